@@ -1,0 +1,104 @@
+using CanopyDash.Engine.Diagnostics;
+using CanopyDash.Engine.Input;
+using CanopyDash.Engine.Randomness;
+using CanopyDash.Engine.Scenes;
+using CanopyDash.Engine.Settings;
+using CanopyDash.Engine.Timing;
+
+namespace CanopyDash.Engine;
+
+/// <summary>
+/// Everything one running game shares: clocks, input, the random source, the log, the settings
+/// store, the scenes, and the services a host plugs in (display, audio, renderer). One frame of the
+/// game is <see cref="Frame"/>, which keeps the documented order of passes.
+/// </summary>
+public sealed class EngineContext
+{
+    public GameTime Time { get; } = new();
+    public InputState Input { get; } = new();
+    public RandomSource Random { get; } = new();
+    public Log Log { get; }
+    public SettingsStore Settings { get; }
+    public SceneManager Scenes { get; }
+    public Dictionary<Type, object> Services { get; } = new();
+
+    /// <summary>The headless test host rethrows what a hook throws instead of logging and disabling the component.</summary>
+    public bool RethrowExceptions { get; set; }
+
+    /// <summary>Screen (window) size in pixels; the headless host keeps the default.</summary>
+    public int ScreenWidth { get; set; } = 1280;
+    public int ScreenHeight { get; set; } = 720;
+
+    /// <summary>Set by game code that wants the app to end (the quit question answered Yes).</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Passes that run between the fixed steps and the end of the frame, plugged in by engine systems.</summary>
+    public event Action<Scene>? AfterFixedStepHooks;   // physics
+    public event Action<Scene>? BeforeFrameHooks;      // interface pointer handling
+    public event Action<Scene>? AfterLateHooks;        // render
+
+    public EngineContext(Log log, SettingsStore settings)
+    {
+        Log = log;
+        Settings = settings;
+        Scenes = new SceneManager(this);
+    }
+
+    /// <summary>A context for tests: in-memory settings, silent log, exceptions rethrown.</summary>
+    public static EngineContext ForTests(SettingsStore? settings = null)
+    {
+        var log = new Log { WriteToStandardError = false };
+        return new EngineContext(log, settings ?? SettingsStore.InMemory(log)) { RethrowExceptions = true };
+    }
+
+    public T? GetService<T>() where T : class => Services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+    public void SetService<T>(T service) where T : class => Services[typeof(T)] = service;
+
+    public void Quit()
+    {
+        if (!QuitRequested) Log.Info("Quit requested.");
+        QuitRequested = true;
+    }
+
+    /// <summary>
+    /// One frame: fixed steps (hooks, physics, fixed-step routines), input, per-frame hooks and
+    /// routines, late-step hooks and tweens, render, then the deferred destructions.
+    /// </summary>
+    /// <param name="realDelta">Real seconds since the last frame.</param>
+    /// <param name="sampleInput">Fills the input state for this frame; null keeps what a test set.</param>
+    public void Frame(float realDelta, Action<InputState>? sampleInput = null)
+    {
+        Scenes.BeginFrame();
+        var scene = Scenes.Active;
+        int steps = Time.BeginFrame(realDelta);
+        if (scene != null)
+        {
+            scene.RunPendingStarts();
+            for (int i = 0; i < steps; i++)
+            {
+                Time.AdvanceFixed();
+                Time.InFixedStep = true;
+                try
+                {
+                    scene.RunFixedHooks();
+                    AfterFixedStepHooks?.Invoke(scene);
+                    scene.Routines.RunFixed();
+                }
+                finally { Time.InFixedStep = false; }
+            }
+        }
+        sampleInput?.Invoke(Input);
+        if (scene != null)
+        {
+            BeforeFrameHooks?.Invoke(scene);
+            scene.RunPendingStarts();
+            scene.RunFrameHooks();
+            scene.Routines.RunFrame();
+            scene.RunLateHooks();
+            AfterLateHooks?.Invoke(scene);
+            scene.ProcessDestroys();
+        }
+        Input.BeginFrame();
+        Scenes.EndFrame();
+    }
+}

@@ -1,0 +1,34 @@
+using System.Numerics;
+using CanopyDash.Engine.Scenes;
+
+namespace CanopyDash.Engine.Rendering;
+
+/// <summary>
+/// What the engine asks of a graphics backend. The engine's render pass decides what is drawn
+/// (cameras, layers, culling, batching); the device only draws. World space is x right, y up,
+/// z forward; interface drawing is in window pixels with the origin at the top left.
+/// </summary>
+public interface IRenderDevice
+{
+    int Width { get; }
+    int Height { get; }
+
+    void BeginFrame(Color clearColor);
+
+    /// <summary>Starts drawing meshes with a camera's matrices and the scene's light and fog.</summary>
+    void BeginWorld(in Matrix4x4 view, in Matrix4x4 projection, Vector3 cameraPosition, RenderSettings lighting, bool clearDepth);
+    void DrawMesh(Mesh mesh, in Matrix4x4 world, Material material);
+    void DrawMeshInstanced(Mesh mesh, ReadOnlySpan<Matrix4x4> worlds, Material material);
+    void EndWorld();
+
+    void DrawRect(float x, float y, float width, float height, Color color, float cornerRadius);
+    void DrawText(string text, float x, float y, float size, Color color);
+    Vector2 MeasureText(string text, float size);
+    /// <summary>Limits interface drawing to a rectangle (scroll views); width 0 clears it.</summary>
+    void SetClip(float x, float y, float width, float height);
+
+    void EndFrame();
+
+    /// <summary>Draw calls issued in the last finished frame.</summary>
+    int LastFrameDrawCalls { get; }
+}

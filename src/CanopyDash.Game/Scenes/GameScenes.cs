@@ -1,0 +1,17 @@
+using CanopyDash.Engine;
+
+namespace CanopyDash.Game.Scenes;
+
+/// <summary>The game's scenes: the loading scene opens the app and loads "Main".</summary>
+public static class GameScenes
+{
+    public const string Loading = "Loading";
+    public const string Main = "Main";
+
+    /// <summary>Registers every scene of the game with the engine.</summary>
+    public static void Register(EngineContext context)
+    {
+        context.Scenes.Register(Loading, LoadingSceneBuilder.Build);
+        context.Scenes.Register(Main, MainSceneBuilder.Build);
+    }
+}
