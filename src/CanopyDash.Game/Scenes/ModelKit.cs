@@ -1,0 +1,49 @@
+using System.Numerics;
+using CanopyDash.Engine.Rendering;
+using CanopyDash.Engine.Scenes;
+
+namespace CanopyDash.Game.Scenes;
+
+/// <summary>Builds models out of coloured primitive parts; materials are shared per colour.</summary>
+public static class ModelKit
+{
+    private static readonly Dictionary<Color, Material> materials = new();
+    private static readonly object gate = new();
+
+    public static Material Mat(Color color)
+    {
+        lock (gate)
+        {
+            if (!materials.TryGetValue(color, out var m))
+            {
+                m = new Material($"mat_{color.R:0.00}_{color.G:0.00}_{color.B:0.00}", color);
+                materials[color] = m;
+            }
+            return m;
+        }
+    }
+
+    /// <summary>A child part with a mesh renderer; works on templates and on scene objects alike.</summary>
+    public static GameObject Part(GameObject parent, string name, Mesh mesh, Color color, Vector3 position, Vector3 scale, Vector3 euler = default)
+    {
+        var go = Child(parent, name);
+        go.Transform.LocalPosition = position;
+        go.Transform.LocalScale = scale;
+        if (euler != default) go.Transform.LocalEulerAngles = euler;
+        var r = go.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.Material = Mat(color);
+        return go;
+    }
+
+    /// <summary>An empty child object, on a template or in a scene as its parent is.</summary>
+    public static GameObject Child(GameObject parent, string name, Vector3 position = default)
+    {
+        var go = parent.IsTemplate
+            ? GameObject.CreateTemplate(name, parent.Transform)
+            : parent.Scene!.CreateObject(name, parent.Transform);
+        go.Transform.LocalPosition = position;
+        go.Layer = parent.Layer;
+        return go;
+    }
+}

@@ -1,0 +1,232 @@
+using System.Collections;
+using System.Numerics;
+using CanopyDash.Engine.Animation;
+using CanopyDash.Engine.Flow;
+using CanopyDash.Engine.Physics;
+using CanopyDash.Engine.Rendering;
+using CanopyDash.Engine.Routines;
+using CanopyDash.Engine.Scenes;
+using CanopyDash.Engine.Tweens;
+using CanopyDash.Game.Audio;
+using CanopyDash.Game.Combat;
+using CanopyDash.Game.Powerups;
+using CanopyDash.Game.Runner;
+using CanopyDash.Game.Scoring;
+using CanopyDash.Game.Shop;
+using CanopyDash.Game.Track;
+using CanopyDash.Game.UI;
+
+namespace CanopyDash.Game.Shell;
+
+/// <summary>
+/// The game context on "GameCore": finds the controllers at creation, writes the first-start
+/// defaults, answers whether the game is in play, handles the back key and the system pause, and
+/// offers the hooks the game flow invokes at its transitions.
+/// </summary>
+public sealed class GlobalVariables : Behaviour
+{
+    public FlowMachine gameFSM = null!;
+    public FlowMachine villainsFSM = null!;
+    public GameObject player = null!;
+    public GameObject? playerController;
+    public Controller controller = null!;
+    public CameraController cameraController = null!;
+    public Camera mainCamera = null!;
+    public TrackGenerator trackGenerator = null!;
+    public Achievements achievements = null!;
+    public PowerupController powerupController = null!;
+    public AudioController audioController = null!;
+    public TweenFov? cameraFovEffetc;
+    public int backButtonDelay;
+
+    protected internal override void OnCreate()
+    {
+        Time.TargetFrameRate = 60;
+        if (Settings.GetInt("firstStart") == 0)
+        {
+            Settings.SetInt("firstStart", 1);
+            Settings.SetInt("rate_complete", 0);
+            Settings.SetInt("rate_peak", 16);
+            Settings.SetInt("audio", 1);
+            Settings.SetInt("highscore", 0);
+            Settings.SetInt("ads_korvapeak", 5);
+            Settings.SetInt("ads_chartboostpeak", 0);
+        }
+
+        var scene = Scene!;
+        var core = scene.Find("GameCore")!;
+        player = scene.Find("player")!;
+        controller = core.GetComponent<Controller>()!;
+        audioController = core.GetComponent<AudioController>()!;
+        var cameraObject = scene.Find("Main Camera")!;
+        mainCamera = cameraObject.GetComponent<Camera>()!;
+        cameraController = core.GetComponent<CameraController>()!;
+        cameraFovEffetc = cameraObject.GetComponent<TweenFov>();
+        trackGenerator = core.GetComponent<TrackGenerator>()!;
+        achievements = core.GetComponent<Achievements>()!;
+        powerupController = core.GetComponent<PowerupController>()!;
+    }
+
+    protected internal override void OnFrame()
+    {
+        bool held = Input.BackHeld;
+        if (held && backButtonDelay > 0)
+        {
+            backButtonDelay--;
+            return;
+        }
+        if (held)
+        {
+            backButtonDelay = 50;
+            switch (gameFSM.ActiveStateName)
+            {
+                case "Game Loop":
+                    gameFSM.SendEvent("PauseGame");
+                    break;
+                case "Game Pause":
+                    gameFSM.SendEvent("ResumeGame");
+                    playPlayerAnimaiton("run");
+                    break;
+                case "Opening Scene":
+                    showQuitDialog();
+                    break;
+            }
+            return;
+        }
+        if (backButtonDelay >= 1) backButtonDelay--;
+    }
+
+    /// <summary>The system paused or resumed the app (either way the flow hears "PauseGame").</summary>
+    protected internal override void OnApplicationPause(bool paused) => gameFSM.SendEvent("PauseGame");
+
+    // ---- queries ----
+
+    public bool isInGamePlay() => gameFSM.ActiveStateName == "Game Loop";
+
+    public bool isInDeathScene()
+    {
+        string state = gameFSM.ActiveStateName;
+        return state == "PreDeath" || state == "Death Scene";
+    }
+
+    public bool isInCriticalMode() => villainsFSM.ActiveStateName != "Listening";
+
+    // ---- hooks for the flow ----
+
+    public void ResetGame()
+    {
+        controller.Reset();
+        trackGenerator.Reset();
+        cameraController.Reset();
+        achievements.Reset();
+        powerupController.Reset();
+        CharacterObstacle.Reset();
+        Sign.ShuffleSings();
+        // Stopped, the villains machine starts again from its start state when next enabled.
+        villainsFSM.Stop();
+        gameFSM.SetBool("isHighScoreRecorded", false);
+    }
+
+    public void handlePause(bool isPaused)
+    {
+        MovingObstacle.handlePauseAll(isPaused);
+        CharacterObstacle.hanlePause(isPaused);
+    }
+
+    public void handleDeath() => CharacterObstacle.handleDeath();
+
+    public void disableMovingObstacles()
+    {
+        MovingObstacle.ActivateResumeMotion();
+        MovingCoin.ActivateResumeMotion();
+    }
+
+    public void setGroundedPlayer() => StartRoutine(groundPlayer());
+
+    public void movePlayerToDefaultArea()
+    {
+        if (playerController == null) return;
+        ShopWindow.SetLayerOnAllRecursive(playerController, "Default");
+        var t = playerController.Transform;
+        t.SetParent(player.Transform);
+        t.LocalPosition = Vector3.Zero;
+        t.LocalRotation = Quaternion.Identity;
+        t.LocalScale = Vector3.One;
+    }
+
+    public void movePlayerToHighScoreArea()
+    {
+        var anchor = Scene!.Find("HighScoreMenu")?.Transform.Find("bottomAnchor");
+        if (playerController == null || anchor == null) return;
+        ShopWindow.SetLayerOnAllRecursive(playerController, "UI");
+        var t = playerController.Transform;
+        t.SetParent(anchor);
+        t.LocalPosition = new Vector3(0, 80, -75);
+        t.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+        t.LocalScale = new Vector3(50, 50, 50);
+        playerController.GetComponent<AnimationStateMachine>()?.Play("hiphop", 0, 0f);
+    }
+
+    public void doCameraFovEffect()
+    {
+        if (cameraFovEffetc == null) return;
+        cameraFovEffetc.ResetToBeginning();
+        cameraFovEffetc.PlayForward();
+    }
+
+    /// <summary>Advances the rating counter; nothing is shown.</summary>
+    public void showAds()
+    {
+        if (Settings.GetInt("rate_complete") != 0) return;
+        int peak = Settings.GetInt("rate_peak");
+        Settings.SetInt("rate_peak", peak <= 0 ? 16 : peak - 1);
+    }
+
+    public void onGameStart() { }
+
+    // ---- internals ----
+
+    public void playPlayerAnimaiton(string animName)
+    {
+        if (playerController == null) return;
+        playerController.GetComponent<AnimationStateMachine>()?.Play(animName, 0, 0f);
+    }
+
+    public void showQuitDialog()
+    {
+        DialogWindow.showDialog(DialogWindow.DialogType.YesNo, "Are you sure you want to quit the game ?");
+        DialogWindow.onResultMethod = onQuitDialogResult;
+        audioController.playSound("UIQuestion", false);
+    }
+
+    public void onQuitDialogResult(DialogWindow.DialogResult result)
+    {
+        audioController.playSound("UITap", false);
+        if (result == DialogWindow.DialogResult.Yes) Context.Quit();
+        backButtonDelay = 0;
+        DialogWindow.closeDialog();
+        DialogWindow.onResultMethod = null;
+    }
+
+    /// <summary>Eases the runner onto its lane centre while it falls to the ground, the villains in tow.</summary>
+    private IEnumerator groundPlayer()
+    {
+        const int stepCount = 60;
+        int counter = 0;
+        var villains = Scene!.Find("villians");
+        var mover = player.GetComponent<CharacterMover>()!;
+        float targetX = controller.trackIndex == 1 ? 6f : controller.trackIndex == -1 ? -6f : 0f;
+        var wait = new WaitForSeconds(Time.FixedDeltaTime);
+        while (counter < stepCount)
+        {
+            controller.verticalSpeed -= controller.gravity * Time.DeltaTime;
+            float x = player.Transform.Position.X;
+            mover.Move(new Vector3(0, controller.verticalSpeed * Time.DeltaTime, 0));
+            mover.Move(new Vector3(MathUtil.Lerp(x, targetX, counter / (float)stepCount) - x, 0, 0));
+            if (villains != null) villains.Transform.Position = player.Transform.Position;
+            counter++;
+            wait.Seconds = Time.FixedDeltaTime;
+            yield return wait;
+        }
+    }
+}

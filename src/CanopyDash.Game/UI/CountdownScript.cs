@@ -1,0 +1,53 @@
+using System.Globalization;
+using CanopyDash.Engine.Scenes;
+using CanopyDash.Engine.UI;
+
+namespace CanopyDash.Game.UI;
+
+/// <summary>The seconds left to take the continue offer after a game over.</summary>
+public sealed class CountdownScript : Behaviour
+{
+    public Label? uiText;
+    public float mainTimer = 10f;
+    public float timer;
+    public int timer2;
+    public bool canCount = true;
+    public bool doOnce;
+
+    // Digits 0..99 cached so that counting allocates nothing.
+    private static readonly string[] digits = Enumerable.Range(0, 100).Select(i => i.ToString(CultureInfo.InvariantCulture)).ToArray();
+
+    protected internal override void OnFirstFrame() => timer = mainTimer;
+
+    protected internal override void OnFrame()
+    {
+        if (timer >= 0f && canCount)
+        {
+            timer -= Time.DeltaTime;
+            timer2 = MathUtil.RoundToInt(timer);
+            Show(timer2);
+        }
+        else if (timer <= 0f && !doOnce)
+        {
+            canCount = false;
+            doOnce = true;
+            Show(0);
+            timer = 20f;
+        }
+    }
+
+    private void Show(int value)
+    {
+        if (uiText == null) return;
+        uiText.Text = value >= 0 && value < digits.Length ? digits[value] : value.ToString(CultureInfo.InvariantCulture);
+    }
+
+    public void ResetBtn()
+    {
+        timer = mainTimer;
+        canCount = true;
+        doOnce = false;
+    }
+
+    public void GameOver() => timer = 20f;
+}

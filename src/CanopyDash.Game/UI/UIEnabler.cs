@@ -1,0 +1,14 @@
+using CanopyDash.Engine.Scenes;
+
+namespace CanopyDash.Game.UI;
+
+/// <summary>Switches on a list of interface objects when the scene starts.</summary>
+public sealed class UIEnabler : Behaviour
+{
+    public List<GameObject> UIItemsToEnable = new();
+
+    protected internal override void OnCreate()
+    {
+        foreach (var item in UIItemsToEnable) item?.SetActive(true);
+    }
+}
