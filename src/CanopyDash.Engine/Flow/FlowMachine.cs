@@ -164,10 +164,11 @@ public sealed class FlowMachine : Behaviour
         active = null;
     }
 
-    /// <summary>Stops, then enters the start state.</summary>
+    /// <summary>Stops, then enters the start state; nothing happens while the machine is disabled, inactive or a template.</summary>
     public void Restart()
     {
         Stop();
+        if (owner?.Scene == null || !IsActiveAndEnabled) return;
         string name = StartState;
         var start = GetState(name);
         if (start == null)

@@ -4,8 +4,6 @@ using CanopyDash.Engine.Scenes;
 
 namespace CanopyDash.Engine.Tests.Flow;
 
-public enum Lane { Left, Middle, Right }
-
 /// <summary>A component that flows call into by name; it writes what it was asked to do into a journal.</summary>
 public sealed class FlowTestTarget : Behaviour
 {
