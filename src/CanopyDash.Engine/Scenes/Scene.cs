@@ -102,7 +102,7 @@ public sealed class Scene
         {
             string first = nameOrPath[..slash];
             foreach (var r in roots)
-                if (r.Name == first && !r.IsDestroyed)
+                if (r.Name == first && !r.destroyed)
                 {
                     var t = r.Transform.Find(nameOrPath[(slash + 1)..]);
                     if (t != null) return t.GameObject;
@@ -119,9 +119,10 @@ public sealed class Scene
         return null;
     }
 
+    // An object whose destruction is pending stays findable until the end of the frame.
     private static GameObject? FindIn(GameObject go, string name)
     {
-        if (go.IsDestroyed) return null;
+        if (go.destroyed) return null;
         if (go.Name == name) return go;
         foreach (var c in go.Transform.children)
         {
@@ -143,7 +144,7 @@ public sealed class Scene
 
     private static GameObject? FindTag(GameObject go, string tag)
     {
-        if (go.IsDestroyed) return null;
+        if (go.destroyed) return null;
         if (go.Tag == tag && go.ActiveInHierarchy) return go;
         foreach (var c in go.Transform.children)
         {
@@ -166,7 +167,19 @@ public sealed class Scene
 
     // ---- instantiation and destruction ----
 
+    /// <summary>A copy placed at a world position and rotation, under the parent if given.</summary>
     public GameObject Instantiate(GameObject original, Vector3 position, Quaternion rotation, Transform? parent = null)
+    {
+        var copy = CloneUnder(original, parent);
+        copy.Transform.Position = position;
+        copy.Transform.Rotation = rotation;
+        return Finish(copy);
+    }
+
+    /// <summary>A copy that keeps the original's local placement, relative to the parent if given.</summary>
+    public GameObject Instantiate(GameObject original, Transform? parent = null) => Finish(CloneUnder(original, parent));
+
+    private GameObject CloneUnder(GameObject original, Transform? parent)
     {
         var copy = ObjectCloner.CloneHierarchy(original, this);
         copy.Name = original.Name + "(Clone)";
@@ -176,15 +189,15 @@ public sealed class Scene
             parent.children.Add(copy.Transform);
         }
         else roots.Add(copy);
-        copy.Transform.Position = position;
-        copy.Transform.Rotation = rotation;
+        return copy;
+    }
+
+    private GameObject Finish(GameObject copy)
+    {
         foreach (var c in AllComponents(copy)) c.OnCloned();
         if (IsActivated && copy.ActiveInHierarchy) ActivateSubtree(copy);
         return copy;
     }
-
-    public GameObject Instantiate(GameObject original, Transform? parent = null) =>
-        Instantiate(original, original.Transform.LocalPosition, original.Transform.LocalRotation, parent);
 
     private static IEnumerable<Component> AllComponents(GameObject go)
     {

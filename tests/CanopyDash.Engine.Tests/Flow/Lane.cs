@@ -1,0 +1,3 @@
+namespace CanopyDash.Engine.Tests.Flow;
+
+public enum Lane { Left, Middle, Right }

@@ -1,0 +1,108 @@
+using Xunit;
+using CanopyDash.Engine.Scenes;
+
+namespace CanopyDash.Engine.Tests.Scenes;
+
+public sealed class DestroyAndFindTests
+{
+    private sealed class Destroyer : Behaviour
+    {
+        public GameObject? Victim;
+        [NonSerialized] public GameObject? FoundAfterDestroy;
+
+        protected internal override void OnFrame()
+        {
+            if (Victim == null) return;
+            Scene!.Destroy(Victim);
+            FoundAfterDestroy = Scene.Find("Victim");
+            Victim = null;
+        }
+    }
+
+    private readonly EngineContext ctx = EngineContext.ForTests();
+    private readonly List<string> journal = new();
+
+    private Scene Load(Action<Scene> build)
+    {
+        ctx.Scenes.Register("t", build);
+        return ctx.Scenes.Load("t");
+    }
+
+    [Fact]
+    public void Destroy_waits_for_the_end_of_the_frame()
+    {
+        Destroyer? d = null;
+        var scene = Load(s =>
+        {
+            d = s.CreateObject("Destroyer").AddComponent<Destroyer>();
+            var victim = s.CreateObject("Victim");
+            var r = victim.AddComponent<Recorder>();
+            r.Journal = journal;
+            r.Label = "v";
+            var child = s.CreateObject("Child", victim).AddComponent<Recorder>();
+            child.Journal = journal;
+            child.Label = "c";
+            d.Victim = victim;
+        });
+        journal.Clear();
+
+        ctx.Frame(0.02f);
+
+        Assert.NotNull(d!.FoundAfterDestroy);
+        Assert.True(d.FoundAfterDestroy!.IsDestroyed);
+        // Still running for the rest of the frame, then disabled and destroyed, children too.
+        Assert.Equal(new[] { "v.Late", "c.Late", "v.Disable", "c.Disable", "v.Destroy", "c.Destroy" },
+            journal.SkipWhile(e => e != "v.Late"));
+        Assert.Null(scene.Find("Victim"));
+        Assert.Null(scene.Find("Child"));
+        Assert.DoesNotContain(scene.Roots, r => r.Name == "Victim");
+    }
+
+    [Fact]
+    public void Destroying_a_component_removes_only_it_at_the_end_of_the_frame()
+    {
+        Recorder? r = null;
+        var scene = Load(s =>
+        {
+            r = s.CreateObject("X").AddComponent<Recorder>();
+            r.Journal = journal;
+            r.Label = "x";
+        });
+        ctx.Frame(0.02f);
+        journal.Clear();
+
+        scene.Destroy(r!);
+        Assert.Same(r, scene.Find("X")!.GetComponent<Recorder>());
+        ctx.Frame(0.02f);
+
+        Assert.Equal(new[] { "x.Fixed", "x.Frame", "x.Late", "x.Disable", "x.Destroy" }, journal);
+        Assert.Null(scene.Find("X")!.GetComponent<Recorder>());
+        Assert.True(r!.IsDestroyed);
+    }
+
+    [Theory]
+    [InlineData("Root", "Root")]
+    [InlineData("Group", "Root/Group")]
+    [InlineData("villain1", "Root/Group/villain1")]
+    [InlineData("Root/Group/villain1", "Root/Group/villain1")]
+    [InlineData("Group/villain1", "Root/Group/villain1")]
+    [InlineData("Hidden", "Root/Hidden")]
+    [InlineData("Other/villain1", "Other/villain1")]
+    [InlineData("Root/Nope", null)]
+    [InlineData("Nope", null)]
+    [InlineData("", null)]
+    public void Find_by_name_or_slash_path(string query, string? expectedPath)
+    {
+        var scene = Load(s =>
+        {
+            var root = s.CreateObject("Root");
+            var group = s.CreateObject("Group", root);
+            s.CreateObject("villain1", group);
+            s.CreateObject("Hidden", root).SetActive(false);
+            var other = s.CreateObject("Other");
+            s.CreateObject("villain1", other);
+        });
+
+        Assert.Equal(expectedPath, scene.Find(query)?.Path);
+    }
+}
