@@ -122,8 +122,9 @@ public sealed class GlobalVariables : Behaviour
         powerupController.Reset();
         CharacterObstacle.Reset();
         Sign.ShuffleSings();
-        // Stopped, the villains machine starts again from its start state when next enabled.
-        villainsFSM.Stop();
+        // Switching the villains machine off and on stops it and starts it again from its start state.
+        villainsFSM.Enabled = false;
+        villainsFSM.Enabled = true;
         gameFSM.SetBool("isHighScoreRecorded", false);
     }
 

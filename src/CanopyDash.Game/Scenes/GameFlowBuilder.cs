@@ -1,0 +1,146 @@
+using CanopyDash.Engine.Flow;
+using CanopyDash.Engine.Scenes;
+
+namespace CanopyDash.Game.Scenes;
+
+/// <summary>
+/// Authors the game-flow state machine and the villains state machine of "Main": the opening
+/// scene with its menus, the run, pause and resume, the dying states, the death screen with the
+/// continue offer, the tally and the way back to the menu.
+/// </summary>
+public static class GameFlowBuilder
+{
+    public const string GameFlowName = "Game Flow";
+    public const string VillainsFlowName = "Villains Flow";
+
+    private const string Core = "GameCore";
+
+    public static FlowMachine BuildGameFlow(GameObject host)
+    {
+        var m = host.AddComponent<FlowMachine>();
+        m.MachineName = GameFlowName;
+        m.DeclareBool("isHighScoreRecorded", false);
+
+        m.AddState("Opening Scene")
+            .OnEnter(
+                new SetTimeScaleAction(1f),
+                new InvokeAction(Core, "GlobalVariables", "movePlayerToDefaultArea"),
+                Show(MenuNames.MainMenu), Hide(MenuNames.Hud), Hide(MenuNames.PauseMenu),
+                Hide(MenuNames.ResumeCountdown), Hide(MenuNames.DeathPanel), Hide(MenuNames.TallyPanel),
+                new InvokeAction(MenuNames.MainMenu, "MainMenuLabels", "Refresh"),
+                new InvokeAction(Core, "GlobalVariables", "playPlayerAnimaiton", "lookAround"),
+                new InvokeAction(Core, "AudioController", "playSound", "MusicMainMenu", true))
+            .OnExit(new InvokeAction(Core, "AudioController", "stopSound", "MusicMainMenu", true))
+            .On("Play", "Start Game");
+
+        // Every run starts through the reset; the state itself is not "in play".
+        m.AddState("Start Game")
+            .OnEnter(
+                new InvokeAction(Core, "GlobalVariables", "ResetGame"),
+                Hide(MenuNames.MainMenu), Show(MenuNames.Hud),
+                new InvokeAction(Core, "Controller", "doPlayerRun"),
+                new InvokeAction(Core, "AudioController", "playSound", "MusicGameLoop", true),
+                new SendEventAction("Started"))
+            .On("Started", "Game Loop");
+
+        m.AddState("Game Loop")
+            .OnEnter(new SetTimeScaleAction(1f))
+            .On("PauseGame", "Game Pause")
+            .On("GameOver2", "PreDeath");
+
+        // The time scale holds the runner, the track and the routines still.
+        m.AddState("Game Pause")
+            .OnEnter(
+                new SetTimeScaleAction(0f),
+                Show(MenuNames.PauseMenu),
+                new InvokeAction(Core, "GlobalVariables", "handlePause", true),
+                new InvokeAction(Core, "AudioController", "handlePause", true))
+            .OnExit(
+                Hide(MenuNames.PauseMenu),
+                new InvokeAction(Core, "GlobalVariables", "handlePause", false),
+                new InvokeAction(Core, "AudioController", "handlePause", false))
+            .On("ResumeGame", "Game Resume")
+            .On("GoHome", "Return Home");
+
+        m.AddState("Game Resume")
+            .OnEnter(
+                Show(MenuNames.ResumeCountdown),
+                new InvokeAction(MenuNames.ResumeCountdown, "ResumeCountdown", "Begin"))
+            .OnExit(Hide(MenuNames.ResumeCountdown))
+            .On("Resumed", "Game Loop")
+            .On("PauseGame", "Game Pause");
+
+        m.AddState("Return Home")
+            .OnEnter(
+                new SetTimeScaleAction(1f),
+                Hide(MenuNames.Hud),
+                new InvokeAction(Core, "AudioController", "stopSound", "MusicGameLoop", false),
+                new InvokeAction(Core, "GlobalVariables", "ResetGame"),
+                new SendEventAction("Home"))
+            .On("Home", "Opening Scene");
+
+        m.AddState("PreDeath")
+            .OnEnter(
+                new InvokeAction(Core, "GlobalVariables", "handleDeath"),
+                new InvokeAction(Core, "AudioController", "stopSound", "MusicGameLoop", true),
+                new WaitAction(1.2f, "Dead"))
+            .On("Dead", "Death Scene");
+
+        m.AddState("Death Scene")
+            .OnEnter(
+                Hide(MenuNames.Hud), Show(MenuNames.DeathPanel),
+                new InvokeAction(Core, "Achievements", "setHighScoreLabel"),
+                new WaitAction(10f, "ContinueTimeout"))
+            .OnExit(Hide(MenuNames.DeathPanel))
+            .On("rewardedbuttonpressed", "Watching Video")
+            .On("ContinueTimeout", "Tally")
+            .On("SkipContinue", "Tally");
+
+        m.AddState("Watching Video")
+            .On("rewardedfinished", "Continue Run")
+            .On("rewardedskiped", "Tally");
+
+        m.AddState("Continue Run")
+            .OnEnter(
+                new InvokeAction(Core, "GlobalVariables", "setGroundedPlayer"),
+                new InvokeAction(Core, "GlobalVariables", "disableMovingObstacles"),
+                new InvokeAction(Core, "Controller", "doPlayerRun"),
+                Show(MenuNames.Hud),
+                new SetTimeScaleAction(0f),
+                new SendEventAction("Continue"))
+            .On("Continue", "Game Resume");
+
+        // Scores are saved before the tally counts them in; the tally ends with "AutoMainMenu".
+        m.AddState("Tally")
+            .OnEnter(
+                Show(MenuNames.TallyPanel),
+                new InvokeAction(Core, "Achievements", "saveScores"),
+                new InvokeAction(Core, "Achievements", "coundDownScore"))
+            .OnExit(
+                Hide(MenuNames.TallyPanel),
+                new InvokeAction(Core, "Achievements", "cancelCountScore"))
+            .On("AutoMainMenu", "Opening Scene");
+
+        m.StartState = "Opening Scene";
+        return m;
+    }
+
+    /// <summary>"Listening" while no villain chases the runner; a chase ends by the flow's own timer.</summary>
+    public static FlowMachine BuildVillainsFlow(GameObject host)
+    {
+        var m = host.AddComponent<FlowMachine>();
+        m.MachineName = VillainsFlowName;
+        FlowGlobals.For(host.Scene!).Declare("inCriticalState", false);
+
+        m.AddState("Listening").On("StartChase", "Chasing");
+        m.AddState("Chasing")
+            .OnEnter(new WaitAction(5f, "StopChase"))
+            .OnExit(new SetBoolAction("inCriticalState", false))
+            .On("StopChase", "Listening");
+        m.StartState = "Listening";
+        return m;
+    }
+
+    private static FlowAction Show(string name) => new SetActiveAction(name, true);
+    private static FlowAction Hide(string name) => new SetActiveAction(name, false);
+}
