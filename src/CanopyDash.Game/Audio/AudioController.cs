@@ -12,4 +12,5 @@ public sealed class AudioController : Behaviour
     public void muteGame(bool isMuted) { }
     public void handlePause(bool isPaused) { }
     public void pauseSound(string name) { }
+    public void stopSound(string name, bool isFade) { }
 }

@@ -1,8 +1,14 @@
+using System.Globalization;
 using CanopyDash.Engine.Scenes;
+using CanopyDash.Engine.UI;
+using CanopyDash.Game.Shell;
 
 namespace CanopyDash.Game.Scoring;
 
-/// <summary>Score, points and the stored totals. This first cut restores the run's counters only.</summary>
+/// <summary>
+/// Score, points and the stored totals. This first cut keeps the run's counters and the death
+/// panel's label; growing the score, saving the totals and the counting tally come with scoring.
+/// </summary>
 public sealed class Achievements : Behaviour
 {
     public int currentPoints;
@@ -15,4 +21,19 @@ public sealed class Achievements : Behaviour
         currentScore = 0;
         scoresLock = false;
     }
+
+    public void setHighScoreLabel()
+    {
+        var label = Scene!.Find("lblHighScore")?.GetComponent<Label>();
+        if (label != null) label.Text = currentScore.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Placeholder until scoring: nothing to store yet.</summary>
+    public void saveScores() { }
+
+    /// <summary>Placeholder until scoring: there is nothing to count, so the tally ends at once.</summary>
+    public void coundDownScore() =>
+        Scene!.Find("GameCore")?.GetComponent<GlobalVariables>()?.gameFSM.SendEvent("AutoMainMenu");
+
+    public void cancelCountScore() { }
 }

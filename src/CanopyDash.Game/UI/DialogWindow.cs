@@ -37,7 +37,7 @@ public sealed class DialogWindow : Behaviour
         alphaAnimaiton = scene.Find("dialogMenuBg")!.GetComponent<TweenAlpha>()!;
         dialogState = false;
 
-        scaleAnimaiton.OnFinished.Add(new EventHandler(onAnimationFinish));
+        scaleAnimaiton.OnFinished.Add(onAnimationFinish);
         Bind(btnDialogYes, DialogResult.Yes);
         Bind(btnDialogNo, DialogResult.No);
         Bind(btnDialogOk, DialogResult.Ok);
@@ -46,7 +46,7 @@ public sealed class DialogWindow : Behaviour
     private void Bind(Button button, DialogResult result)
     {
         button.OnClick.Clear();
-        button.OnClick.Add(new EventHandler(() => onResultDialog(result)));
+        button.OnClick.Add(() => onResultDialog(result));
     }
 
     protected internal override void OnFirstFrame() => dialogWindowRoot?.SetActive(false);

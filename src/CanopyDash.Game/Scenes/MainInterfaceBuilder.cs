@@ -1,0 +1,135 @@
+using System.Numerics;
+using CanopyDash.Engine.Flow;
+using CanopyDash.Engine.Scenes;
+using CanopyDash.Engine.Tweens;
+using CanopyDash.Engine.UI;
+using CanopyDash.Game.UI;
+
+namespace CanopyDash.Game.Scenes;
+
+/// <summary>The interface of "Main": menu, HUD, pause menu, resume countdown, death and tally panels, dialog.</summary>
+public static class MainInterfaceBuilder
+{
+    public static void Build(Scene scene, FlowMachine flow)
+    {
+        var rootObject = scene.CreateObject(MenuNames.UIRoot);
+        rootObject.Layer = "UI";
+        rootObject.AddComponent<UIRoot>();
+        rootObject.AddComponent<UIRootAdjustment>();
+
+        BuildMainMenu(rootObject, flow);
+        BuildHud(rootObject, flow);
+        BuildPauseMenu(rootObject, flow);
+        BuildResumeCountdown(rootObject);
+        BuildDeathPanel(rootObject, flow);
+        BuildTallyPanel(rootObject);
+        var highScoreMenu = UiKit.Node(rootObject, "HighScoreMenu");
+        UiKit.Node(highScoreMenu, "bottomAnchor", new Vector2(0, -300));
+        BuildDialog(rootObject);
+    }
+
+    private static void BuildMainMenu(GameObject root, FlowMachine flow)
+    {
+        var menu = UiKit.Panel(root, MenuNames.MainMenu).GameObject;
+        UiKit.Label(menu, "lblTitle", new Vector2(0, 215), "Canopy Dash", 104, UiKit.Sun, 5);
+        UiKit.Label(menu, "lblSubtitle", new Vector2(0, 140), "run the jungle road", 30, UiKit.Cream, 5);
+        var stats = UiKit.Sprite(menu, "sprStats", new Vector2(0, 62), 520, 64, UiKit.Shade, 20, 3).GameObject;
+        var labels = menu.AddComponent<MainMenuLabels>();
+        labels.lblMenuHighScore = UiKit.Label(stats, "lblMenuHighScore", new Vector2(-125, 0), "BEST  0", 30, UiKit.Cream, 4);
+        labels.lblMenuCoins = UiKit.Label(stats, "lblMenuCoins", new Vector2(125, 0), "COINS  0", 30, UiKit.Cream, 4);
+        var play = UiKit.Button(menu, "btnPlay", new Vector2(0, -70), 300, 96, "PLAY", UiKit.Leaf, 6);
+        play.OnClick.Add(flow, "SendEvent", "Play");
+        UiKit.Label(menu, "lblHint", new Vector2(0, -310),
+            "[FFE066]Left/Right[-] or [FFE066]A/D[-] change lane    [FFE066]Up/W[-] jump    [FFE066]Down/S[-] roll    [FFE066]Esc[-] pause",
+            24, UiKit.Cream, 5);
+    }
+
+    private static void BuildHud(GameObject root, FlowMachine flow)
+    {
+        var hud = UiKit.Panel(root, MenuNames.Hud).GameObject;
+        var points = UiKit.Sprite(hud, "sprHudPoints", Vector2.Zero, 210, 58, UiKit.Shade, 18, 3).GameObject;
+        UiKit.Anchor(points, AnchorSide.TopLeft, new Vector2(130, -50));
+        UiKit.Sprite(points, "sprCoinIcon", new Vector2(-72, 0), 34, 34, UiKit.Sun, 17, 4);
+        UiKit.Label(points, "lblHudPoints", new Vector2(20, 0), "0", 34, UiKit.Cream, 4);
+        var score = UiKit.Sprite(hud, "sprHudScore", Vector2.Zero, 250, 58, UiKit.Shade, 18, 3).GameObject;
+        UiKit.Anchor(score, AnchorSide.TopRight, new Vector2(-220, -50));
+        UiKit.Label(score, "lblHudScore", Vector2.Zero, "0", 34, UiKit.Cream, 4);
+        var pause = UiKit.Button(hud, "btnPause", Vector2.Zero, 64, 58, "II", UiKit.LeafDark, 4);
+        UiKit.Anchor(pause.GameObject, AnchorSide.TopRight, new Vector2(-50, -50));
+        pause.OnClick.Add(flow, "SendEvent", "PauseGame");
+    }
+
+    private static void BuildPauseMenu(GameObject root, FlowMachine flow)
+    {
+        var menu = UiKit.Panel(root, MenuNames.PauseMenu).GameObject;
+        var dim = UiKit.Sprite(menu, "sprPauseBg", Vector2.Zero, 4000, 2000, UiKit.Shade, 0, 10);
+        dim.BlocksPointer = true;
+        UiKit.Label(menu, "lblPaused", new Vector2(0, 150), "Paused", 84, UiKit.Sun, 12);
+        UiKit.Button(menu, "btnResume", new Vector2(0, 0), 300, 90, "RESUME", UiKit.Leaf, 12).OnClick.Add(flow, "SendEvent", "ResumeGame");
+        UiKit.Button(menu, "btnHome", new Vector2(0, -115), 300, 90, "HOME", UiKit.Berry, 12).OnClick.Add(flow, "SendEvent", "GoHome");
+    }
+
+    private static void BuildResumeCountdown(GameObject root)
+    {
+        var panel = UiKit.Panel(root, MenuNames.ResumeCountdown).GameObject;
+        var countdown = panel.AddComponent<ResumeCountdown>();
+        countdown.label = UiKit.Label(panel, "lblResumeCount", new Vector2(0, 40), "3", 180, UiKit.Sun, 20);
+        UiKit.Label(panel, "lblGetReady", new Vector2(0, -80), "get ready", 36, UiKit.Cream, 20);
+    }
+
+    private static void BuildDeathPanel(GameObject root, FlowMachine flow)
+    {
+        var panel = UiKit.Panel(root, MenuNames.DeathPanel).GameObject;
+        UiKit.Sprite(panel, "sprDeathBg", Vector2.Zero, 4000, 2000, new Color(0.1f, 0.02f, 0.02f, 0.45f), 0, 10).BlocksPointer = true;
+        UiKit.Label(panel, "lblGameOver", new Vector2(0, 170), "Caught!", 96, UiKit.Berry, 12);
+        UiKit.Label(panel, "lblScoreCaption", new Vector2(0, 75), "score", 30, UiKit.Cream, 12);
+        UiKit.Label(panel, "lblHighScore", new Vector2(0, 25), "0", 64, UiKit.Sun, 12);
+        var countdown = panel.AddComponent<CountdownScript>();
+        countdown.mainTimer = 10f;
+        countdown.uiText = UiKit.Label(panel, "lblCountdown", new Vector2(0, -80), "10", 56, UiKit.Cream, 12);
+        UiKit.Button(panel, "btnSkipContinue", new Vector2(0, -190), 260, 80, "CONTINUE", UiKit.Leaf, 12).OnClick.Add(flow, "SendEvent", "SkipContinue");
+    }
+
+    private static void BuildTallyPanel(GameObject root)
+    {
+        var panel = UiKit.Panel(root, MenuNames.TallyPanel).GameObject;
+        UiKit.Sprite(panel, "sprTallyBg", Vector2.Zero, 620, 380, UiKit.Shade, 28, 10);
+        UiKit.Label(panel, "lblTallyTitle", new Vector2(0, 140), "Run total", 54, UiKit.Sun, 12);
+        string[] rows = { "lblMainPoints", "lblMainScore", "lblMainTotalPoints", "lblMainTotalScore" };
+        string[] captions = { "coins", "score", "total coins", "total score" };
+        for (int i = 0; i < rows.Length; i++)
+        {
+            UiKit.Label(panel, "lblCaption" + i, new Vector2(-120, 60 - i * 60), captions[i], 30, UiKit.Cream, 12, TextAlignment.Left);
+            UiKit.Label(panel, rows[i], new Vector2(200, 60 - i * 60), "0", 34, UiKit.Cream, 12, TextAlignment.Right);
+        }
+    }
+
+    private static void BuildDialog(GameObject root)
+    {
+        var dialog = UiKit.Node(root, "dialogWindow");
+        var bg = UiKit.Sprite(dialog, "dialogMenuBg", Vector2.Zero, 4000, 2000, new Color(0, 0, 0, 0.55f), 0, 40);
+        bg.BlocksPointer = true;
+        var fade = bg.GameObject.AddComponent<TweenAlpha>();
+        fade.From = 0f;
+        fade.To = 1f;
+        fade.Duration = 0.2f;
+        fade.IgnoreTimeScale = true;
+
+        var box = UiKit.Sprite(dialog, "sprDialog", new Vector2(0, 10), 660, 300, UiKit.Cream, 28, 41);
+        box.BorderColor = UiKit.LeafDark;
+        box.BorderWidth = 5f;
+        var pop = box.GameObject.AddComponent<TweenScale>();
+        pop.From = new Vector3(0.6f, 0.6f, 1f);
+        pop.To = Vector3.One;
+        pop.Duration = 0.22f;
+        pop.IgnoreTimeScale = true;
+
+        var message = UiKit.Label(box.GameObject, "lblDialogMessage", new Vector2(0, 55), "", 34, UiKit.Ink, 42, TextAlignment.Center, shadow: false);
+        message.MaxWidth = 580;
+        UiKit.Button(box.GameObject, "btnDialogYes", new Vector2(-140, -80), 220, 80, "YES", UiKit.Leaf, 43);
+        UiKit.Button(box.GameObject, "btnDialogNo", new Vector2(140, -80), 220, 80, "NO", UiKit.Berry, 43);
+        UiKit.Button(box.GameObject, "btnDialogOk", new Vector2(0, -80), 220, 80, "OK", UiKit.Leaf, 43);
+        // The controller lives on the root, which stays active while the dialog hides.
+        root.AddComponent<DialogWindow>();
+    }
+}

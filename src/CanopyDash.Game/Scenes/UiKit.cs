@@ -1,0 +1,80 @@
+using System.Numerics;
+using CanopyDash.Engine.Scenes;
+using CanopyDash.Engine.UI;
+
+namespace CanopyDash.Game.Scenes;
+
+/// <summary>Builds interface objects with the game's look: rounded panels, bold labels, chunky buttons.</summary>
+public static class UiKit
+{
+    public static readonly Color Ink = Color.Hex("1E2B1A");
+    public static readonly Color Cream = Color.Hex("FFF6DC");
+    public static readonly Color Leaf = Color.Hex("3E9B3A");
+    public static readonly Color LeafDark = Color.Hex("2A6E2A");
+    public static readonly Color Sun = Color.Hex("FFC93C");
+    public static readonly Color Berry = Color.Hex("D9534F");
+    public static readonly Color Shade = new(0.05f, 0.1f, 0.05f, 0.6f);
+
+    public static GameObject Node(GameObject parent, string name, Vector2 position = default)
+    {
+        var go = parent.Scene!.CreateObject(name, parent.Transform);
+        go.Layer = "UI";
+        go.Transform.LocalPosition = new Vector3(position, 0);
+        return go;
+    }
+
+    public static Panel Panel(GameObject parent, string name, Vector2 position = default)
+    {
+        var p = Node(parent, name, position).AddComponent<Panel>();
+        return p;
+    }
+
+    public static Sprite Sprite(GameObject parent, string name, Vector2 position, float width, float height, Color color, float radius = 16f, int depth = 0)
+    {
+        var s = Node(parent, name, position).AddComponent<Sprite>();
+        s.Width = width;
+        s.Height = height;
+        s.Color = color;
+        s.CornerRadius = radius;
+        s.Depth = depth;
+        return s;
+    }
+
+    public static Label Label(GameObject parent, string name, Vector2 position, string text, float size, Color color, int depth = 1,
+        TextAlignment alignment = TextAlignment.Center, bool shadow = true)
+    {
+        var l = Node(parent, name, position).AddComponent<Label>();
+        l.Text = text;
+        l.FontSize = size;
+        l.Color = color;
+        l.Depth = depth;
+        l.Alignment = alignment;
+        if (shadow)
+        {
+            l.Effect = LabelEffect.Shadow;
+            l.EffectDistance = MathF.Max(2f, size / 16f);
+        }
+        return l;
+    }
+
+    /// <summary>A rounded button with a centred caption; the caption is a child label.</summary>
+    public static Button Button(GameObject parent, string name, Vector2 position, float width, float height, string caption, Color color, int depth = 2)
+    {
+        var sprite = Sprite(parent, name, position, width, height, color, MathF.Min(24f, height / 2.5f), depth);
+        sprite.BorderColor = new Color(0, 0, 0, 0.35f);
+        sprite.BorderWidth = 3f;
+        var button = sprite.GameObject.AddComponent<Button>();
+        button.HoverColor = Color.Lerp(color, Color.White, 0.25f);
+        button.PressedColor = Color.Lerp(color, Color.Black, 0.25f);
+        if (caption.Length > 0) Label(sprite.GameObject, "lbl" + (name.StartsWith("btn", StringComparison.Ordinal) ? name[3..] : name), Vector2.Zero, caption, height * 0.45f, Cream, depth + 1);
+        return button;
+    }
+
+    public static Anchor Anchor(GameObject go, AnchorSide side, Vector2 offset)
+    {
+        var a = go.AddComponent<Anchor>();
+        a.Side = side;
+        a.Offset = offset;
+        return a;
+    }
+}

@@ -1,0 +1,89 @@
+using System.Numerics;
+using CanopyDash.Engine;
+using CanopyDash.Engine.Animation;
+using CanopyDash.Engine.Flow;
+using CanopyDash.Engine.Physics;
+using CanopyDash.Engine.Rendering;
+using CanopyDash.Engine.Scenes;
+using CanopyDash.Engine.Settings;
+using CanopyDash.Game.Audio;
+using CanopyDash.Game.Powerups;
+using CanopyDash.Game.Runner;
+using CanopyDash.Game.Scoring;
+using CanopyDash.Game.Shell;
+using CanopyDash.Game.Track;
+
+namespace CanopyDash.Game.Tests.Shell;
+
+/// <summary>
+/// A small scene with what the game context needs: "GameCore" with its controllers and a flow of
+/// the states the context tests by name, the runner with a model, the camera and the villains.
+/// </summary>
+internal sealed class ShellFixture
+{
+    public EngineContext Context { get; }
+    public Scene Scene { get; }
+    public GlobalVariables Globals { get; }
+    public FlowMachine Flow => Globals.gameFSM;
+    public FlowMachine Villains => Globals.villainsFSM;
+    public AnimationStateMachine Model { get; }
+
+    public ShellFixture(SettingsStore? settings = null)
+    {
+        Context = EngineContext.ForTests(settings);
+        Context.Scenes.Register("shell", Build);
+        Scene = Context.Scenes.Load("shell");
+        Globals = Scene.Find("GameCore")!.GetComponent<GlobalVariables>()!;
+        Model = Scene.Find("player/model")!.GetComponent<AnimationStateMachine>()!;
+        Frame(); // first frame: the machines enter their start states
+    }
+
+    private static void Build(Scene s)
+    {
+        var core = s.CreateObject("GameCore");
+        var flow = core.AddComponent<FlowMachine>();
+        flow.MachineName = "Game Flow";
+        flow.DeclareBool("isHighScoreRecorded", true);
+        flow.AddState("Opening Scene").On("Play", "Game Loop").On("Other", "Other");
+        flow.AddState("Game Loop").On("PauseGame", "Game Pause").On("Other", "Other");
+        flow.AddState("Game Pause").On("ResumeGame", "Game Loop");
+        flow.AddState("Other").On("Menu", "Opening Scene");
+        flow.StartState = "Opening Scene";
+
+        var villainsObject = s.CreateObject("villians");
+        var villains = villainsObject.AddComponent<FlowMachine>();
+        villains.MachineName = "Villains";
+        villains.AddState("Listening").On("StartChase", "Chasing");
+        villains.AddState("Chasing").On("Catch", "Caught");
+        villains.AddState("Caught");
+        villains.StartState = "Listening";
+        FlowGlobals.For(s).Declare("inCriticalState", false);
+
+        var player = s.CreateObject("player");
+        player.AddComponent<CharacterMover>();
+        var model = s.CreateObject("model", player.Transform);
+        model.AddComponent<AnimationStateMachine>().Controller = new AnimationController("test", "run", "hiphop", "lookAround");
+
+        s.CreateObject("Main Camera").AddComponent<Camera>();
+
+        var globals = core.AddComponent<GlobalVariables>();
+        globals.gameFSM = flow;
+        globals.villainsFSM = villains;
+        globals.playerController = model;
+        core.AddComponent<Controller>();
+        core.AddComponent<CameraController>();
+        core.AddComponent<TrackGenerator>();
+        core.AddComponent<AudioController>();
+        core.AddComponent<Achievements>();
+        core.AddComponent<PowerupController>();
+    }
+
+    public void Frame(int count = 1)
+    {
+        for (int i = 0; i < count; i++) Context.Frame(1 / 60f);
+    }
+
+    public void HoldBack(bool held) => Context.Input.SetKey(CanopyDash.Engine.Input.Key.Escape, held);
+
+    public Vector3 PlayerPosition => Globals.player.Transform.Position;
+}
