@@ -1,0 +1,356 @@
+using System.Numerics;
+using CanopyDash.Engine.Input;
+using CanopyDash.Engine.Rendering;
+using CanopyDash.Engine.Scenes;
+
+namespace CanopyDash.Engine.UI;
+
+/// <summary>
+/// The root of an interface: maps interface units (design height <see cref="ManualHeight"/>, origin at
+/// the screen centre, y up; the root's own transform is that origin) onto window pixels, draws every
+/// enabled widget on an active object below it in order of depth, then of the hierarchy, and hands
+/// the pointer to the topmost button under it before the per-frame hooks run. Uses the window size
+/// of <see cref="EngineContext.ScreenWidth"/> and <see cref="EngineContext.ScreenHeight"/> for drawing
+/// and the pointer alike, so that what is hit is what is seen.
+/// </summary>
+public sealed class UIRoot : Behaviour, IRunningAware, IOverlayDrawer
+{
+    private struct Item
+    {
+        public Widget Widget;
+        public int Depth;
+        public int Order;
+        public float Left, Bottom, Width, Height;
+        public Vector2 Scale;
+        public float Alpha;
+        public int Clip;
+        public ScrollView? Scroll;
+        public Button? Button;
+    }
+
+    private struct ClipRect
+    {
+        public float Left, Bottom, Right, Top;
+        public readonly bool Contains(Vector2 p) => p.X >= Left && p.X <= Right && p.Y >= Bottom && p.Y <= Top;
+    }
+
+    private sealed class ItemOrder : IComparer<Item>
+    {
+        public static readonly ItemOrder Instance = new();
+        public int Compare(Item a, Item b) => a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth) : a.Order.CompareTo(b.Order);
+    }
+
+    [NonSerialized] private readonly List<Item> items = new();
+    [NonSerialized] private readonly List<ClipRect> clips = new();
+    [NonSerialized] private readonly List<ScrollView> scrollViews = new();
+    [NonSerialized] private Matrix4x4 inverseRoot;
+    [NonSerialized] private Vector3 rootScale;
+    private static int walkStamp; // shared by all roots so that a stamp never matches a stale walk of another root
+    [NonSerialized] private int order;
+    [NonSerialized] private bool pressing;
+    [NonSerialized] private Button? pressedButton, hoveredButton;
+    [NonSerialized] private ScrollView? pressedScroll;
+
+    /// <summary>Interface units that span the window height.</summary>
+    public int ManualHeight { get; set; } = 720;
+
+    /// <summary>Lower roots draw first and get the pointer last.</summary>
+    public int OverlayOrder { get; set; }
+
+    /// <summary>Window pixels per interface unit.</summary>
+    public float Scale => ManualHeight > 0 ? ScreenHeight / (float)ManualHeight : 1f;
+
+    /// <summary>Width of the window in interface units (follows the aspect).</summary>
+    public float InterfaceWidth => ScreenWidth / Scale;
+
+    /// <summary>The pointer is over a button or a widget that blocks the pointer (updated before the per-frame hooks).</summary>
+    public bool IsPointerOverWidget { get; private set; }
+
+    public Button? HoveredButton => hoveredButton;
+    public Button? PressedButton => pressedButton;
+
+    /// <summary>The current (or last) press dragged a scroll view, so it clicks nothing.</summary>
+    public bool PressBecameDrag { get; private set; }
+
+    /// <summary>The device of the last draw; labels measure text with it.</summary>
+    internal IRenderDevice? Device { get; private set; }
+
+    private int ScreenWidth => Scene?.Context.ScreenWidth ?? 1280;
+    private int ScreenHeight => Scene?.Context.ScreenHeight ?? 720;
+
+    public Vector2 ScreenToInterface(Vector2 pixels)
+    {
+        float s = Scale;
+        return new Vector2((pixels.X - ScreenWidth * 0.5f) / s, (ScreenHeight * 0.5f - pixels.Y) / s);
+    }
+
+    public Vector2 InterfaceToScreen(Vector2 units)
+    {
+        float s = Scale;
+        return new Vector2(ScreenWidth * 0.5f + units.X * s, ScreenHeight * 0.5f - units.Y * s);
+    }
+
+    /// <summary>Whether any interface root of the scene has a button or blocking widget under the pointer.</summary>
+    public static bool IsPointerOverAnyWidget(Scene scene)
+    {
+        var roots = scene.Registry<UIRoot>();
+        for (int i = 0; i < roots.Count; i++)
+            if (roots[i].IsPointerOverWidget) return true;
+        return false;
+    }
+
+    public void OnRunningChanged(bool running)
+    {
+        var scene = Scene!;
+        if (running)
+        {
+            scene.Registry<IOverlayDrawer>().Add(this);
+            scene.Registry<UIRoot>().Add(this);
+            UIPointerPass.Ensure(scene.Context);
+        }
+        else
+        {
+            scene.Registry<IOverlayDrawer>().Remove(this);
+            scene.Registry<UIRoot>().Remove(this);
+            ReleasePointer();
+        }
+    }
+
+    // ---- collecting the widgets ----
+
+    private void Rebuild()
+    {
+        items.Clear();
+        clips.Clear();
+        scrollViews.Clear();
+        order = 0;
+        walkStamp++;
+        var rt = Transform;
+        Matrix4x4.Invert(rt.LocalToWorld, out inverseRoot);
+        rootScale = rt.LossyScale;
+        Walk(rt, 1f, -1, null);
+        for (int i = 0; i < items.Count; i++)
+        {
+            var it = items[i];
+            var w = it.Widget;
+            if (w.hitStamp == walkStamp && w.hitButton != null)
+            {
+                it.Button = w.hitButton;
+                items[i] = it;
+            }
+        }
+        items.Sort(ItemOrder.Instance);
+    }
+
+    private void Walk(Transform t, float inheritedAlpha, int clip, ScrollView? scroll)
+    {
+        var go = t.GameObject;
+        if (!go.ActiveSelf || go.IsDestroyed) return;
+        var comps = go.Components;
+        if (t != Transform)
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is UIRoot) return; // a nested root draws its own widgets
+
+        float objectAlpha = 1f;
+        ScrollView? own = null;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c.IsDestroyed) continue;
+            if (c is Anchor anchor && anchor.Enabled) anchor.Apply(this);
+            else if (c is Button b && b.Enabled && b.Target is Widget target)
+            {
+                target.hitButton = b;
+                target.hitStamp = walkStamp;
+            }
+        }
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Widget w || w.IsDestroyed) continue;
+            objectAlpha *= w.Alpha;
+            if (!w.Enabled) continue;
+            AddItem(w, t, inheritedAlpha * w.Alpha, clip, scroll);
+            if (w is ScrollView sv)
+            {
+                own = sv;
+                scrollViews.Add(sv);
+            }
+        }
+        if (own != null)
+        {
+            var ownItem = items[^1];
+            for (int i = items.Count - 1; i >= 0; i--)
+                if (items[i].Widget == own) { ownItem = items[i]; break; }
+            var rect = new ClipRect { Left = ownItem.Left, Bottom = ownItem.Bottom, Right = ownItem.Left + ownItem.Width, Top = ownItem.Bottom + ownItem.Height };
+            if (clip >= 0)
+            {
+                var outer = clips[clip];
+                rect.Left = MathF.Max(rect.Left, outer.Left);
+                rect.Bottom = MathF.Max(rect.Bottom, outer.Bottom);
+                rect.Right = MathF.Min(rect.Right, outer.Right);
+                rect.Top = MathF.Min(rect.Top, outer.Top);
+            }
+            clips.Add(rect);
+            clip = clips.Count - 1;
+            scroll = own;
+        }
+        float childAlpha = inheritedAlpha * objectAlpha;
+        for (int i = 0; i < t.ChildCount; i++) Walk(t.GetChild(i), childAlpha, clip, scroll);
+    }
+
+    private void AddItem(Widget w, Transform t, float alpha, int clip, ScrollView? scroll)
+    {
+        Vector3 p = Vector3.Transform(t.Position, inverseRoot);
+        Vector3 ls = t.LossyScale;
+        var scale = new Vector2(
+            MathF.Abs(rootScale.X != 0f ? ls.X / rootScale.X : ls.X),
+            MathF.Abs(rootScale.Y != 0f ? ls.Y / rootScale.Y : ls.Y));
+        Vector2 size = w.GetSize(this) * scale;
+        items.Add(new Item
+        {
+            Widget = w,
+            Depth = w.Depth,
+            Order = order++,
+            Left = p.X - w.Pivot.X * size.X,
+            Bottom = p.Y - w.Pivot.Y * size.Y,
+            Width = size.X,
+            Height = size.Y,
+            Scale = scale,
+            Alpha = alpha,
+            Clip = clip,
+            Scroll = scroll,
+        });
+    }
+
+    // ---- drawing ----
+
+    public void DrawOverlay(IRenderDevice device)
+    {
+        Device = device;
+        Rebuild();
+        float s = Scale;
+        float cx = ScreenWidth * 0.5f, cy = ScreenHeight * 0.5f;
+        int currentClip = -1;
+        for (int i = 0; i < items.Count; i++)
+        {
+            var it = items[i];
+            if (!it.Widget.Draws || it.Alpha <= 0f) continue;
+            if (it.Clip != currentClip)
+            {
+                currentClip = it.Clip;
+                if (currentClip < 0) device.SetClip(0f, 0f, 0f, 0f);
+                else
+                {
+                    var r = clips[currentClip];
+                    float w = MathF.Max(0f, r.Right - r.Left) * s, h = MathF.Max(0f, r.Top - r.Bottom) * s;
+                    // An empty clip would read as "no clip": shrink to a sliver instead.
+                    device.SetClip(cx + r.Left * s, cy - r.Top * s, MathF.Max(w, 0.001f), h);
+                }
+            }
+            var context = new UIDrawContext(device, this, cx + it.Left * s, cy - (it.Bottom + it.Height) * s,
+                it.Width * s, it.Height * s, it.Scale * s, it.Alpha);
+            try
+            {
+                it.Widget.Draw(context);
+            }
+            catch (Exception e) when (Scene != null && !Scene.Context.RethrowExceptions)
+            {
+                Log.Error($"{it.Widget.GetType().Name}.Draw on '{it.Widget.GameObject.Path}' threw and the widget was disabled: {e}");
+                it.Widget.Enabled = false;
+            }
+        }
+        if (currentClip >= 0) device.SetClip(0f, 0f, 0f, 0f);
+    }
+
+    // ---- the pointer ----
+
+    private static bool Contains(in Item it, Vector2 p) =>
+        p.X >= it.Left && p.X <= it.Left + it.Width && p.Y >= it.Bottom && p.Y <= it.Bottom + it.Height;
+
+    /// <summary>The topmost button or blocking widget under an interface point.</summary>
+    private bool HitTest(Vector2 p, out Button? button, out ScrollView? scroll)
+    {
+        button = null;
+        scroll = null;
+        for (int i = items.Count - 1; i >= 0; i--)
+        {
+            var it = items[i];
+            if (!Contains(it, p)) continue;
+            if (it.Clip >= 0 && !clips[it.Clip].Contains(p)) continue;
+            if (it.Button != null)
+            {
+                button = it.Button.IsEnabled ? it.Button : null;
+                scroll = it.Scroll;
+                return true;
+            }
+            if (it.Widget.BlocksPointer)
+            {
+                scroll = it.Widget as ScrollView ?? it.Scroll;
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>One frame of pointer handling; returns whether this root caught the pointer.</summary>
+    internal bool HandlePointer(InputState input, float deltaTime, bool blocked)
+    {
+        Rebuild();
+        Vector2 p = ScreenToInterface(input.PointerPosition);
+        Button? hit = null;
+        ScrollView? scroll = null;
+        bool over = !blocked && HitTest(p, out hit, out scroll);
+        IsPointerOverWidget = over;
+
+        if (input.PointerPressed)
+        {
+            pressing = true;
+            pressedButton = hit;
+            pressedScroll = scroll;
+            PressBecameDrag = false;
+            pressedScroll?.BeginPress(p);
+        }
+        if (pressing && pressedScroll != null && pressedScroll.DragTo(p, deltaTime)) PressBecameDrag = true;
+
+        Button? clicked = null;
+        if (input.PointerReleased && pressing)
+        {
+            pressing = false;
+            pressedScroll?.EndPress();
+            pressedScroll = null;
+            if (!PressBecameDrag && pressedButton != null && pressedButton == hit && hit.IsEnabled) clicked = hit;
+            var released = pressedButton;
+            pressedButton = null;
+            released?.SetState(ButtonState.Normal);
+        }
+
+        if (hoveredButton != hit)
+        {
+            hoveredButton?.SetState(ButtonState.Normal);
+            hoveredButton = hit;
+        }
+        if (pressedButton != null && pressedButton != hit) pressedButton.SetState(ButtonState.Normal);
+        if (hit != null)
+        {
+            if (pressing) hit.SetState(pressedButton == hit ? ButtonState.Pressed : ButtonState.Normal);
+            else hit.SetState(ButtonState.Hover);
+        }
+
+        if (input.Wheel != 0f && scroll != null) scroll.Wheel(input.Wheel);
+        for (int i = 0; i < scrollViews.Count; i++) scrollViews[i].Step(deltaTime);
+
+        if (clicked != null) Scene!.Invoke(clicked, clicked.Click, "OnClick");
+        return over;
+    }
+
+    private void ReleasePointer()
+    {
+        pressing = false;
+        pressedScroll?.EndPress();
+        pressedScroll = null;
+        pressedButton?.SetState(ButtonState.Normal);
+        hoveredButton?.SetState(ButtonState.Normal);
+        pressedButton = hoveredButton = null;
+        IsPointerOverWidget = false;
+    }
+}
