@@ -1,3 +1,8 @@
 using BenchmarkDotNet.Running;
 
+// "window" runs the frame-rate benchmark in a real window; anything else goes to BenchmarkDotNet.
+if (args.Length > 0 && args[0] == "window")
+    return CanopyDash.Bench.Window.WindowBenchmark.Run(args[1..]);
+
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+return 0;

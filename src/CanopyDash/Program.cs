@@ -1,1 +1,103 @@
-return 0;
+using System.CommandLine.Help;
+using System.Runtime.InteropServices;
+using CanopyDash.Engine;
+using CanopyDash.Engine.Diagnostics;
+using CanopyDash.Engine.Raylib;
+using CanopyDash.Engine.Settings;
+using CanopyDash.Game.Scenes;
+
+namespace CanopyDash;
+
+/// <summary>Entry point: reads the command line, builds the engine, picks the host and runs the game.</summary>
+internal static class Program
+{
+    public const int ExitClean = 0;
+    public const int ExitFailure = 1;
+    public const int ExitUsage = 2;
+    public const int ExitNoDisplay = 3;
+
+    private static volatile bool stopRequested;
+
+    private static int Main(string[] args)
+    {
+        var cli = new AppCommandLine();
+        var result = cli.Root.Parse(args);
+        if (result.Errors.Count > 0)
+        {
+            foreach (var error in result.Errors) Console.Error.WriteLine($"canopydash: {error.Message}");
+            Console.Error.WriteLine();
+            cli.WriteUsage(Console.Error);
+            return ExitUsage;
+        }
+        if (result.Action is HelpAction) return result.Invoke();
+
+        var options = cli.Read(result, DefaultSeed());
+        if (!options.Headless && WindowHost.DisplayProblem() is { } problem)
+        {
+            Console.Error.WriteLine($"Canopy Dash cannot open its window because {problem}; start an X server or run with --headless.");
+            return ExitNoDisplay;
+        }
+        return Run(options);
+    }
+
+    private static int DefaultSeed() => (int)(Environment.TickCount64 ^ ((long)Environment.ProcessId << 16)) & int.MaxValue;
+
+    private static int Run(AppOptions options)
+    {
+        var log = new Log();
+        if (options.LogPath != null) log.OpenFile(options.LogPath);
+        // SIGTERM and Ctrl+C end the game like its own quit: the loop finishes the frame and shuts down.
+        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
+        WindowHost? window = null;
+        try
+        {
+            log.Info($"Canopy Dash starting {(options.Headless ? "headless" : "in a window")}; random seed {options.Seed} (pass --seed {options.Seed} to repeat this run).");
+            string settingsPath = SettingsStore.ResolvePath(options.SettingsPath);
+            var settings = new SettingsStore(settingsPath, log);
+            log.Info($"Settings file: {settingsPath}.");
+            var context = new EngineContext(log, settings);
+            context.Random.Seed(options.Seed);
+            context.SetService(options with { SettingsPath = settingsPath });
+            if (options.Mute) log.Info("Starting muted.");
+
+            if (!options.Headless)
+            {
+                window = new WindowHost(context, new WindowHostOptions
+                {
+                    MaxFrames = options.Frames,
+                    MaxSeconds = options.Seconds,
+                    ScreenshotPath = options.ScreenshotPath,
+                    StopRequested = () => stopRequested,
+                });
+                window.Open();
+            }
+
+            GameScenes.Register(context);
+            context.Scenes.Load(GameScenes.Loading);
+
+            if (window != null) window.Run();
+            else new HeadlessHost(context, options, () => stopRequested).Run();
+
+            log.Info("Canopy Dash closed cleanly.");
+            return ExitClean;
+        }
+        catch (Exception e)
+        {
+            log.Error($"Canopy Dash stopped because of an unexpected error: {e.Message}");
+            log.Error(e.ToString());
+            return ExitFailure;
+        }
+        finally
+        {
+            window?.Dispose();
+            log.Close();
+        }
+    }
+
+    private static void OnSignal(PosixSignalContext signal)
+    {
+        signal.Cancel = true;
+        stopRequested = true;
+    }
+}

@@ -1,0 +1,53 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using CanopyDash.Engine.Diagnostics;
+using RL = Raylib_cs.Raylib;
+
+namespace CanopyDash.Engine.Raylib;
+
+/// <summary>
+/// The sound output. Without a sound device the game runs silent: one log line, never a crash; the
+/// engine's audio sources keep their own state either way, so only <see cref="IsReady"/> differs.
+/// </summary>
+public sealed unsafe partial class RaylibAudioDevice : IDisposable
+{
+    private readonly Log log;
+
+    public bool IsReady { get; private set; }
+
+    public RaylibAudioDevice(Log log) => this.log = log;
+
+    public bool Open()
+    {
+        if (IsReady) return true;
+        SilenceAlsa();
+        RL.InitAudioDevice();
+        IsReady = RL.IsAudioDeviceReady();
+        if (IsReady) log.Info("Sound device opened.");
+        else log.Warn("No sound device could be opened; the game runs silent.");
+        return IsReady;
+    }
+
+    [LibraryImport("libasound.so.2", EntryPoint = "snd_lib_error_set_handler")]
+    private static partial int SetAlsaErrorHandler(delegate* unmanaged[Cdecl]<sbyte*, int, sbyte*, int, sbyte*, void> handler);
+
+    /// <summary>
+    /// ALSA prints a screenful of configuration errors when there is no sound card; the one log line
+    /// below says it all, so its own messages are dropped.
+    /// </summary>
+    private static void SilenceAlsa()
+    {
+        try { SetAlsaErrorHandler(&IgnoreAlsaError); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+    }
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    private static void IgnoreAlsaError(sbyte* file, int line, sbyte* function, int error, sbyte* format) { }
+
+    public void Dispose()
+    {
+        if (!IsReady) return;
+        RL.CloseAudioDevice();
+        IsReady = false;
+    }
+}

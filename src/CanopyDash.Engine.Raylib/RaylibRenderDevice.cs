@@ -1,0 +1,273 @@
+using System.Numerics;
+using System.Text;
+using CanopyDash.Engine.Diagnostics;
+using CanopyDash.Engine.Rendering;
+using CanopyDash.Engine.Scenes;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+using RlColor = Raylib_cs.Color;
+using RlMaterial = Raylib_cs.Material;
+using Color = CanopyDash.Engine.Scenes.Color;
+using Material = CanopyDash.Engine.Rendering.Material;
+using Mesh = CanopyDash.Engine.Rendering.Mesh;
+
+namespace CanopyDash.Engine.Raylib;
+
+/// <summary>
+/// Draws through raylib into the open window: meshes with the lit-and-fogged shader (uploaded on first
+/// use and cached in <see cref="Mesh.DeviceData"/>), instanced meshes with its instanced variant, and the
+/// interface's rounded rectangles and text (a system TrueType font with the Latin-1 letters, or raylib's
+/// built-in font). Create it after the window is open; dispose it before the window closes.
+/// </summary>
+public sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
+{
+    private const int FontBaseSize = 48;
+    private const int TextCacheLimit = 1024;
+
+    private static readonly string[] FontCandidates =
+    {
+        "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
+        "/usr/share/fonts/dejavu/DejaVuSans.ttf",
+        "/usr/share/fonts/TTF/DejaVuSans.ttf",
+    };
+
+    private readonly Log log;
+    private readonly LitShader lit;
+    private readonly LitShader instanced;
+    private readonly List<DeviceMesh> uploaded = new();
+    private readonly Dictionary<string, byte[]> textBytes = new(StringComparer.Ordinal);
+    private Matrix4x4[] transposed = new Matrix4x4[64];
+    private Font font;
+    private bool ownFont;
+    private float fontSpacing;
+    private Matrix4x4 savedProjection, savedModelView;
+    private bool clipping;
+    private int calls;
+    private bool disposed;
+    private string? screenshotPath;
+
+    public int Width => RL.GetScreenWidth();
+    public int Height => RL.GetScreenHeight();
+    public int LastFrameDrawCalls { get; private set; }
+    /// <summary>Whether text uses a system font (false: raylib's built-in font).</summary>
+    public bool HasSystemFont => ownFont;
+
+    /// <summary>Where the last requested screenshot was written, or null if it failed.</summary>
+    public string? LastScreenshot { get; private set; }
+
+    public RaylibRenderDevice(Log log)
+    {
+        this.log = log;
+        lit = new LitShader(LitShaderSource.Vertex, instancedModel: false);
+        instanced = new LitShader(LitShaderSource.VertexInstanced, instancedModel: true);
+        if (!lit.IsValid || !instanced.IsValid) log.Error("The lit shader did not compile; meshes fall back to raylib's default shader.");
+        LoadFont();
+    }
+
+    private void LoadFont()
+    {
+        string? path = FontCandidates.FirstOrDefault(File.Exists);
+        if (path == null && Directory.Exists("/usr/share/fonts"))
+        {
+            try { path = Directory.EnumerateFiles("/usr/share/fonts", "DejaVuSans.ttf", SearchOption.AllDirectories).FirstOrDefault(); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+        if (path != null)
+        {
+            var codepoints = new int[224];
+            for (int i = 0; i < codepoints.Length; i++) codepoints[i] = 32 + i;
+            font = RL.LoadFontEx(path, FontBaseSize, codepoints, codepoints.Length);
+            if (RL.IsFontValid(font) && font.Texture.Id != 0)
+            {
+                ownFont = true;
+                RL.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+                fontSpacing = 0f;
+                return;
+            }
+        }
+        log.Info("No system font (DejaVu Sans) was found; text uses raylib's built-in font.");
+        font = RL.GetFontDefault();
+        ownFont = false;
+    }
+
+    /// <summary>Writes the next finished frame to a PNG file (full path honoured).</summary>
+    public void RequestScreenshot(string path) => screenshotPath = Path.GetFullPath(path);
+
+    public void BeginFrame(Color clearColor)
+    {
+        calls = 0;
+        RL.BeginDrawing();
+        RL.ClearBackground(ToRaylib(clearColor));
+    }
+
+    public void BeginWorld(in Matrix4x4 view, in Matrix4x4 projection, Vector3 cameraPosition, RenderSettings lighting, bool clearDepth)
+    {
+        Rlgl.DrawRenderBatchActive();
+        savedProjection = Rlgl.GetMatrixProjection();
+        savedModelView = Rlgl.GetMatrixModelview();
+        // raylib's matrices are the transpose of System.Numerics' (column vectors).
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        if (clearDepth) NativeGl.ClearDepth();
+        // A mirrored projection shows outward faces clockwise: cull the other side.
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(projection.M11 < 0f ? 0 : 1);
+        lit.SetLighting(lighting, cameraPosition);
+        instanced.SetLighting(lighting, cameraPosition);
+    }
+
+    public void DrawMesh(Mesh mesh, in Matrix4x4 world, Material material)
+    {
+        var dm = Upload(mesh);
+        var m = lit.Prepare(material);
+        var transform = Matrix4x4.Transpose(world);
+        foreach (var chunk in dm.Chunks)
+        {
+            RL.DrawMesh(chunk, m, transform);
+            calls++;
+        }
+    }
+
+    public void DrawMeshInstanced(Mesh mesh, ReadOnlySpan<Matrix4x4> worlds, Material material)
+    {
+        if (worlds.Length == 0) return;
+        var dm = Upload(mesh);
+        var m = instanced.Prepare(material);
+        if (transposed.Length < worlds.Length) transposed = new Matrix4x4[Math.Max(worlds.Length, transposed.Length * 2)];
+        for (int i = 0; i < worlds.Length; i++) transposed[i] = Matrix4x4.Transpose(worlds[i]);
+        fixed (Matrix4x4* p = transposed)
+            foreach (var chunk in dm.Chunks)
+            {
+                RL.DrawMeshInstanced(chunk, m, p, worlds.Length);
+                calls++;
+            }
+    }
+
+    public void EndWorld()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetCullFace(1);
+        Rlgl.DisableDepthTest();
+        Rlgl.SetMatrixProjection(savedProjection);
+        Rlgl.SetMatrixModelView(savedModelView);
+    }
+
+    private DeviceMesh Upload(Mesh mesh)
+    {
+        if (mesh.DeviceData is DeviceMesh dm && dm.Owner == this) return dm;
+        dm = DeviceMesh.Upload(this, mesh);
+        mesh.DeviceData = dm;
+        uploaded.Add(dm);
+        return dm;
+    }
+
+    public void DrawRect(float x, float y, float width, float height, Color color, float cornerRadius)
+    {
+        if (width <= 0f || height <= 0f) return;
+        var rect = new Rectangle(x, y, width, height);
+        var c = ToRaylib(color);
+        if (cornerRadius > 0f)
+        {
+            float roundness = MathF.Min(1f, 2f * cornerRadius / MathF.Min(width, height));
+            RL.DrawRectangleRounded(rect, roundness, 8, c);
+        }
+        else RL.DrawRectangleRec(rect, c);
+        calls++;
+    }
+
+    public void DrawText(string text, float x, float y, float size, Color color)
+    {
+        if (string.IsNullOrEmpty(text)) return;
+        fixed (byte* p = TextBytes(text))
+            RL.DrawTextEx(font, (sbyte*)p, new Vector2(x, y), size, Spacing(size), ToRaylib(color));
+        calls++;
+    }
+
+    public Vector2 MeasureText(string text, float size)
+    {
+        if (string.IsNullOrEmpty(text)) return new Vector2(0f, size);
+        fixed (byte* p = TextBytes(text))
+            return RL.MeasureTextEx(font, (sbyte*)p, size, Spacing(size));
+    }
+
+    private float Spacing(float size) => ownFont ? fontSpacing : size / 10f;
+
+    /// <summary>NUL-terminated UTF-8 of a string, kept so that unchanged labels do not marshal every frame.</summary>
+    private byte[] TextBytes(string text)
+    {
+        if (textBytes.TryGetValue(text, out var bytes)) return bytes;
+        if (textBytes.Count >= TextCacheLimit) textBytes.Clear();
+        bytes = new byte[Encoding.UTF8.GetByteCount(text) + 1];
+        Encoding.UTF8.GetBytes(text, bytes);
+        textBytes[text] = bytes;
+        return bytes;
+    }
+
+    public void SetClip(float x, float y, float width, float height)
+    {
+        if (width <= 0f || height <= 0f)
+        {
+            if (clipping) RL.EndScissorMode();
+            clipping = false;
+            return;
+        }
+        RL.BeginScissorMode((int)MathF.Floor(x), (int)MathF.Floor(y), (int)MathF.Ceiling(width), (int)MathF.Ceiling(height));
+        clipping = true;
+    }
+
+    public void EndFrame()
+    {
+        if (clipping) { RL.EndScissorMode(); clipping = false; }
+        Rlgl.DrawRenderBatchActive();
+        if (screenshotPath != null)
+        {
+            WriteScreenshot(screenshotPath);
+            screenshotPath = null;
+        }
+        RL.EndDrawing();
+        LastFrameDrawCalls = calls;
+    }
+
+    private void WriteScreenshot(string path)
+    {
+        LastScreenshot = null;
+        try
+        {
+            string? dir = Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"The screenshot folder for {path} cannot be created ({e.Message}).");
+            return;
+        }
+        // Read the frame before it is swapped away; TakeScreenshot would drop the folder from the path.
+        Image image = RL.LoadImageFromScreen();
+        RL.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
+        bool ok = RL.ExportImage(image, path);
+        RL.UnloadImage(image);
+        if (ok)
+        {
+            LastScreenshot = path;
+            log.Info($"Screenshot written to {path}.");
+        }
+        else log.Error($"The screenshot could not be written to {path}.");
+    }
+
+    internal static RlColor ToRaylib(Color c) => new(Byte(c.R), Byte(c.G), Byte(c.B), Byte(c.A));
+
+    private static byte Byte(float v) => (byte)MathF.Round(Math.Clamp(v, 0f, 1f) * 255f);
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        foreach (var dm in uploaded) dm.Unload();
+        uploaded.Clear();
+        lit.Dispose();
+        instanced.Dispose();
+        if (ownFont) RL.UnloadFont(font);
+    }
+}

@@ -1,0 +1,175 @@
+using System.Diagnostics;
+using CanopyDash.Engine.Rendering;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace CanopyDash.Engine.Raylib;
+
+/// <summary>
+/// Runs the engine in a native window: opens it (after making sure an X display answers, since GLFW
+/// would crash without one), drives one engine frame per window frame at the requested frame rate,
+/// fills the input state, keeps the screen size current, turns focus changes into application pause,
+/// and ends cleanly when the game quits, the window is closed or a limit is reached.
+/// </summary>
+public sealed class WindowHost : IDisposable
+{
+    private readonly EngineContext context;
+    private readonly WindowHostOptions options;
+    private readonly RaylibInput input = new();
+    private readonly Action<CanopyDash.Engine.Input.InputState> sample;
+    private readonly Stopwatch clock = new();
+    private double lastTime;
+    private int appliedFrameRate = int.MinValue;
+    private bool? focused;
+
+    public RaylibRenderDevice? Device { get; private set; }
+    public RenderPipeline? Pipeline { get; private set; }
+    public RaylibAudioDevice? Audio { get; private set; }
+    public bool IsOpen { get; private set; }
+    public long FramesRun { get; private set; }
+
+    public WindowHost(EngineContext context, WindowHostOptions options)
+    {
+        this.context = context;
+        this.options = options;
+        sample = input.Sample;
+    }
+
+    /// <summary>Why no window can be opened here, or null when a display answers.</summary>
+    public static string? DisplayProblem() => X11Display.IsAvailable(out string problem) ? null : problem;
+
+    /// <summary>Opens the window, the renderer and the sound device. Throws if no display answers.</summary>
+    public void Open()
+    {
+        if (IsOpen) return;
+        string? problem = DisplayProblem();
+        if (problem != null) throw new InvalidOperationException($"No window can be opened: {problem}.");
+
+        RaylibLog.Attach(context.Log);
+        ConfigFlags flags = 0;
+        if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
+        if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
+        RL.SetConfigFlags(flags);
+        RL.InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title);
+        if (!RL.IsWindowReady()) throw new InvalidOperationException("The window could not be created (no usable OpenGL 3.3 context).");
+        IsOpen = true;
+        // Escape belongs to the game (pause and back), not to raylib's quit shortcut.
+        RL.SetExitKey(KeyboardKey.Null);
+        ApplyFrameRate();
+
+        Device = new RaylibRenderDevice(context.Log);
+        Pipeline = new RenderPipeline(context, Device);
+        context.SetService(Pipeline);
+        if (!options.NoSound)
+        {
+            Audio = new RaylibAudioDevice(context.Log);
+            Audio.Open();
+        }
+        context.ScreenWidth = RL.GetScreenWidth();
+        context.ScreenHeight = RL.GetScreenHeight();
+        context.Log.Info($"Window open: {context.ScreenWidth}x{context.ScreenHeight}, OpenGL renderer ready.");
+        clock.Start();
+        lastTime = clock.Elapsed.TotalSeconds;
+    }
+
+    /// <summary>Runs frames until the game quits, the window closes, a signal arrives or a limit is reached; then shuts down.</summary>
+    public void Run()
+    {
+        if (!IsOpen) Open();
+        while (!ShouldStop()) Step();
+        if (options.ScreenshotPath != null) Screenshot(options.ScreenshotPath);
+        Shutdown();
+    }
+
+    private bool ShouldStop()
+    {
+        if (context.QuitRequested) return true;
+        if (options.StopRequested?.Invoke() == true)
+        {
+            context.Log.Info("Stop signal received; quitting.");
+            return true;
+        }
+        if (RL.WindowShouldClose())
+        {
+            context.Log.Info("The window was closed; quitting.");
+            return true;
+        }
+        if (options.MaxFrames is long frames && FramesRun >= frames) return true;
+        if (options.MaxSeconds is double seconds && context.Time.UnscaledTime >= seconds) return true;
+        return false;
+    }
+
+    /// <summary>One engine frame in the window.</summary>
+    public void Step()
+    {
+        ApplyFrameRate();
+        double now = clock.Elapsed.TotalSeconds;
+        float delta = FramesRun == 0 ? 1f / 60f : (float)(now - lastTime);
+        lastTime = now;
+
+        context.ScreenWidth = RL.GetScreenWidth();
+        context.ScreenHeight = RL.GetScreenHeight();
+        TrackFocus();
+
+        long rendered = Pipeline!.FramesRendered;
+        context.Frame(delta, sample);
+        // Without an active scene nothing drew: still swap, so the window keeps handling its events.
+        if (Pipeline.FramesRendered == rendered)
+        {
+            Device!.BeginFrame(CanopyDash.Engine.Scenes.Color.Black);
+            Device.EndFrame();
+        }
+        FramesRun++;
+    }
+
+    /// <summary>Draws the current state once more (no update) and writes it to a PNG file.</summary>
+    public bool Screenshot(string path)
+    {
+        if (!IsOpen) return false;
+        Device!.RequestScreenshot(path);
+        var scene = context.Scenes.Active;
+        if (scene != null) Pipeline!.Render(scene);
+        else
+        {
+            Device.BeginFrame(CanopyDash.Engine.Scenes.Color.Black);
+            Device.EndFrame();
+        }
+        return Device.LastScreenshot != null;
+    }
+
+    private void TrackFocus()
+    {
+        bool now = RL.IsWindowFocused();
+        if (focused == null) { focused = now; return; }
+        if (now == focused) return;
+        focused = now;
+        if (!now) context.Input.ReleaseAll();
+        context.Log.Info(now ? "The window regained focus." : "The window lost focus.");
+        context.Scenes.Active?.BroadcastApplicationPause(!now);
+    }
+
+    private void ApplyFrameRate()
+    {
+        int rate = context.Time.TargetFrameRate;
+        if (rate == appliedFrameRate) return;
+        appliedFrameRate = rate;
+        RL.SetTargetFPS(rate > 0 ? rate : 0);
+    }
+
+    /// <summary>Ends the active scene and closes the window and the sound device.</summary>
+    public void Shutdown()
+    {
+        context.Scenes.Shutdown();
+        Dispose();
+    }
+
+    public void Dispose()
+    {
+        if (!IsOpen) return;
+        Pipeline?.Dispose();
+        Device?.Dispose();
+        Audio?.Dispose();
+        RL.CloseWindow();
+        IsOpen = false;
+    }
+}

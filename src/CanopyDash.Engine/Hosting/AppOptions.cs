@@ -1,0 +1,22 @@
+namespace CanopyDash.Engine;
+
+/// <summary>
+/// How the app was started (from the command line), registered by the host as a service so that game
+/// code can read it: <c>context.GetService&lt;AppOptions&gt;()</c>.
+/// </summary>
+public sealed record AppOptions
+{
+    /// <summary>No window and no sound device; frames run on a fixed step as fast as they can.</summary>
+    public bool Headless { get; init; }
+    /// <summary>Start with sound muted.</summary>
+    public bool Mute { get; init; }
+    /// <summary>The seed of the global random source for this run.</summary>
+    public int Seed { get; init; }
+    /// <summary>Quit after this many frames, if set.</summary>
+    public long? Frames { get; init; }
+    /// <summary>Quit after this many seconds of the game clock (unscaled), if set.</summary>
+    public double? Seconds { get; init; }
+    public string? SettingsPath { get; init; }
+    public string? ScreenshotPath { get; init; }
+    public string? LogPath { get; init; }
+}

@@ -1,0 +1,97 @@
+using System.Numerics;
+using CanopyDash.Engine.Scenes;
+
+namespace CanopyDash.Engine.Rendering;
+
+/// <summary>
+/// Bakes the static parts of a template into as few meshes as possible, before the template is cloned:
+/// every active, enabled mesh renderer in the hierarchy (on the root's layer, outside excluded subtrees)
+/// is transformed into the root's local space, its material colour multiplied into its vertex colours,
+/// and appended to one mesh per kind of surface (emission, and transparent materials on their own).
+/// The merged renderers are removed from the parts and the merged ones added to the root, so a whole
+/// track piece or model becomes one draw call. Parts that move on their own (a spinning coin, a bone
+/// of a character) must be excluded by the caller.
+/// </summary>
+public static class MeshMerger
+{
+    private static readonly Dictionary<Color, Material> mergedMaterials = new();
+
+    /// <summary>Merges and returns how many renderers were replaced (0 leaves the hierarchy as it was).</summary>
+    /// <param name="root">A template (an object outside every scene).</param>
+    /// <param name="exclude">Subtrees for which this returns true keep their own renderers.</param>
+    public static int Merge(GameObject root, Func<GameObject, bool>? exclude = null)
+    {
+        if (!root.IsTemplate) throw new InvalidOperationException($"'{root.Name}' is a scene object; merge the template before cloning it.");
+        var parts = new List<MeshRenderer>();
+        Collect(root, root, exclude, parts);
+        if (parts.Count < 2 && (parts.Count == 0 || parts[0].GameObject == root)) return 0;
+
+        Matrix4x4.Invert(root.Transform.LocalToWorld, out var toRoot);
+        var groups = new Dictionary<(Color Emission, Material? Transparent), List<MeshRenderer>>();
+        foreach (var r in parts)
+        {
+            var key = (r.Material.Emission, r.Material.IsTransparent ? r.Material : null);
+            if (!groups.TryGetValue(key, out var list)) groups[key] = list = new List<MeshRenderer>();
+            list.Add(r);
+        }
+
+        var merged = new List<(Mesh Mesh, Material Material)>();
+        foreach (var ((emission, transparent), list) in groups)
+        {
+            var builder = new MeshBuilder();
+            foreach (var r in list)
+                Append(builder, r.Mesh!, r.Material.Color, r.Transform.LocalToWorld * toRoot);
+            var mesh = builder.ToMesh($"{root.Name} (merged)");
+            Material material = transparent != null
+                ? new Material(transparent.Name + " (merged)", Color.White.WithAlpha(transparent.Color.A), emission)
+                : MergedMaterial(emission);
+            merged.Add((mesh, material));
+        }
+
+        foreach (var r in parts) r.owner.components.Remove(r);
+        foreach (var (mesh, material) in merged)
+        {
+            var renderer = root.AddComponent<MeshRenderer>();
+            renderer.Mesh = mesh;
+            renderer.Material = material;
+        }
+        return parts.Count;
+    }
+
+    /// <summary>Opaque merged parts share one white material per emission, so that equal models group.</summary>
+    private static Material MergedMaterial(Color emission)
+    {
+        lock (mergedMaterials)
+        {
+            if (!mergedMaterials.TryGetValue(emission, out var m))
+                mergedMaterials[emission] = m = new Material("Merged", Color.White, emission);
+            return m;
+        }
+    }
+
+    private static void Collect(GameObject go, GameObject root, Func<GameObject, bool>? exclude, List<MeshRenderer> parts)
+    {
+        if (!go.ActiveSelf) return;
+        if (go != root && exclude != null && exclude(go)) return;
+        if (go.Layer == root.Layer)
+            foreach (var c in go.Components)
+                if (c is MeshRenderer { Enabled: true, Mesh: not null } r) parts.Add(r);
+        foreach (var child in go.Transform.Children) Collect(child.GameObject, root, exclude, parts);
+    }
+
+    private static void Append(MeshBuilder builder, Mesh mesh, Color tint, Matrix4x4 toRoot)
+    {
+        Matrix4x4.Invert(toRoot, out var inverse);
+        var normalMatrix = Matrix4x4.Transpose(inverse);
+        int offset = builder.VertexCount;
+        for (int i = 0; i < mesh.VertexCount; i++)
+        {
+            var n = Vector3.TransformNormal(mesh.Normals[i], normalMatrix);
+            n = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Vector3.UnitY;
+            var c = mesh.Colors[i] * tint;
+            builder.AddVertex(Vector3.Transform(mesh.Positions[i], toRoot), n, c.WithAlpha(1f));
+        }
+        var idx = mesh.Indices;
+        for (int t = 0; t < idx.Length; t += 3) builder.AddTriangle(offset + idx[t], offset + idx[t + 1], offset + idx[t + 2]);
+    }
+}

@@ -1,0 +1,235 @@
+using System.Numerics;
+using CanopyDash.Engine.Scenes;
+
+namespace CanopyDash.Engine.Rendering;
+
+/// <summary>
+/// The engine's render pass, run after the late-step hooks of every frame: the active scene's cameras
+/// in order of depth, each drawing the renderers on the layers of its culling mask that survive culling
+/// (view frustum, and for perspective cameras the scene's draw distance), identical mesh and material
+/// pairs drawn instanced; then every overlay drawer in order. Lists are kept between frames, so a
+/// steady scene allocates nothing here.
+/// </summary>
+public sealed class RenderPipeline : IDisposable
+{
+    private const int MaxInstancesPerCall = 1024;
+    private const long TransparentKey = 1L << 62;
+
+    private readonly EngineContext context;
+    private readonly List<Camera> cameras = new();
+    private readonly List<IOverlayDrawer> overlays = new();
+    private readonly RenderSettings interfaceLighting = new();
+    private readonly Vector4[] planes = new Vector4[6];
+    private Mesh[] itemMeshes = new Mesh[256];
+    private Material[] itemMaterials = new Material[256];
+    private Matrix4x4[] itemWorlds = new Matrix4x4[256];
+    private long[] keys = new long[256];
+    private int[] order = new int[256];
+    private Matrix4x4[] instanceBuffer = new Matrix4x4[64];
+    private int itemCount;
+    private bool attached;
+
+    public IRenderDevice Device { get; }
+
+    /// <summary>Draw calls of the last frame, as the device counted them.</summary>
+    public int LastFrameDrawCalls { get; private set; }
+    /// <summary>Renderers drawn in the last frame (over all cameras).</summary>
+    public int LastFrameRenderersDrawn { get; private set; }
+    /// <summary>Renderers a camera could draw but culled, in the last frame.</summary>
+    public int LastFrameRenderersCulled { get; private set; }
+    public long FramesRendered { get; private set; }
+    /// <summary>Draw equal mesh and material pairs in one instanced call (off: one call per renderer, for comparison).</summary>
+    public bool Instancing { get; set; } = true;
+
+    public RenderPipeline(EngineContext context, IRenderDevice device)
+    {
+        this.context = context;
+        Device = device;
+        context.AfterLateHooks += Render;
+        attached = true;
+    }
+
+    public void Dispose()
+    {
+        if (!attached) return;
+        context.AfterLateHooks -= Render;
+        attached = false;
+    }
+
+    /// <summary>Draws one whole frame of a scene.</summary>
+    public void Render(Scene scene)
+    {
+        var device = Device;
+        var lighting = scene.RenderSettings;
+        LastFrameRenderersDrawn = 0;
+        LastFrameRenderersCulled = 0;
+        device.BeginFrame(lighting.SkyColor);
+
+        cameras.Clear();
+        foreach (var camera in scene.Registry<Camera>()) InsertByDepth(camera);
+        for (int i = 0; i < cameras.Count; i++)
+        {
+            var camera = cameras[i];
+            if (i > 0 && camera.ClearToSky) device.DrawRect(0, 0, device.Width, device.Height, lighting.SkyColor, 0f);
+            DrawCamera(scene, camera, lighting);
+        }
+
+        overlays.Clear();
+        foreach (var overlay in scene.Registry<IOverlayDrawer>()) InsertByOrder(overlay);
+        foreach (var overlay in overlays)
+        {
+            try { overlay.DrawOverlay(device); }
+            catch (Exception e) when (!context.RethrowExceptions)
+            {
+                // The engine's failure rule: report with the object's path, switch the culprit off, go on.
+                string where = overlay is Component c ? $" on '{c.GameObject.Path}'" : "";
+                context.Log.Error($"{overlay.GetType().Name}.DrawOverlay{where} threw and was switched off: {e}");
+                if (overlay is Behaviour b) b.Enabled = false;
+            }
+        }
+        device.SetClip(0, 0, 0, 0);
+
+        device.EndFrame();
+        LastFrameDrawCalls = device.LastFrameDrawCalls;
+        FramesRendered++;
+    }
+
+    private void InsertByDepth(Camera camera)
+    {
+        int i = cameras.Count;
+        while (i > 0 && cameras[i - 1].Depth > camera.Depth) i--;
+        cameras.Insert(i, camera);
+    }
+
+    private void InsertByOrder(IOverlayDrawer overlay)
+    {
+        int i = overlays.Count;
+        while (i > 0 && overlays[i - 1].OverlayOrder > overlay.OverlayOrder) i--;
+        overlays.Insert(i, overlay);
+    }
+
+    private void DrawCamera(Scene scene, Camera camera, RenderSettings lighting)
+    {
+        var device = Device;
+        float aspect = device.Width / (float)Math.Max(1, device.Height);
+        Matrix4x4 view = camera.GetViewMatrix();
+        Matrix4x4 projection = camera.GetProjectionMatrix(aspect);
+        Vector3 eye = camera.Transform.Position;
+        ExtractPlanes(view * projection);
+        bool perspective = !camera.Orthographic;
+        float drawDistance = perspective ? lighting.DrawDistance : float.PositiveInfinity;
+
+        itemCount = 0;
+        foreach (var renderer in scene.Registry<MeshRenderer>())
+        {
+            var mesh = renderer.Mesh;
+            if (mesh == null || !camera.Draws(renderer.GameObject.Layer)) continue;
+            Matrix4x4 world = renderer.Transform.LocalToWorld;
+            Vector3 centre = Vector3.Transform(mesh.BoundsCenter, world);
+            float radius = mesh.BoundsRadius * MaxScale(world);
+            float distance = Vector3.Distance(centre, eye);
+            if (distance - radius > drawDistance || !InsideFrustum(centre, radius))
+            {
+                LastFrameRenderersCulled++;
+                continue;
+            }
+            Add(mesh, renderer.Material ?? Material.Default, world, distance);
+        }
+        LastFrameRenderersDrawn += itemCount;
+        if (itemCount == 0) return;
+
+        Array.Sort(keys, order, 0, itemCount);
+        var settings = perspective ? lighting : Fogless(lighting);
+        device.BeginWorld(view, projection, eye, settings, clearDepth: true);
+        int n = 0;
+        while (n < itemCount)
+        {
+            int first = order[n];
+            long key = keys[n];
+            int run = 1;
+            if (key < TransparentKey && Instancing)
+                while (n + run < itemCount && keys[n + run] == key && run < MaxInstancesPerCall) run++;
+            if (run == 1) device.DrawMesh(itemMeshes[first], itemWorlds[first], itemMaterials[first]);
+            else
+            {
+                if (instanceBuffer.Length < run) instanceBuffer = new Matrix4x4[Math.Max(run, instanceBuffer.Length * 2)];
+                for (int k = 0; k < run; k++) instanceBuffer[k] = itemWorlds[order[n + k]];
+                device.DrawMeshInstanced(itemMeshes[first], instanceBuffer.AsSpan(0, run), itemMaterials[first]);
+            }
+            n += run;
+        }
+        device.EndWorld();
+    }
+
+    private void Add(Mesh mesh, Material material, in Matrix4x4 world, float distance)
+    {
+        if (itemCount == keys.Length)
+        {
+            int size = keys.Length * 2;
+            Array.Resize(ref itemMeshes, size);
+            Array.Resize(ref itemMaterials, size);
+            Array.Resize(ref itemWorlds, size);
+            Array.Resize(ref keys, size);
+            Array.Resize(ref order, size);
+        }
+        int i = itemCount++;
+        itemMeshes[i] = mesh;
+        itemMaterials[i] = material;
+        itemWorlds[i] = world;
+        order[i] = i;
+        // Opaque draws sort by material then mesh so equal pairs sit together; blended ones come last, farthest first.
+        keys[i] = material.IsTransparent
+            ? TransparentKey + (long)(1e9f - MathF.Min(distance * 1000f, 1e9f))
+            : ((long)material.Id << 31) | (uint)mesh.Id;
+    }
+
+    private RenderSettings Fogless(RenderSettings s)
+    {
+        // The interface camera sits far from what it shows in world units; fog would wash its previews out.
+        var f = interfaceLighting;
+        f.LightDirection = s.LightDirection;
+        f.LightColor = s.LightColor;
+        f.AmbientColor = s.AmbientColor;
+        f.FogColor = s.FogColor;
+        f.FogDensity = 0f;
+        f.DrawDistance = s.DrawDistance;
+        f.SkyColor = s.SkyColor;
+        return f;
+    }
+
+    private static float MaxScale(in Matrix4x4 m)
+    {
+        float x = m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13;
+        float y = m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23;
+        float z = m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33;
+        return MathF.Sqrt(MathF.Max(x, MathF.Max(y, z)));
+    }
+
+    private void ExtractPlanes(in Matrix4x4 m)
+    {
+        // Row-vector clip space: clip = v·M, so each clip coordinate is a column of M.
+        var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
+        var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
+        var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
+        var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
+        planes[0] = Normalise(c4 + c1);
+        planes[1] = Normalise(c4 - c1);
+        planes[2] = Normalise(c4 + c2);
+        planes[3] = Normalise(c4 - c2);
+        planes[4] = Normalise(c4 + c3);
+        planes[5] = Normalise(c4 - c3);
+
+        static Vector4 Normalise(Vector4 p)
+        {
+            float l = new Vector3(p.X, p.Y, p.Z).Length();
+            return l > 1e-12f ? p / l : p;
+        }
+    }
+
+    private bool InsideFrustum(Vector3 c, float radius)
+    {
+        foreach (var p in planes)
+            if (p.X * c.X + p.Y * c.Y + p.Z * c.Z + p.W < -radius) return false;
+        return true;
+    }
+}

@@ -1,0 +1,93 @@
+using System.Numerics;
+using CanopyDash.Engine.Rendering;
+using CanopyDash.Engine.Scenes;
+using Xunit;
+
+namespace CanopyDash.Engine.Tests.Rendering;
+
+public class MeshMergerTests
+{
+    private static MeshRenderer Part(GameObject parent, string name, Vector3 position, Vector3 scale, Mesh mesh, Material material)
+    {
+        var go = GameObject.CreateTemplate(name, parent.Transform);
+        go.Transform.LocalPosition = position;
+        go.Transform.LocalScale = scale;
+        var r = go.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.Material = material;
+        return r;
+    }
+
+    [Fact]
+    public void Static_parts_become_one_mesh_in_the_root_space_with_colours_baked_in()
+    {
+        var root = GameObject.CreateTemplate("Piece");
+        root.Transform.LocalPosition = new Vector3(100, 0, 0); // the root's own placement is not baked
+        var red = new Material("Red", new Color(1, 0, 0));
+        var tinted = new Material("Half", new Color(0.5f, 0.5f, 0.5f));
+        Part(root, "A", new Vector3(2, 0, 0), new Vector3(2, 2, 2), Primitives.Box(Color.White), red);
+        var nested = Part(root, "B", new Vector3(0, 3, 0), Vector3.One, Primitives.Box(new Color(0, 1, 0)), tinted);
+        Part(nested.GameObject, "C", new Vector3(0, 0, 5), Vector3.One, Primitives.Sphere(Color.White), tinted);
+
+        int replaced = MeshMerger.Merge(root);
+
+        Assert.Equal(3, replaced);
+        var renderers = root.GetComponentsInChildren<MeshRenderer>(includeInactive: true);
+        var merged = Assert.Single(renderers);
+        Assert.Same(root, merged.GameObject);
+        var mesh = merged.Mesh!;
+        Assert.Equal(24 + 24 + Primitives.Sphere(Color.White).VertexCount, mesh.VertexCount);
+        Assert.Equal(Color.White, merged.Material.Color);
+        // Box A spans x 1..3 at double size, box B x −0.5..0.5 at height 3; sphere C sits at (0, 3, 5).
+        Assert.Equal(-0.5f, mesh.BoundsMin.X, 3);
+        Assert.Equal(3.5f, mesh.BoundsMax.Y, 3);
+        Assert.Equal(3f, mesh.BoundsMax.X, 3);
+        Assert.Equal(5.5f, mesh.BoundsMax.Z, 3);
+        Assert.Contains(new Color(1, 0, 0), mesh.Colors);
+        Assert.Contains(new Color(0, 0.5f, 0), mesh.Colors);
+        Assert.Contains(new Color(0.5f, 0.5f, 0.5f), mesh.Colors);
+    }
+
+    [Fact]
+    public void Excluded_inactive_glowing_and_other_layer_parts_are_handled_apart()
+    {
+        var root = GameObject.CreateTemplate("Piece");
+        var plain = new Material("Plain", Color.White);
+        var glow = new Material("Glow", Color.White, new Color(1, 1, 0));
+        Part(root, "Wall", Vector3.Zero, Vector3.One, Primitives.Box(Color.White), plain);
+        Part(root, "Floor", new Vector3(0, -1, 0), Vector3.One, Primitives.Box(Color.White), plain);
+        Part(root, "Lamp", new Vector3(0, 2, 0), Vector3.One, Primitives.Sphere(Color.White), glow);
+        var coin = Part(root, "Coin", new Vector3(0, 1, 0), Vector3.One, Primitives.Cylinder(Color.Yellow), plain);
+        var hidden = Part(root, "Hidden", Vector3.Zero, Vector3.One, Primitives.Box(Color.White), plain);
+        hidden.GameObject.SetActive(false);
+        var ui = Part(root, "Badge", Vector3.Zero, Vector3.One, Primitives.Box(Color.White), plain);
+        ui.GameObject.Layer = "UI";
+
+        int replaced = MeshMerger.Merge(root, go => go.Name == "Coin");
+
+        Assert.Equal(3, replaced);
+        var onRoot = root.GetComponents<MeshRenderer>();
+        Assert.Equal(2, onRoot.Count);
+        Assert.Contains(onRoot, r => r.Material.Emission == new Color(1, 1, 0));
+        Assert.Same(coin, coin.GameObject.GetComponent<MeshRenderer>());
+        Assert.NotNull(hidden.GameObject.GetComponent<MeshRenderer>());
+        Assert.NotNull(ui.GameObject.GetComponent<MeshRenderer>());
+    }
+
+    [Fact]
+    public void Clones_of_a_merged_template_share_its_mesh_and_scene_objects_are_refused()
+    {
+        var context = EngineContext.ForTests();
+        context.Scenes.Register("S", _ => { });
+        var scene = context.Scenes.Load("S");
+        var root = GameObject.CreateTemplate("Piece");
+        Part(root, "A", Vector3.Zero, Vector3.One, Primitives.Box(Color.White), Material.Default);
+        Part(root, "B", Vector3.UnitX, Vector3.One, Primitives.Box(Color.White), Material.Default);
+        MeshMerger.Merge(root);
+
+        var a = scene.Instantiate(root, Vector3.Zero, Quaternion.Identity);
+        var b = scene.Instantiate(root, Vector3.UnitZ, Quaternion.Identity);
+        Assert.Same(a.GetComponent<MeshRenderer>()!.Mesh, b.GetComponent<MeshRenderer>()!.Mesh);
+        Assert.Throws<InvalidOperationException>(() => MeshMerger.Merge(a));
+    }
+}

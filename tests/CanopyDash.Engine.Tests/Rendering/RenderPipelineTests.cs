@@ -1,0 +1,181 @@
+using System.Numerics;
+using CanopyDash.Engine.Rendering;
+using CanopyDash.Engine.Scenes;
+using Xunit;
+
+namespace CanopyDash.Engine.Tests.Rendering;
+
+public class RenderPipelineTests
+{
+    private readonly EngineContext context = EngineContext.ForTests();
+    private readonly NullRenderDevice device = new();
+    private readonly Scene scene;
+    private readonly RenderPipeline pipeline;
+
+    public RenderPipelineTests()
+    {
+        context.Scenes.Register("Test", _ => { });
+        scene = context.Scenes.Load("Test");
+        pipeline = new RenderPipeline(context, device);
+    }
+
+    private Camera AddCamera(Vector3 position, bool orthographic = false, string layer = "Default", int depth = 0)
+    {
+        var go = scene.CreateObject(orthographic ? "UI Camera" : "Main Camera");
+        go.Transform.Position = position;
+        var camera = go.AddComponent<Camera>();
+        camera.Orthographic = orthographic;
+        camera.CullingMask = new List<string> { layer };
+        camera.Depth = depth;
+        if (orthographic) { camera.NearClip = -1000f; camera.ClearToSky = false; }
+        return camera;
+    }
+
+    private MeshRenderer AddBox(Vector3 position, Material? material = null, Mesh? mesh = null, string layer = "Default")
+    {
+        var go = scene.CreateObject("Box");
+        go.Layer = layer;
+        go.Transform.Position = position;
+        var r = go.AddComponent<MeshRenderer>();
+        r.Mesh = mesh ?? Primitives.Box(Color.White);
+        r.Material = material ?? Material.Default;
+        return r;
+    }
+
+    [Fact]
+    public void Equal_mesh_and_material_pairs_are_drawn_instanced_and_others_apart()
+    {
+        AddCamera(Vector3.Zero);
+        var other = new Material("Other", Color.Red);
+        for (int i = 0; i < 10; i++) AddBox(new Vector3(i - 5, 0, 20));
+        AddBox(new Vector3(0, 2, 20), other);
+        AddBox(new Vector3(1, 2, 20), mesh: Primitives.Sphere(Color.White));
+
+        context.Frame(1 / 60f);
+
+        Assert.Equal(1, device.LastFrameInstancedCalls);
+        Assert.Equal(10, device.LastFrameInstances);
+        Assert.Equal(2, device.LastFrameMeshCalls);
+        Assert.Equal(3, pipeline.LastFrameDrawCalls);
+        Assert.Equal(12, pipeline.LastFrameRenderersDrawn);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 50f, true)]     // ahead
+    [InlineData(0f, 0f, -20f, false)]   // behind the camera
+    [InlineData(0f, 0f, 450f, false)]   // past the draw distance (400)
+    [InlineData(300f, 0f, 50f, false)]  // far outside the side of the view
+    [InlineData(0f, 0f, 0.2f, true)]    // straddling the camera: its bounds reach into view
+    public void Renderers_outside_the_view_or_the_draw_distance_are_culled(float x, float y, float z, bool drawn)
+    {
+        AddCamera(Vector3.Zero);
+        AddBox(new Vector3(x, y, z));
+        context.Frame(1 / 60f);
+        Assert.Equal(drawn ? 1 : 0, pipeline.LastFrameRenderersDrawn);
+        Assert.Equal(drawn ? 0 : 1, pipeline.LastFrameRenderersCulled);
+    }
+
+    [Fact]
+    public void Each_camera_draws_only_its_layers_and_overlays_follow_in_order()
+    {
+        AddCamera(new Vector3(0, 0, -10), orthographic: true, layer: "UI", depth: 5);
+        AddCamera(Vector3.Zero);
+        AddBox(new Vector3(0, 0, 10));
+        AddBox(new Vector3(0, 0, -75), layer: "UI"); // behind the interface camera's plane: still drawn
+        var calls = new List<int>();
+        scene.CreateObject("Late").AddComponent<TestOverlay>().Setup(2, calls);
+        scene.CreateObject("Early").AddComponent<TestOverlay>().Setup(1, calls);
+
+        context.Frame(1 / 60f);
+
+        Assert.Equal(2, device.WorldPasses);
+        Assert.Equal(2, pipeline.LastFrameRenderersDrawn);
+        Assert.Equal(new[] { 1, 2 }, calls);
+        Assert.Equal(2, device.LastFrameRects); // one per overlay
+    }
+
+    [Fact]
+    public void A_throwing_overlay_is_logged_and_switched_off()
+    {
+        context.RethrowExceptions = false;
+        var bad = scene.CreateObject("Bad").AddComponent<TestOverlay>();
+        bad.Setup(0, new List<int>());
+        bad.Throw = true;
+        context.Frame(1 / 60f);
+        Assert.False(bad.Enabled);
+        Assert.True(context.Log.Contains("DrawOverlay on 'Bad' threw"));
+        context.Frame(1 / 60f);
+        Assert.Equal(2, device.FramesDrawn);
+    }
+
+    [Fact]
+    public void Positive_x_is_on_the_right_of_the_screen()
+    {
+        var camera = AddCamera(new Vector3(0, 2, -10));
+        var right = camera.WorldToScreen(new Vector3(6, 2, 10), 1280, 720)!.Value;
+        var up = camera.WorldToScreen(new Vector3(0, 6, 10), 1280, 720)!.Value;
+        Assert.True(right.X > 640f, $"x = +6 landed at {right.X}");
+        Assert.True(up.Y < 360f);
+        Assert.Null(camera.WorldToScreen(new Vector3(0, 2, -20), 1280, 720));
+        Assert.True(camera.GetProjectionMatrix(16f / 9f).M11 < 0f, "the device needs the mirror to flip its culling");
+
+        var ui = AddCamera(Vector3.Zero, orthographic: true, layer: "UI");
+        ui.OrthographicSize = 360f;
+        var corner = ui.WorldToScreen(new Vector3(640, 360, 0), 1280, 720)!.Value;
+        Assert.Equal(1280f, corner.X, 2);
+        Assert.Equal(0f, corner.Y, 2);
+    }
+
+    [Fact]
+    public void A_steady_scene_allocates_nothing_per_frame()
+    {
+        AddCamera(Vector3.Zero);
+        AddCamera(Vector3.Zero, orthographic: true, layer: "UI", depth: 1);
+        var glass = new Material("Glass", new Color(1, 1, 1, 0.5f));
+        for (int i = 0; i < 300; i++) AddBox(new Vector3(i % 20 - 10, i / 20, 30 + i % 7), i % 3 == 0 ? glass : null);
+        for (int i = 0; i < 60; i++) pipeline.Render(scene);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) pipeline.Render(scene);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
+    public void Detached_pipeline_no_longer_draws()
+    {
+        AddCamera(Vector3.Zero);
+        context.Frame(1 / 60f);
+        pipeline.Dispose();
+        context.Frame(1 / 60f);
+        Assert.Equal(1, device.FramesDrawn);
+    }
+
+    private sealed class TestOverlay : Behaviour, IOverlayDrawer, IRunningAware
+    {
+        private List<int> calls = new();
+        public int OverlayOrder { get; private set; }
+        public bool Throw { get; set; }
+
+        public void Setup(int order, List<int> log)
+        {
+            OverlayOrder = order;
+            calls = log;
+        }
+
+        public void DrawOverlay(IRenderDevice device)
+        {
+            if (Throw) throw new InvalidOperationException("broken widget");
+            calls.Add(OverlayOrder);
+            device.DrawRect(0, 0, 10, 10, Color.White, 2f);
+        }
+
+        public void OnRunningChanged(bool running)
+        {
+            var registry = Scene!.Registry<IOverlayDrawer>();
+            if (running) registry.Add(this);
+            else registry.Remove(this);
+        }
+    }
+}
