@@ -39,7 +39,7 @@ public sealed class GlobalVariables : Behaviour
     public TweenFov? cameraFovEffetc;
     public int backButtonDelay;
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         Time.TargetFrameRate = 60;
         if (Settings.GetInt("firstStart") == 0)
@@ -67,7 +67,7 @@ public sealed class GlobalVariables : Behaviour
         powerupController = core.GetComponent<PowerupController>()!;
     }
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         bool held = Input.BackHeld;
         if (held && backButtonDelay > 0)
@@ -97,7 +97,7 @@ public sealed class GlobalVariables : Behaviour
     }
 
     /// <summary>The system paused or resumed the app (either way the flow hears "PauseGame").</summary>
-    protected internal override void OnApplicationPause(bool paused) => gameFSM.SendEvent("PauseGame");
+    protected override void OnApplicationPause(bool paused) => gameFSM.SendEvent("PauseGame");
 
     // ---- queries ----
 

@@ -14,7 +14,7 @@ public sealed class Track : Behaviour
     public bool CanSpawnAtMaximum;
     public bool injectedTrack;
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         // A clone without an authored ID is known by its template's name.
         if (ID == "") ID = GameObject.Name.Replace("(Clone)", "");

@@ -17,9 +17,9 @@ public sealed class CountdownScript : Behaviour
     // Digits 0..99 cached so that counting allocates nothing.
     private static readonly string[] digits = Enumerable.Range(0, 100).Select(i => i.ToString(CultureInfo.InvariantCulture)).ToArray();
 
-    protected internal override void OnFirstFrame() => timer = mainTimer;
+    protected override void OnFirstFrame() => timer = mainTimer;
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         if (timer >= 0f && canCount)
         {

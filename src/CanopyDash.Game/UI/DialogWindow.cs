@@ -25,7 +25,7 @@ public sealed class DialogWindow : Behaviour
     public static bool dialogState;
     public static OnResult? onResultMethod;
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         var scene = Scene!;
         dialogWindowRoot = scene.Find("dialogWindow");
@@ -49,7 +49,7 @@ public sealed class DialogWindow : Behaviour
         button.OnClick.Add(() => onResultDialog(result));
     }
 
-    protected internal override void OnFirstFrame() => dialogWindowRoot?.SetActive(false);
+    protected override void OnFirstFrame() => dialogWindowRoot?.SetActive(false);
 
     public static void showDialog(DialogType dialogType, string message)
     {

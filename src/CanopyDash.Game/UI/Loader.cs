@@ -11,7 +11,7 @@ public sealed class Loader : Behaviour
     public SceneLoadOperation? operation;
     public ProgressBar? loadingProgress;
 
-    protected internal override void OnFirstFrame() =>
+    protected override void OnFirstFrame() =>
         loadingProgress = Scene!.Find("progressbar")?.GetComponent<ProgressBar>();
 
     public void loadGame() => StartRoutine(loadAsync("Main"));
@@ -23,7 +23,7 @@ public sealed class Loader : Behaviour
         while (!operation.IsDone) yield return null;
     }
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         if (loadingProgress == null || operation == null) return;
         loadingProgress.Value = operation.Progress;

@@ -22,7 +22,7 @@ public sealed class StaticCoroutine : Behaviour
         return mInstance;
     }
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         if (mInstance == null || mInstance.IsDestroyed) mInstance = this;
     }
@@ -47,5 +47,5 @@ public sealed class StaticCoroutine : Behaviour
         Scene!.Destroy(GameObject);
     }
 
-    protected internal override void OnApplicationQuit() => mInstance = null;
+    protected override void OnApplicationQuit() => mInstance = null;
 }

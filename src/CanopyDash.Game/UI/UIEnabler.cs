@@ -7,7 +7,7 @@ public sealed class UIEnabler : Behaviour
 {
     public List<GameObject> UIItemsToEnable = new();
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         foreach (var item in UIItemsToEnable) item?.SetActive(true);
     }

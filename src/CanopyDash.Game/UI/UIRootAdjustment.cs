@@ -9,9 +9,9 @@ public sealed class UIRootAdjustment : Behaviour
     public int targetHeight = 720;
     private UIRoot? mRoot;
 
-    protected internal override void OnCreate() => mRoot = GetComponent<UIRoot>();
+    protected override void OnCreate() => mRoot = GetComponent<UIRoot>();
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         if (mRoot == null) return;
         int w = Context.ScreenWidth, h = Context.ScreenHeight;

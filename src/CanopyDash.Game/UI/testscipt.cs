@@ -1,6 +1,8 @@
 using CanopyDash.Engine.Scenes;
 using CanopyDash.Game.Shell;
 
+// The name is the one the scenes know this component by.
+#pragma warning disable CS8981
 namespace CanopyDash.Game.UI;
 
 /// <summary>A diagnostic hook: logs a marker and reports a skipped rewarded video to the flow.</summary>
