@@ -18,7 +18,7 @@ public static class RunnerModel
     private static readonly Color Hat = Color.Hex("C9A45C");
     private static readonly Color Pack = Color.Hex("2F6E5B");
 
-    public static readonly AnimationController Controller = new("runner", "run", "idle", "jump", "roll", "hiphop", "stumble", "death");
+    public static readonly AnimationController Controller = new("runner", "lookAround", "run", "idle", "jump", "roll", "hiphop", "stumble", "death");
 
     public static GameObject Build(GameObject parent, string name)
     {
