@@ -114,6 +114,7 @@ public static class MainInterfaceBuilder
         fade.To = 1f;
         fade.Duration = 0.2f;
         fade.IgnoreTimeScale = true;
+        fade.Enabled = false; // played by the dialog, never on its own
 
         var box = UiKit.Sprite(dialog, "sprDialog", new Vector2(0, 10), 660, 300, UiKit.Cream, 28, 41);
         box.BorderColor = UiKit.LeafDark;
@@ -123,6 +124,7 @@ public static class MainInterfaceBuilder
         pop.To = Vector3.One;
         pop.Duration = 0.22f;
         pop.IgnoreTimeScale = true;
+        pop.Enabled = false;
 
         var message = UiKit.Label(box.GameObject, "lblDialogMessage", new Vector2(0, 55), "", 34, UiKit.Ink, 42, TextAlignment.Center, shadow: false);
         message.MaxWidth = 580;

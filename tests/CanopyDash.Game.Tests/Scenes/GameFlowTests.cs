@@ -1,0 +1,87 @@
+using CanopyDash.Engine.Input;
+using CanopyDash.Engine.UI;
+using CanopyDash.Game.Scenes;
+using CanopyDash.Game.UI;
+using Xunit;
+
+namespace CanopyDash.Game.Tests.Scenes;
+
+public class GameFlowTests
+{
+    [Fact]
+    public void The_app_opens_on_the_loading_scene_which_brings_up_the_menu()
+    {
+        var f = new MainSceneFixture(throughLoadingScene: true);
+        Assert.Equal(GameScenes.Main, f.Scene.Name);
+        Assert.Equal("Opening Scene", f.State);
+        Assert.True(f.IsShown(MenuNames.MainMenu));
+        Assert.False(f.IsShown(MenuNames.Hud));
+        Assert.False(f.IsShown("dialogWindow"));
+    }
+
+    [Fact]
+    public void Play_pause_resume_and_home_follow_the_flow()
+    {
+        var f = new MainSceneFixture();
+        f.Click(640, 430); // the Play button, where a player finds it in a 1280x720 window
+        Assert.Equal("Game Loop", f.State);
+        Assert.True(f.IsShown(MenuNames.Hud));
+        Assert.False(f.IsShown(MenuNames.MainMenu));
+
+        f.TapKey(Key.Escape);
+        Assert.Equal("Game Pause", f.State);
+        Assert.Equal(0f, f.Context.Time.TimeScale);
+        Assert.True(f.IsShown(MenuNames.PauseMenu));
+
+        f.ClickButton("btnResume");
+        Assert.Equal("Game Resume", f.State);
+        Assert.True(f.IsShown(MenuNames.ResumeCountdown));
+        Assert.Equal("3", f.Scene.Find("lblResumeCount")!.GetComponent<Label>()!.Text);
+        f.Seconds(2.0f);
+        Assert.Equal("Game Loop", f.State);
+        Assert.Equal(1f, f.Context.Time.TimeScale);
+        Assert.False(f.IsShown(MenuNames.ResumeCountdown));
+
+        f.Seconds(1f); // let the back key's debounce run down
+        f.TapKey(Key.Escape);
+        f.ClickButton("btnHome");
+        Assert.Equal("Opening Scene", f.State);
+        Assert.True(f.IsShown(MenuNames.MainMenu));
+        Assert.Equal(1f, f.Context.Time.TimeScale);
+    }
+
+    [Fact]
+    public void Escape_on_the_menu_asks_before_quitting_and_no_keeps_the_game()
+    {
+        var f = new MainSceneFixture();
+        f.TapKey(Key.Escape);
+        Assert.True(f.IsShown("dialogWindow"));
+        Assert.Equal("Are you sure you want to quit the game ?", f.Scene.Find("lblDialogMessage")!.GetComponent<Label>()!.Text);
+        Assert.False(f.IsShown("btnDialogOk"));
+
+        f.ClickButton("btnDialogNo");
+        Assert.Equal(0, f.Globals.backButtonDelay);
+        f.Seconds(0.5f);
+        Assert.False(f.IsShown("dialogWindow"));
+        Assert.False(f.Context.QuitRequested);
+
+        f.TapKey(Key.Escape); // acts at once: the answer reset the debounce
+        Assert.True(f.IsShown("dialogWindow"));
+        f.ClickButton("btnDialogYes");
+        Assert.True(f.Context.QuitRequested);
+    }
+
+    [Fact]
+    public void A_continue_timeout_runs_the_tally_back_to_the_menu()
+    {
+        var f = new MainSceneFixture();
+        f.Click(640, 430);
+        f.Globals.gameFSM.SendEvent("GameOver2");
+        Assert.Equal("PreDeath", f.State);
+        f.Seconds(1.5f);
+        Assert.Equal("Death Scene", f.State);
+        Assert.True(f.IsShown(MenuNames.DeathPanel));
+        f.ClickButton("btnSkipContinue");
+        Assert.Equal("Opening Scene", f.State);
+    }
+}
