@@ -23,7 +23,10 @@ public abstract class Tweener : Behaviour
     [NonSerialized] private float delayLeft;
 
     /// <summary>The tween whose finish handlers are running.</summary>
-    public static Tweener? Current { get; private set; }
+    public static Tweener? Current => current;
+
+    // Per thread: contexts on different threads (parallel tests) never see each other's tween.
+    [ThreadStatic] private static Tweener? current;
 
     public float Duration
     {
@@ -161,10 +164,10 @@ public abstract class Tweener : Behaviour
         Sample(end, true);
         // Disabled before the handlers run, so that a handler can play the tween again.
         Enabled = false;
-        var previous = Current;
-        Current = this;
+        var previous = current;
+        current = this;
         try { OnFinished.Invoke(Scene?.Context.Log); }
-        finally { Current = previous; }
+        finally { current = previous; }
     }
 
     public static float Apply(Ease ease, float t)

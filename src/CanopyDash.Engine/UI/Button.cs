@@ -17,7 +17,10 @@ public sealed class Button : Behaviour
     [NonSerialized] private ButtonState state;
 
     /// <summary>The button that is running its click handlers, for handlers shared by several buttons.</summary>
-    public static Button? Current { get; private set; }
+    public static Button? Current => current;
+
+    // Per thread: contexts on different threads (parallel tests) never see each other's button.
+    [ThreadStatic] private static Button? current;
 
     public CallbackList OnClick { get; } = new();
 
@@ -89,10 +92,10 @@ public sealed class Button : Behaviour
     public void Click()
     {
         if (!isEnabled) return;
-        var previous = Current;
-        Current = this;
+        var previous = current;
+        current = this;
         try { OnClick.Invoke(Scene?.Context.Log); }
-        finally { Current = previous; }
+        finally { current = previous; }
     }
 
     internal void SetState(ButtonState value)

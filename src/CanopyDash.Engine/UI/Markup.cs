@@ -29,8 +29,12 @@ public static class Markup
                     ReadOnlySpan<char> inner = text.AsSpan(i + 1, close - i - 1);
                     if (inner is "-")
                     {
-                        Flush(runs, current, stack);
-                        if (stack.Count > 0) stack.RemoveAt(stack.Count - 1);
+                        // Nothing to return from: drop the tag without splitting the run.
+                        if (stack.Count > 0)
+                        {
+                            Flush(runs, current, stack);
+                            stack.RemoveAt(stack.Count - 1);
+                        }
                         i = close + 1;
                         continue;
                     }

@@ -34,18 +34,12 @@ public sealed class UIRoot : Behaviour, IRunningAware, IOverlayDrawer
         public readonly bool Contains(Vector2 p) => p.X >= Left && p.X <= Right && p.Y >= Bottom && p.Y <= Top;
     }
 
-    private sealed class ItemOrder : IComparer<Item>
-    {
-        public static readonly ItemOrder Instance = new();
-        public int Compare(Item a, Item b) => a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth) : a.Order.CompareTo(b.Order);
-    }
-
     [NonSerialized] private readonly List<Item> items = new();
     [NonSerialized] private readonly List<ClipRect> clips = new();
     [NonSerialized] private readonly List<ScrollView> scrollViews = new();
     [NonSerialized] private Matrix4x4 inverseRoot;
     [NonSerialized] private Vector3 rootScale;
-    private static int walkStamp; // shared by all roots so that a stamp never matches a stale walk of another root
+    [NonSerialized] private int walkStamp;
     [NonSerialized] private int order;
     [NonSerialized] private bool pressing;
     [NonSerialized] private Button? pressedButton, hoveredButton;
@@ -133,13 +127,34 @@ public sealed class UIRoot : Behaviour, IRunningAware, IOverlayDrawer
         {
             var it = items[i];
             var w = it.Widget;
-            if (w.hitStamp == walkStamp && w.hitButton != null)
+            if (w.hitStamp == walkStamp && w.hitRoot == this && w.hitButton != null)
             {
                 it.Button = w.hitButton;
                 items[i] = it;
             }
         }
-        items.Sort(ItemOrder.Instance);
+        SortByDepth();
+    }
+
+    /// <summary>
+    /// Stable insertion sort by depth: the walk already yields hierarchy order, so runs are mostly
+    /// sorted, and unlike List.Sort with a comparer it allocates nothing.
+    /// </summary>
+    private void SortByDepth()
+    {
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(items);
+        for (int i = 1; i < span.Length; i++)
+        {
+            if (span[i - 1].Depth <= span[i].Depth) continue;
+            var moving = span[i];
+            int j = i - 1;
+            while (j >= 0 && span[j].Depth > moving.Depth)
+            {
+                span[j + 1] = span[j];
+                j--;
+            }
+            span[j + 1] = moving;
+        }
     }
 
     private void Walk(Transform t, float inheritedAlpha, int clip, ScrollView? scroll)
@@ -161,6 +176,7 @@ public sealed class UIRoot : Behaviour, IRunningAware, IOverlayDrawer
             else if (c is Button b && b.Enabled && b.Target is Widget target)
             {
                 target.hitButton = b;
+                target.hitRoot = this;
                 target.hitStamp = walkStamp;
             }
         }

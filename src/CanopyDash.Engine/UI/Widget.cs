@@ -13,6 +13,7 @@ public abstract class Widget : Behaviour
     private float alpha = 1f;
     // Set by the root's walk: the button hit-tested through this widget, valid for that walk only.
     [NonSerialized] internal Button? hitButton;
+    [NonSerialized] internal UIRoot? hitRoot;
     [NonSerialized] internal int hitStamp;
 
     public float Width { get; set; } = 100f;

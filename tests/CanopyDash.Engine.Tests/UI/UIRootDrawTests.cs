@@ -1,0 +1,133 @@
+using System.Numerics;
+using CanopyDash.Engine.Scenes;
+using CanopyDash.Engine.UI;
+using Xunit;
+
+namespace CanopyDash.Engine.Tests.UI;
+
+public sealed class UIRootDrawTests
+{
+    [Theory]
+    [InlineData(1280, 720, 1f)]
+    [InlineData(2560, 1440, 2f)]
+    [InlineData(800, 360, 0.5f)]
+    public void PlacesRectanglesWithYUpFromTheScreenCentre(int width, int height, float scale)
+    {
+        var f = UIFixture.Build((s, root) =>
+        {
+            var parent = s.CreateObject("Group", root);
+            parent.Transform.LocalPosition = new Vector3(100f, 0f, 0f);
+            UIFixture.AddSprite(s, parent.Transform, "Box", 0f, 200f, 50f, 20f, Color.Red);
+        }, width, height);
+        f.Draw();
+        var r = Assert.Single(f.Device.Rects);
+        // Centre at (100, 200) units: left edge 75, top edge 210 (y up), measured from the window centre.
+        Assert.Equal(width / 2f + 75f * scale, r.X, 3);
+        Assert.Equal(height / 2f - 210f * scale, r.Y, 3);
+        Assert.Equal(50f * scale, r.Width, 3);
+        Assert.Equal(20f * scale, r.Height, 3);
+
+        var pixel = f.Root.InterfaceToScreen(new Vector2(100f, 200f));
+        Assert.Equal(new Vector2(width / 2f + 100f * scale, height / 2f - 200f * scale), pixel);
+        Assert.Equal(new Vector2(100f, 200f), f.Root.ScreenToInterface(pixel));
+    }
+
+    [Fact]
+    public void ParentScaleAndPivotShapeTheRectangle()
+    {
+        var f = UIFixture.Build((s, root) =>
+        {
+            var parent = s.CreateObject("Group", root);
+            parent.Transform.LocalScale = new Vector3(2f, 2f, 1f);
+            var sprite = UIFixture.AddSprite(s, parent.Transform, "Box", 10f, 10f, 50f, 20f);
+            sprite.Pivot = new Vector2(0f, 0f); // bottom-left corner at the position
+        });
+        f.Draw();
+        var r = Assert.Single(f.Device.Rects);
+        Assert.Equal((640f + 20f, 360f - 20f - 40f, 100f, 40f), (r.X, r.Y, r.Width, r.Height));
+    }
+
+    [Fact]
+    public void AlphaMultipliesDownThroughPanelsAndWidgets()
+    {
+        Sprite inner = null!;
+        var f = UIFixture.Build((s, root) =>
+        {
+            var panel = s.CreateObject("Panel", root).AddComponent<Panel>();
+            panel.Alpha = 0.5f;
+            var outer = UIFixture.AddSprite(s, panel.Transform, "Outer", 0f, 0f, 100f, 100f, Color.White);
+            outer.Alpha = 0.5f;
+            inner = UIFixture.AddSprite(s, outer.Transform, "Inner", 0f, 0f, 10f, 10f, new Color(1f, 0f, 0f, 0.8f));
+        });
+        f.Draw();
+        Assert.Equal(new[] { 0.25f, 0.5f * 0.5f * 0.8f }, f.Device.Rects.Select(r => r.Color.A));
+        Assert.Equal(0.25f, inner.FinalAlpha, 5);
+    }
+
+    [Fact]
+    public void SkipsInactiveSubtreesAndDisabledWidgetsOnly()
+    {
+        var f = UIFixture.Build((s, root) =>
+        {
+            var hidden = UIFixture.AddSprite(s, root, "Hidden", 0f, 0f, 10f, 10f);
+            UIFixture.AddSprite(s, hidden.Transform, "UnderHidden", 0f, 0f, 11f, 11f);
+            hidden.GameObject.SetActive(false);
+            var disabled = UIFixture.AddSprite(s, root, "Disabled", 0f, 0f, 12f, 12f);
+            disabled.Enabled = false;
+            UIFixture.AddSprite(s, disabled.Transform, "UnderDisabled", 0f, 0f, 13f, 13f);
+        });
+        f.Draw();
+        Assert.Equal(new[] { 13f }, f.Device.Rects.Select(r => r.Width));
+    }
+
+    [Fact]
+    public void DrawsByDepthThenHierarchyOrder()
+    {
+        var f = UIFixture.Build((s, root) =>
+        {
+            UIFixture.AddSprite(s, root, "A", 0f, 0f, 1f, 1f, depth: 5);
+            UIFixture.AddSprite(s, root, "B", 0f, 0f, 2f, 2f, depth: 0);
+            var c = UIFixture.AddSprite(s, root, "C", 0f, 0f, 3f, 3f, depth: 0);
+            UIFixture.AddSprite(s, c.Transform, "D", 0f, 0f, 4f, 4f, depth: -1);
+        });
+        f.Draw();
+        Assert.Equal(new[] { 4f, 2f, 3f, 1f }, f.Device.Rects.Select(r => r.Width));
+    }
+
+    [Fact]
+    public void ProgressBarFillsFromTheLeft()
+    {
+        var f = UIFixture.Build((s, root) =>
+        {
+            var bar = s.CreateObject("Bar", root).AddComponent<ProgressBar>();
+            bar.Width = 200f;
+            bar.Height = 20f;
+            bar.Padding = 0f;
+            bar.Value = 0.25f;
+        });
+        f.Draw();
+        Assert.Equal(2, f.Device.Rects.Count);
+        var back = f.Device.Rects[0];
+        var fill = f.Device.Rects[1];
+        Assert.Equal(back.X, fill.X);
+        Assert.Equal(50f, fill.Width, 3);
+        Assert.True(fill.Radius <= 10f);
+    }
+
+    [Fact]
+    public void AnchorKeepsObjectsInTheCornersOfAnyAspect()
+    {
+        var f = UIFixture.Build((s, root) =>
+        {
+            var hud = UIFixture.AddSprite(s, root, "Score", 0f, 0f, 20f, 20f);
+            hud.Pivot = new Vector2(1f, 1f);
+            var anchor = hud.GameObject.AddComponent<Anchor>();
+            anchor.Side = AnchorSide.TopRight;
+            anchor.Offset = new Vector2(-10f, -10f);
+        }, 1920, 720);
+        f.Draw();
+        var r = Assert.Single(f.Device.Rects);
+        Assert.Equal(1920f - 10f - 20f, r.X, 3);
+        Assert.Equal(10f, r.Y, 3);
+    }
+}
