@@ -73,7 +73,16 @@ public class DemoRenderTests
             var panel = image[60, 680];
             Assert.True(panel.R > 200 && panel.G < 60 && panel.B > 200, $"panel pixel {panel}");
         }
-        finally { File.Delete(shot); }
+        finally
+        {
+            // CANOPYDASH_TEST_SHOTS=DIR keeps the picture for a person to look at.
+            if (Environment.GetEnvironmentVariable("CANOPYDASH_TEST_SHOTS") is { Length: > 0 } keep && File.Exists(shot))
+            {
+                Directory.CreateDirectory(keep);
+                File.Copy(shot, Path.Combine(keep, "demo-scene.png"), overwrite: true);
+            }
+            File.Delete(shot);
+        }
     }
 
     private static Camera Build(Scene scene)
