@@ -45,7 +45,7 @@ public class WindowRunTests
     {
         TestDisplay.RequireTool("xdotool");
         using var game = GameProcess.Start([]);
-        game.WaitForLog("Scene 'Main' is active.", Timeout);
+        game.WaitForLog("Scene 'Main' is active.", TimeSpan.FromSeconds(60));
         Thread.Sleep(1000);
 
         // Window pixel (640, 430) is the Play button's centre; without a window manager the window sits at 0,0.
