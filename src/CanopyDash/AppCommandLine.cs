@@ -21,18 +21,18 @@ internal sealed class AppCommandLine
     {
         frames.Validators.Add(r =>
         {
-            if (r.GetValueOrDefault<long?>() is <= 0) r.AddError("--frames must be a whole number above 0.");
+            if (Value<long?>(r) is <= 0) r.AddError("--frames must be a whole number above 0.");
         });
         seconds.Validators.Add(r =>
         {
-            if (r.GetValueOrDefault<double?>() is double s && (!(s > 0) || double.IsInfinity(s))) r.AddError("--seconds must be a number of seconds above 0.");
+            if (Value<double?>(r) is double s && (!(s > 0) || double.IsInfinity(s))) r.AddError("--seconds must be a number of seconds above 0.");
         });
         foreach (var path in new[] { settings, screenshot, log })
         {
             var option = path;
             option.Validators.Add(r =>
             {
-                if (r.GetValueOrDefault<string?>() is { } p && (string.IsNullOrWhiteSpace(p) || p.IndexOfAny(Path.GetInvalidPathChars()) >= 0))
+                if (Value<string?>(r) is { } p && (string.IsNullOrWhiteSpace(p) || p.IndexOfAny(Path.GetInvalidPathChars()) >= 0))
                     r.AddError($"{option.Name} needs a valid file path.");
             });
         }
@@ -49,6 +49,13 @@ internal sealed class AppCommandLine
             if (r.GetValue(headless) && r.GetValue(screenshot) != null)
                 r.AddError("--screenshot needs a window and cannot be used with --headless.");
         });
+    }
+
+    /// <summary>The option's value, or default when it did not even convert (that error is reported already).</summary>
+    private static T? Value<T>(System.CommandLine.Parsing.OptionResult r)
+    {
+        try { return r.GetValueOrDefault<T>(); }
+        catch (InvalidOperationException) { return default; }
     }
 
     public AppOptions Read(ParseResult result, int defaultSeed) => new()

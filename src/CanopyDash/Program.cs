@@ -70,7 +70,13 @@ internal static class Program
                     ScreenshotPath = options.ScreenshotPath,
                     StopRequested = () => stopRequested,
                 });
-                window.Open();
+                try { window.Open(); }
+                catch (InvalidOperationException e)
+                {
+                    // Not a bug but the machine: say what is missing, without a stack trace.
+                    log.Error($"Canopy Dash cannot start: {e.Message}");
+                    return ExitFailure;
+                }
             }
 
             GameScenes.Register(context);

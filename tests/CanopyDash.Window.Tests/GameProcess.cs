@@ -1,0 +1,167 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using System.Text;
+
+namespace CanopyDash.Window.Tests;
+
+/// <summary>
+/// The built game executable run as a child process (`dotnet CanopyDash.dll …`) with its own temporary
+/// settings file, log file and configuration folder, so that runs never touch the user's settings.
+/// </summary>
+internal sealed partial class GameProcess : IDisposable
+{
+    private readonly Process process;
+    private readonly StringBuilder stdout = new();
+    private readonly StringBuilder stderr = new();
+
+    public string WorkDir { get; }
+    public string LogPath { get; }
+    public string SettingsPath { get; }
+
+    private GameProcess(Process process, string workDir, string logPath, string settingsPath)
+    {
+        this.process = process;
+        WorkDir = workDir;
+        LogPath = logPath;
+        SettingsPath = settingsPath;
+    }
+
+    /// <summary>Starts the game; --settings and --log are added unless <paramref name="bare"/>.</summary>
+    public static GameProcess Start(IEnumerable<string> args, string? display = null, bool bare = false)
+    {
+        string dir = Directory.CreateTempSubdirectory("canopydash-test-").FullName;
+        string log = Path.Combine(dir, "game.log");
+        string settings = Path.Combine(dir, "settings.txt");
+        var info = new ProcessStartInfo(DotnetHost())
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = dir,
+        };
+        info.ArgumentList.Add(GameDll());
+        if (!bare)
+        {
+            info.ArgumentList.Add("--settings");
+            info.ArgumentList.Add(settings);
+            info.ArgumentList.Add("--log");
+            info.ArgumentList.Add(log);
+        }
+        foreach (var a in args) info.ArgumentList.Add(a);
+        info.Environment["XDG_CONFIG_HOME"] = Path.Combine(dir, "config");
+        info.Environment.Remove("CANOPYDASH_SETTINGS");
+        info.Environment["LP_NUM_THREADS"] = Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "8";
+        if (display != null) info.Environment["DISPLAY"] = display;
+
+        var p = new Process { StartInfo = info };
+        var game = new GameProcess(p, dir, log, settings);
+        p.OutputDataReceived += (_, e) => { if (e.Data != null) lock (game.stdout) game.stdout.AppendLine(e.Data); };
+        p.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (game.stderr) game.stderr.AppendLine(e.Data); };
+        p.Start();
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        return game;
+    }
+
+    public string Stdout { get { lock (stdout) return stdout.ToString(); } }
+    public string Stderr { get { lock (stderr) return stderr.ToString(); } }
+
+    public string Log
+    {
+        get
+        {
+            try
+            {
+                using var s = new FileStream(LogPath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+                return new StreamReader(s).ReadToEnd();
+            }
+            catch (IOException) { return ""; }
+        }
+    }
+
+    public bool HasExited => process.HasExited;
+
+    /// <summary>Waits for the exit and returns the exit code; kills the game and fails after the timeout.</summary>
+    public int WaitForExit(TimeSpan timeout)
+    {
+        if (!process.WaitForExit(timeout))
+        {
+            Kill();
+            throw new TimeoutException($"The game did not exit within {timeout.TotalSeconds:0} s.\n{Describe()}");
+        }
+        process.WaitForExit(); // drains the output readers
+        return process.ExitCode;
+    }
+
+    /// <summary>Waits until the log file holds a line containing <paramref name="fragment"/>.</summary>
+    public void WaitForLog(string fragment, TimeSpan timeout)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < timeout)
+        {
+            if (Log.Contains(fragment, StringComparison.Ordinal)) return;
+            if (process.HasExited)
+                throw new InvalidOperationException($"The game exited (code {process.ExitCode}) before logging \"{fragment}\".\n{Describe()}");
+            Thread.Sleep(50);
+        }
+        throw new TimeoutException($"The log did not show \"{fragment}\" within {timeout.TotalSeconds:0} s.\n{Describe()}");
+    }
+
+    [LibraryImport("libc", EntryPoint = "kill", SetLastError = true)]
+    private static partial int SendSignal(int pid, int signal);
+
+    /// <summary>Asks the game to quit as a desktop session would (SIGTERM).</summary>
+    public void Terminate()
+    {
+        const int SigTerm = 15;
+        SendSignal(process.Id, SigTerm);
+    }
+
+    public void Kill()
+    {
+        try { if (!process.HasExited) process.Kill(entireProcessTree: true); }
+        catch (InvalidOperationException) { }
+    }
+
+    public string Describe() => $"--- log ---\n{Tail(Log)}\n--- stderr ---\n{Tail(Stderr)}\n--- stdout ---\n{Tail(Stdout)}";
+
+    private static string Tail(string s) => s.Length > 4000 ? "…" + s[^4000..] : s;
+
+    public void Dispose()
+    {
+        Kill();
+        process.Dispose();
+        try { Directory.Delete(WorkDir, recursive: true); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+    }
+
+    /// <summary>The game built beside this test project (same configuration); built on demand if missing.</summary>
+    public static string GameDll()
+    {
+        var baseDir = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd('/'));
+        string tfm = baseDir.Name;
+        string configuration = baseDir.Parent?.Name ?? "Debug";
+        var root = baseDir;
+        while (root != null && !File.Exists(Path.Combine(root.FullName, "CanopyDash.slnx"))) root = root.Parent;
+        if (root == null) throw new InvalidOperationException("The repository root (CanopyDash.slnx) was not found above the test folder.");
+        string dll = Path.Combine(root.FullName, "src", "CanopyDash", "bin", configuration, tfm, "CanopyDash.dll");
+        if (!File.Exists(dll))
+        {
+            using var build = Process.Start(new ProcessStartInfo(DotnetHost(), $"build \"{Path.Combine(root.FullName, "src", "CanopyDash")}\" -c {configuration}") { UseShellExecute = false })!;
+            build.WaitForExit();
+            if (!File.Exists(dll)) throw new InvalidOperationException($"The game could not be built at {dll}.");
+        }
+        return dll;
+    }
+
+    /// <summary>The dotnet host that runs this test, so that the game runs on the same runtime.</summary>
+    public static string DotnetHost()
+    {
+        string runtimeDir = RuntimeEnvironment.GetRuntimeDirectory();
+        string candidate = Path.GetFullPath(Path.Combine(runtimeDir, "..", "..", "..", "dotnet"));
+        if (File.Exists(candidate)) return candidate;
+        string? hostPath = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
+        return !string.IsNullOrEmpty(hostPath) && File.Exists(hostPath) ? hostPath : "dotnet";
+    }
+}
