@@ -15,6 +15,7 @@ internal sealed class AppCommandLine
     private readonly Option<string?> settings = new("--settings") { Description = "Settings file (default: $CANOPYDASH_SETTINGS, else the user's config folder: canopydash/settings.txt).", HelpName = "PATH" };
     private readonly Option<string?> screenshot = new("--screenshot") { Description = "Write the last frame to this PNG file before quitting (needs a window).", HelpName = "PATH" };
     private readonly Option<bool> mute = new("--mute") { Description = "Start with sound muted." };
+    private readonly Option<bool> play = new("--play") { Description = "Start a run at once, as a click on Play would." };
     private readonly Option<string?> log = new("--log") { Description = "Also write the log to this file.", HelpName = "PATH" };
 
     public AppCommandLine()
@@ -43,6 +44,7 @@ internal sealed class AppCommandLine
         Root.Options.Add(settings);
         Root.Options.Add(screenshot);
         Root.Options.Add(mute);
+        Root.Options.Add(play);
         Root.Options.Add(log);
         Root.Validators.Add(r =>
         {
@@ -67,6 +69,7 @@ internal sealed class AppCommandLine
         SettingsPath = SettingsPathOrNull(result.GetValue(settings)),
         ScreenshotPath = result.GetValue(screenshot) is { } s ? Path.GetFullPath(s) : null,
         Mute = result.GetValue(mute),
+        Play = result.GetValue(play),
         LogPath = result.GetValue(log) is { } l ? Path.GetFullPath(l) : null,
     };
 

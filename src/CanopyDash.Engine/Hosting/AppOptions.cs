@@ -16,6 +16,8 @@ public sealed record AppOptions
     public long? Frames { get; init; }
     /// <summary>Quit after this many seconds of the game clock (unscaled), if set.</summary>
     public double? Seconds { get; init; }
+    /// <summary>Start a run at once instead of waiting on the menu.</summary>
+    public bool Play { get; init; }
     public string? SettingsPath { get; init; }
     public string? ScreenshotPath { get; init; }
     public string? LogPath { get; init; }

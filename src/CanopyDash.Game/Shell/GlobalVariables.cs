@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using CanopyDash.Engine;
 using CanopyDash.Engine.Animation;
 using CanopyDash.Engine.Flow;
 using CanopyDash.Engine.Physics;
@@ -65,6 +66,13 @@ public sealed class GlobalVariables : Behaviour
         trackGenerator = core.GetComponent<TrackGenerator>()!;
         achievements = core.GetComponent<Achievements>()!;
         powerupController = core.GetComponent<PowerupController>()!;
+    }
+
+    /// <summary>Started with --play: the run begins as if Play had been clicked on the menu.</summary>
+    protected override void OnFirstFrame()
+    {
+        if (Context.GetService<AppOptions>()?.Play == true && gameFSM.ActiveStateName == "Opening Scene")
+            gameFSM.SendEvent("Play");
     }
 
     protected override void OnFrame()

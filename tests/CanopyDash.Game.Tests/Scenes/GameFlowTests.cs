@@ -84,4 +84,12 @@ public class GameFlowTests
         f.ClickButton("btnSkipContinue");
         Assert.Equal("Opening Scene", f.State);
     }
+
+    [Fact]
+    public void Started_with_play_the_run_begins_without_the_menu()
+    {
+        var f = new MainSceneFixture(configure: c => c.SetService(new CanopyDash.Engine.AppOptions { Play = true }));
+        f.Frame();
+        Assert.Equal("Game Loop", f.State);
+    }
 }

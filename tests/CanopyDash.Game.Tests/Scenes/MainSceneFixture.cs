@@ -16,9 +16,10 @@ internal sealed class MainSceneFixture
     public GlobalVariables Globals => Scene.Find("GameCore")!.GetComponent<GlobalVariables>()!;
     public string State => Globals.gameFSM.ActiveStateName;
 
-    public MainSceneFixture(SettingsStore? settings = null, bool throughLoadingScene = false)
+    public MainSceneFixture(SettingsStore? settings = null, bool throughLoadingScene = false, Action<EngineContext>? configure = null)
     {
         Context = EngineContext.ForTests(settings);
+        configure?.Invoke(Context);
         GameScenes.Register(Context);
         if (throughLoadingScene)
         {
