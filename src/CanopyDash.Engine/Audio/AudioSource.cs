@@ -27,7 +27,7 @@ public sealed class AudioSource : Behaviour, IRunningAware
     [NonSerialized] private State state;
     [NonSerialized] private float time;
     [NonSerialized] private bool timePending;
-    [NonSerialized] private long lastStartFrame = -1;
+    [NonSerialized] private bool freshStart;
     [NonSerialized] internal AudioSystem? system;
     [NonSerialized] internal int voice = -1;
     [NonSerialized] internal int slot = -1;
@@ -130,6 +130,7 @@ public sealed class AudioSource : Behaviour, IRunningAware
         state = State.Stopped;
         time = 0f;
         timePending = false;
+        freshStart = false;
     }
 
     public void Pause()
@@ -142,22 +143,26 @@ public sealed class AudioSource : Behaviour, IRunningAware
         if (state != State.Paused) return;
         state = State.Playing;
         timePending = false;
-        // Not advanced in the frame it resumes, as after a start.
-        lastStartFrame = Scene?.Context.Time.FrameCount ?? -1;
+        // The next pass hears it where it was paused, as after a start.
+        freshStart = true;
     }
 
     private void MarkStarted()
     {
         generation++;
-        // A start or seek is heard as set: this frame's audio pass does not advance it.
-        lastStartFrame = Scene?.Context.Time.FrameCount ?? -1;
+        // A start or seek is heard as set: the next audio pass mirrors it without advancing it.
+        freshStart = true;
     }
 
     /// <summary>Called by the system once per frame with real seconds.</summary>
-    internal void Advance(float realDelta, long frame)
+    internal void Advance(float realDelta)
     {
         if (state != State.Playing) return;
-        if (lastStartFrame == frame) return;
+        if (freshStart)
+        {
+            freshStart = false;
+            return;
+        }
         float length = clip!.Length;
         time += realDelta * pitch;
         if (time < length) return;

@@ -7,7 +7,9 @@ namespace CanopyDash.Engine.Audio;
 /// <see cref="AudioListener"/>), it advances every running source on real frame time and mirrors the
 /// differences to the output: starts, stops, seeks, pauses, volume, pitch and loop changes. Mirroring
 /// once per frame means that a Play followed by a Stop in the same frame never reaches the speakers.
-/// A source that stops running is silenced at once, so that an unloaded scene goes quiet.
+/// A source started, resumed or moved since the last pass is mirrored where it was set and not
+/// advanced by that pass, so a sound lasts its length from the frame it was started in. A source
+/// that stops running is silenced at once, so that an unloaded scene goes quiet.
 /// <para>
 /// The output is <see cref="Output"/> if set, else the context's <see cref="IAudioOutput"/> service;
 /// with neither, nothing is mirrored and the sources keep their logical state. If the output
@@ -72,8 +74,7 @@ public sealed class AudioSystem
     /// <summary>One frame: advance by real seconds, then mirror. The frame pass calls this; tests may too.</summary>
     public void Update(float realDelta)
     {
-        long frame = Scene.Context.Time.FrameCount;
-        for (int i = 0; i < sources.Count; i++) sources[i].Advance(realDelta, frame);
+        for (int i = 0; i < sources.Count; i++) sources[i].Advance(realDelta);
 
         var output = CurrentOutput;
         if (!ReferenceEquals(output, mirrored)) MoveVoices(output);
