@@ -48,7 +48,7 @@ public struct NoiseGenerator
     public float Brown()
     {
         brown = (brown + 0.02f * White()) * 0.998f;
-        return brown * 3.5f;
+        return brown * 1.6f;
     }
 
     /// <summary>Uniform in [0, 1).</summary>

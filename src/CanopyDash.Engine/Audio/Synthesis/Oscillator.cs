@@ -44,8 +44,8 @@ public struct Oscillator
                     float p2 = phase - duty;
                     if (p2 < 0f) p2 += 1f;
                     value -= PolyBlep(p2, dt);
-                    // Centre an asymmetric square so it has no DC.
-                    value += 1f - 2f * duty;
+                    // Centre an asymmetric square so it has no DC, and keep its peak within 1.
+                    value = (value + 1f - 2f * duty) / (2f * Math.Max(duty, 1f - duty));
                     break;
                 }
             case Waveform.Saw:
