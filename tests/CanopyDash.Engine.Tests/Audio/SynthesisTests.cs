@@ -62,8 +62,8 @@ public sealed class SynthesisTests
         for (int i = 0; i < once.Length; i += 7)
         {
             // The second period carries the tails of the first: the steady state.
-            Assert.Equal(twice[once.Length + i], once[i], 4);
-            Assert.Equal(twice[i], once[i], 4);
+            Assert.Equal(twice[once.Length + i], once[i], 1e-4f);
+            Assert.Equal(twice[i], once[i], 1e-4f);
         }
     }
 

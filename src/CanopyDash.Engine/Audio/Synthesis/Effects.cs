@@ -58,7 +58,7 @@ public static class Effects
         static float Step(float x, float[] line, ref int pos, ref float lp, float feedback, float damping)
         {
             float delayed = line[pos];
-            lp = delayed + (lp - delayed) * damping;
+            lp = FastMath.Flush(delayed + (lp - delayed) * damping);
             line[pos] = x + lp * feedback;
             if (++pos == line.Length) pos = 0;
             return delayed;

@@ -17,7 +17,7 @@ public static class Envelope
         {
             float a = i < attackSamples ? (float)i / attackSamples : 1f;
             samples[i] *= level * a;
-            level *= k;
+            level = FastMath.Flush(level * k);
         }
     }
 

@@ -105,7 +105,7 @@ public sealed class Instrument
             if (second) s += level2 * FastMath.SinCycles(p * ratio2) * e2;
             if (third) s += level3 * FastMath.SinCycles(p * ratio3) * e3;
             d[i] += s * amp * 0.6f * Ramp(i, attack) * Tail(i, n, fade);
-            e1 *= k1; e2 *= k2; e3 *= k3;
+            e1 = FastMath.Flush(e1 * k1); e2 = FastMath.Flush(e2 * k2); e3 = FastMath.Flush(e3 * k3);
         }
     }
 
@@ -147,7 +147,7 @@ public sealed class Instrument
 
     private void BassNote(Span<float> d, int sr, float f, float amp, float hold)
     {
-        var env = new Adsr(0.005f, 0.15f, 0.6f, Decay);
+        var env = new AdsrCursor(new Adsr(0.005f, 0.15f, 0.6f, Decay), sr, hold);
         var saw = new Oscillator(Waveform.Saw);
         var sub = new Oscillator(Waveform.Sine);
         var filter = new StateVariableFilter(FilterMode.LowPass, f * 6f, 1.2f, sr);
@@ -158,29 +158,28 @@ public sealed class Instrument
             float t = i * dt;
             if ((i & 31) == 0) filter.Set(f * 1.5f + (top - f * 1.5f) * MathF.Exp(-t / 0.08f), 1.2f, sr);
             float s = filter.Process(saw.Next(f, sr)) * 0.6f + sub.Next(f, sr) * 0.5f;
-            d[i] += s * env.At(t, hold) * amp * 0.7f;
+            d[i] += s * env.Next() * amp * 0.7f;
         }
     }
 
     private void PadNote(Span<float> d, int sr, float f, float amp, float hold, ref NoiseGenerator noise)
     {
-        var env = new Adsr(0.25f, 0.3f, 0.8f, Decay);
+        var env = new AdsrCursor(new Adsr(0.25f, 0.3f, 0.8f, Decay), sr, hold);
         var a = new Oscillator(Waveform.Saw, startPhase: noise.NextUnit());
         var b = new Oscillator(Waveform.Saw, startPhase: noise.NextUnit());
         var c = new Oscillator(Waveform.Saw, startPhase: noise.NextUnit());
         float fa = f * FastMath.Semitones(-0.12f), fc = f * FastMath.Semitones(0.12f);
         var filter = new StateVariableFilter(FilterMode.LowPass, 600f + 2400f * Brightness, 0.8f, sr);
-        float dt = 1f / sr;
         for (int i = 0; i < d.Length; i++)
         {
             float s = (a.Next(fa, sr) + b.Next(f, sr) + c.Next(fc, sr)) * 0.33f;
-            d[i] += filter.Process(s) * env.At(i * dt, hold) * amp * 0.5f;
+            d[i] += filter.Process(s) * env.Next() * amp * 0.5f;
         }
     }
 
     private void FluteNote(Span<float> d, int sr, float f, float amp, float hold, ref NoiseGenerator noise)
     {
-        var env = new Adsr(0.04f, 0.1f, 0.8f, Decay);
+        var env = new AdsrCursor(new Adsr(0.04f, 0.1f, 0.8f, Decay), sr, hold);
         var breath = new StateVariableFilter(FilterMode.BandPass, f * 2f, 2f, sr);
         float dt = 1f / sr;
         float phase = 0f;
@@ -189,11 +188,12 @@ public sealed class Instrument
             float t = i * dt;
             // Vibrato comes in after the note has settled, as a player's does.
             float depth = Math.Clamp((t - 0.15f) * 4f, 0f, 1f) * 0.15f;
-            float freq = f * FastMath.Semitones(depth * FastMath.SinCycles(5f * t));
+            // First order in the semitone count: exact enough for a vibrato this shallow.
+            float freq = f * (1f + 0.057762265f * depth * FastMath.SinCycles(5f * t));
             phase += freq / sr;
             float s = FastMath.SinCycles(phase) + 0.15f * FastMath.SinCycles(2f * phase)
                 + breath.Process(noise.White()) * (0.15f + 0.2f * Brightness);
-            d[i] += s * env.At(t, hold) * amp * 0.45f;
+            d[i] += s * env.Next() * amp * 0.45f;
         }
     }
 
@@ -201,17 +201,16 @@ public sealed class Instrument
     {
         int fade = Math.Max(1, (int)(0.005f * sr));
         float k = Envelope.DecayFactor(Decay, sr);
-        float e = 1f, phase = 0f, dt = 1f / sr;
+        float e = 1f, phase = 0f, drop = 2.5f * f, dropK = MathF.Exp(-1f / (0.03f * sr)), inv = 1f / sr;
         int attack = (int)(0.001f * sr), click = (int)(0.002f * sr);
         for (int i = 0; i < d.Length; i++)
         {
-            float t = i * dt;
-            float freq = f + f * 2.5f * MathF.Exp(-t / 0.03f);
-            phase += freq / sr;
+            phase += (f + drop) * inv;
+            drop = FastMath.Flush(drop * dropK);
             float s = FastMath.SinCycles(phase);
             if (i < click) s += noise.White() * 0.3f * (1f - (float)i / click);
             d[i] += s * e * amp * Ramp(i, attack) * Tail(i, d.Length, fade);
-            e *= k;
+            e = FastMath.Flush(e * k);
         }
     }
 
@@ -226,7 +225,7 @@ public sealed class Instrument
         {
             float s = FastMath.SinCycles(i * step) * eT * 0.5f + hp.Process(noise.White()) * eN * 0.6f;
             d[i] += s * amp * Ramp(i, attack) * Tail(i, d.Length, fade);
-            eT *= kTone; eN *= kNoise;
+            eT = FastMath.Flush(eT * kTone); eN = FastMath.Flush(eN * kNoise);
         }
     }
 
@@ -245,7 +244,7 @@ public sealed class Instrument
             else
             {
                 d[i] += s * amp * e * Tail(i, d.Length, fade);
-                e *= k;
+                e = FastMath.Flush(e * k);
             }
         }
     }
@@ -254,18 +253,17 @@ public sealed class Instrument
     {
         int fade = Math.Max(1, (int)(0.005f * sr));
         float k1 = Envelope.DecayFactor(Decay, sr), k2 = Envelope.DecayFactor(Decay * 0.4f, sr);
-        float e1 = 1f, e2 = 1f, phase = 0f, dt = 1f / sr;
+        float e1 = 1f, e2 = 1f, phase = 0f, drop = 0.3f * f, dropK = MathF.Exp(-1f / (0.01f * sr)), inv = 1f / sr;
         int attack = (int)(0.001f * sr), slap = (int)(0.006f * sr);
         var bp = new StateVariableFilter(FilterMode.BandPass, f * 4f, 1.5f, sr);
         for (int i = 0; i < d.Length; i++)
         {
-            float t = i * dt;
-            float freq = f * (1f + 0.3f * MathF.Exp(-t / 0.01f));
-            phase += freq / sr;
+            phase += (f + drop) * inv;
+            drop = FastMath.Flush(drop * dropK);
             float s = FastMath.SinCycles(phase) * e1 + 0.3f * FastMath.SinCycles(phase * 1.5f) * e2;
             if (i < slap) s += bp.Process(noise.White()) * (0.4f + 0.6f * Brightness) * (1f - (float)i / slap);
             d[i] += s * amp * 0.8f * Ramp(i, attack) * Tail(i, d.Length, fade);
-            e1 *= k1; e2 *= k2;
+            e1 = FastMath.Flush(e1 * k1); e2 = FastMath.Flush(e2 * k2);
         }
     }
 }

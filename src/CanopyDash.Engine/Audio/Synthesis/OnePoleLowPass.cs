@@ -20,7 +20,7 @@ public struct OnePoleLowPass
 
     public float Process(float x)
     {
-        z += a * (x - z);
+        z = FastMath.Flush(z + a * (x - z));
         return z;
     }
 

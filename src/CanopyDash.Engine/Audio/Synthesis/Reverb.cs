@@ -50,7 +50,7 @@ public sealed class Reverb
                     var buf = combs[c];
                     int p = combPos[c];
                     float o = buf[p];
-                    combStore[c] = o * (1f - damp) + combStore[c] * damp;
+                    combStore[c] = FastMath.Flush(o * (1f - damp) + combStore[c] * damp);
                     buf[p] = input + combStore[c] * feedback;
                     combPos[c] = p + 1 == buf.Length ? 0 : p + 1;
                     sum += o;
@@ -60,7 +60,7 @@ public sealed class Reverb
                     var buf = alls[a];
                     int p = allPos[a];
                     float b = buf[p];
-                    buf[p] = sum + b * 0.5f;
+                    buf[p] = FastMath.Flush(sum + b * 0.5f);
                     sum = b - sum;
                     allPos[a] = p + 1 == buf.Length ? 0 : p + 1;
                 }

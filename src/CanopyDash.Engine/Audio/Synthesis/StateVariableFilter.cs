@@ -33,8 +33,8 @@ public struct StateVariableFilter
         float v3 = x - ic2;
         float v1 = a1 * ic1 + a2 * v3;
         float v2 = ic2 + a2 * ic1 + a3 * v3;
-        ic1 = 2f * v1 - ic1;
-        ic2 = 2f * v2 - ic2;
+        ic1 = FastMath.Flush(2f * v1 - ic1);
+        ic2 = FastMath.Flush(2f * v2 - ic2);
         return Mode switch
         {
             FilterMode.LowPass => v2,

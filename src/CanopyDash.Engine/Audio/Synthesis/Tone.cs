@@ -70,6 +70,8 @@ public sealed class Tone
         float driveNorm = Drive > 0f ? 1f / MathF.Tanh(Drive) : 1f;
         float crushLevels = CrushBits > 0 ? MathF.Pow(2f, Math.Clamp(CrushBits, 1, 24) - 1) : 0f;
         float g = Gain * gain;
+        var env = new AdsrCursor(Envelope, sampleRate, Duration);
+        for (int skip = 0; skip < start - offset; skip++) env.Next();
 
         for (int n = start - offset, i = start; i < end; n++, i++)
         {
@@ -99,7 +101,7 @@ public sealed class Tone
             }
             if (Drive > 0f) s = MathF.Tanh(s * Drive) * driveNorm;
             if (crushLevels > 0f) s = MathF.Round(s * crushLevels) / crushLevels;
-            float level = Envelope.At(t, Duration);
+            float level = env.Next();
             if (TremoloDepth > 0f) level *= 1f - Math.Clamp(TremoloDepth, 0f, 1f) * (0.5f + 0.5f * FastMath.SinCycles(TremoloRate * t));
             destination[i] += s * level * g;
         }
