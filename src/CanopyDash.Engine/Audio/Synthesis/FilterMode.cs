@@ -1,0 +1,9 @@
+namespace CanopyDash.Engine.Audio.Synthesis;
+
+public enum FilterMode
+{
+    None,
+    LowPass,
+    HighPass,
+    BandPass,
+}
