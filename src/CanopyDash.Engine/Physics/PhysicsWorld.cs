@@ -38,6 +38,7 @@ public sealed class PhysicsWorld
     private float[] sortedMinZ = new float[256];
     private int sortedCount;
     private float maxSpanZ;
+    private float placedSpan;
     private int serialCounter;
     private long refreshedFrame = -1;
     private int refreshedPass = -1;
@@ -139,6 +140,7 @@ public sealed class PhysicsWorld
         refreshedFrame = Scene.Context.Time.FrameCount;
         refreshedPass = passCount;
         longSwap.Clear();
+        placedSpan = 0f;
         int w = 0;
         for (int i = 0; i < sortedCount; i++)
         {
@@ -159,7 +161,6 @@ public sealed class PhysicsWorld
         longSwap.Clear();
         sortedCount = w;
 
-        float span = 0f;
         for (int i = 1; i < w; i++)
         {
             float key = sortedMinZ[i];
@@ -175,18 +176,12 @@ public sealed class PhysicsWorld
             sortedMinZ[j + 1] = key;
             sorted[j + 1] = c;
         }
-        for (int i = 0; i < w; i++)
-        {
-            ref readonly var b = ref sorted[i].cachedBounds;
-            span = MathF.Max(span, b.Max.Z - b.Min.Z);
-        }
-        maxSpanZ = span;
+        maxSpanZ = placedSpan;
     }
 
     private void Place(Collider c, ref int w)
     {
-        var b = c.ComputeBounds();
-        c.cachedBounds = b;
+        var b = c.CurrentBounds();
         if (b.Max.Z - b.Min.Z > LongSpan)
         {
             longSwap.Add(c);
@@ -199,6 +194,7 @@ public sealed class PhysicsWorld
         }
         sorted[w] = c;
         sortedMinZ[w] = b.Min.Z;
+        placedSpan = MathF.Max(placedSpan, b.Max.Z - b.Min.Z);
         w++;
     }
 
@@ -245,7 +241,7 @@ public sealed class PhysicsWorld
 
     private static void AddFresh(Collider c, in Bounds region, List<Candidate> results)
     {
-        var b = c.ComputeBounds();
+        var b = c.CurrentBounds();
         if (b.Intersects(region)) results.Add(new Candidate(c, b));
     }
 
@@ -411,7 +407,7 @@ public sealed class PhysicsWorld
     private static bool TryHit(Collider c, Vector3 origin, Vector3 direction, Vector3 inv, float maxDistance, out RaycastHit hit)
     {
         hit = default;
-        var b = c.ComputeBounds();
+        var b = c.CurrentBounds();
         if (!ShapeMath.RayHitsBox(origin, inv, maxDistance, b)) return false;
         if (!c.RaycastShape(origin, direction, maxDistance, out float t, out var n)) return false;
         hit = new RaycastHit(c, origin + direction * t, t, n);

@@ -105,6 +105,21 @@ public sealed class TriggerTests
     }
 
     [Fact]
+    public void A_resized_trigger_is_seen_at_its_new_size()
+    {
+        var (ctx, scene) = NewScene();
+        var coin = Coin(scene, 3f);
+        Runner(scene, Vector3.Zero);
+        ctx.Frame(0.02f);
+        Assert.Empty(coin.GetComponent<TriggerLog>()!.Events);
+
+        coin.Size = new Vector3(1, 1, 6); // now reaches back to z = 0, into the runner
+        ctx.Frame(0.02f);
+
+        Assert.Equal(["enter runner"], coin.GetComponent<TriggerLog>()!.Events);
+    }
+
+    [Fact]
     public void Every_behaviour_on_the_object_that_overrides_the_hook_hears_it()
     {
         var (ctx, scene) = NewScene();
