@@ -58,7 +58,7 @@ public static class JungleScenery
                 float z = rng.Range(0f, ChunkLength);
                 float x = side * rng.Range(11.5f, 14f);
                 float r = rng.Range(1.0f, 2.0f);
-                ModelKit.Part(root, "bush", Primitives.Sphere(Color.White), rng.Range(0, 2) == 0 ? Leaf : LeafLight,
+                ModelKit.Part(root, "bush", ModelKit.LowSphere, rng.Range(0, 2) == 0 ? Leaf : LeafLight,
                     new Vector3(x, r * 0.5f, z), new Vector3(r * 2.2f, r * 1.5f, r * 2.2f));
             }
             for (int i = 0; i < 8; i++)
@@ -66,18 +66,18 @@ public static class JungleScenery
                 float z = rng.Range(0f, ChunkLength);
                 float x = side * rng.Range(11.2f, 16f);
                 var petal = rng.Range(0, 3) switch { 0 => Color.Hex("E84A5F"), 1 => Color.Hex("F5C542"), _ => Color.Hex("F28DB2") };
-                ModelKit.Part(root, "stem", Primitives.Cylinder(Color.White), LeafDark, new Vector3(x, 0.4f, z), new Vector3(0.08f, 0.8f, 0.08f));
-                ModelKit.Part(root, "flower", Primitives.Sphere(Color.White), petal, new Vector3(x, 0.9f, z), new Vector3(0.5f, 0.35f, 0.5f));
+                ModelKit.Part(root, "stem", ModelKit.LowCylinder, LeafDark, new Vector3(x, 0.4f, z), new Vector3(0.08f, 0.8f, 0.08f));
+                ModelKit.Part(root, "flower", ModelKit.LowSphere, petal, new Vector3(x, 0.9f, z), new Vector3(0.5f, 0.35f, 0.5f));
             }
             for (int i = 0; i < 3; i++)
             {
                 float z = rng.Range(0f, ChunkLength);
                 float s = rng.Range(0.8f, 1.6f);
-                ModelKit.Part(root, "stone", Primitives.Sphere(Color.White), Stone, new Vector3(side * rng.Range(10.8f, 12f), 0.2f, z), new Vector3(s * 1.3f, s * 0.8f, s));
+                ModelKit.Part(root, "stone", ModelKit.LowSphere, Stone, new Vector3(side * rng.Range(10.8f, 12f), 0.2f, z), new Vector3(s * 1.3f, s * 0.8f, s));
             }
             // Hills far out, mostly lost in the haze.
             float hr = rng.Range(25f, 40f);
-            ModelKit.Part(root, "hill", Primitives.Sphere(Color.White), Hill, new Vector3(side * rng.Range(75f, 95f), -hr * 0.3f, half), new Vector3(hr * 2, hr, hr * 2.2f));
+            ModelKit.Part(root, "hill", ModelKit.LowSphere, Hill, new Vector3(side * rng.Range(75f, 95f), -hr * 0.3f, half), new Vector3(hr * 2, hr, hr * 2.2f));
         }
 
         // Every other chunk has a vine arch over the road.
@@ -85,12 +85,12 @@ public static class JungleScenery
         {
             float z = half;
             foreach (int side in new[] { -1, 1 })
-                ModelKit.Part(root, "archPost", Primitives.Cylinder(Color.White), BarkDark, new Vector3(side * 12.5f, 7f, z), new Vector3(1.2f, 14f, 1.2f));
-            ModelKit.Part(root, "archBeam", Primitives.Cylinder(Color.White), Bark, new Vector3(0, 14f, z), new Vector3(1.0f, 27f, 1.0f), new Vector3(0, 0, 90));
+                ModelKit.Part(root, "archPost", ModelKit.LowCylinder, BarkDark, new Vector3(side * 12.5f, 7f, z), new Vector3(1.2f, 14f, 1.2f));
+            ModelKit.Part(root, "archBeam", ModelKit.LowCylinder, Bark, new Vector3(0, 14f, z), new Vector3(1.0f, 27f, 1.0f), new Vector3(0, 0, 90));
             for (int i = -4; i <= 4; i++)
-                ModelKit.Part(root, "vine", Primitives.Cylinder(Color.White), LeafDark, new Vector3(i * 2.6f, 12.2f - MathF.Abs(i) * 0.2f, z), new Vector3(0.18f, 3.4f, 0.18f));
+                ModelKit.Part(root, "vine", ModelKit.LowCylinder, LeafDark, new Vector3(i * 2.6f, 12.2f - MathF.Abs(i) * 0.2f, z), new Vector3(0.18f, 3.4f, 0.18f));
             for (int i = -3; i <= 3; i++)
-                ModelKit.Part(root, "canopy", Primitives.Sphere(Color.White), i % 2 == 0 ? Leaf : LeafLight, new Vector3(i * 4f, 15f, z), new Vector3(5f, 2.6f, 4f));
+                ModelKit.Part(root, "canopy", ModelKit.LowSphere, i % 2 == 0 ? Leaf : LeafLight, new Vector3(i * 4f, 15f, z), new Vector3(5f, 2.6f, 4f));
         }
 
         MeshMerger.Merge(root);
@@ -101,14 +101,14 @@ public static class JungleScenery
     {
         float h = rng.Range(7f, 13f);
         float w = rng.Range(0.7f, 1.1f);
-        ModelKit.Part(root, "trunk", Primitives.Cylinder(Color.White), Bark, at + new Vector3(0, h / 2f, 0), new Vector3(w, h, w));
+        ModelKit.Part(root, "trunk", ModelKit.LowCylinder, Bark, at + new Vector3(0, h / 2f, 0), new Vector3(w, h, w));
         int blobs = rng.Range(2, 4);
         for (int b = 0; b < blobs; b++)
         {
             float r = rng.Range(3f, 5f);
             var offset = new Vector3(rng.Range(-1.5f, 1.5f), h + rng.Range(-1f, 1.5f), rng.Range(-1.5f, 1.5f));
             var colour = b == 0 ? Leaf : rng.Range(0, 2) == 0 ? LeafDark : LeafLight;
-            ModelKit.Part(root, "foliage", Primitives.Sphere(Color.White), colour, at + offset, new Vector3(r * 2f, r * 1.6f, r * 2f));
+            ModelKit.Part(root, "foliage", ModelKit.LowSphere, colour, at + offset, new Vector3(r * 2f, r * 1.6f, r * 2f));
         }
     }
 
@@ -116,7 +116,7 @@ public static class JungleScenery
     {
         float h = rng.Range(8f, 12f);
         float lean = rng.Range(-8f, 8f);
-        ModelKit.Part(root, "palmTrunk", Primitives.Cylinder(Color.White), BarkDark, at + new Vector3(0, h / 2f, 0), new Vector3(0.6f, h, 0.6f), new Vector3(0, 0, lean));
+        ModelKit.Part(root, "palmTrunk", ModelKit.LowCylinder, BarkDark, at + new Vector3(0, h / 2f, 0), new Vector3(0.6f, h, 0.6f), new Vector3(0, 0, lean));
         var top = at + new Vector3(-MathF.Sin(lean * MathF.PI / 180f) * h / 2f, h, 0);
         for (int i = 0; i < 6; i++)
         {
@@ -125,6 +125,6 @@ public static class JungleScenery
             ModelKit.Part(root, "frond", Primitives.Box(Color.White), i % 2 == 0 ? Leaf : LeafLight, top + dir * 2.2f + new Vector3(0, -0.5f, 0),
                 new Vector3(1.2f, 0.15f, 4.8f), new Vector3(20f, yaw, 0));
         }
-        ModelKit.Part(root, "coconuts", Primitives.Sphere(Color.White), Color.Hex("5A3D1E"), top + new Vector3(0, -0.4f, 0), new Vector3(1.0f, 0.8f, 1.0f));
+        ModelKit.Part(root, "coconuts", ModelKit.LowSphere, Color.Hex("5A3D1E"), top + new Vector3(0, -0.4f, 0), new Vector3(1.0f, 0.8f, 1.0f));
     }
 }

@@ -8,6 +8,13 @@ namespace CanopyDash.Game.Scenes;
 public static class ModelKit
 {
     private static readonly Dictionary<Color, Material> materials = new();
+
+    /// <summary>
+    /// Low-poly unit sphere and cylinder for decor: software GL is bound by vertices, and a scene's
+    /// hundreds of bushes and tree tops cost three times less this way while keeping the faceted look.
+    /// </summary>
+    public static readonly Mesh LowSphere = Primitives.Sphere(0.5f, Color.White, 9, 6);
+    public static readonly Mesh LowCylinder = Primitives.Cylinder(0.5f, 1f, Color.White, 8);
     private static readonly object gate = new();
 
     public static Material Mat(Color color)
