@@ -3,7 +3,7 @@ using System.Numerics;
 namespace CanopyDash.Engine.Physics;
 
 /// <summary>An upright capsule: radius, and total height along y (never less than the diameter).</summary>
-public sealed class CapsuleCollider : Collider
+public class CapsuleCollider : Collider
 {
     private float radius = 0.5f;
 

@@ -16,7 +16,7 @@ namespace CanopyDash.Engine.Physics;
 /// centre may change at any time (rolling); the next move uses the new shape.
 /// </para>
 /// </summary>
-public sealed class CharacterMover : Collider
+public sealed class CharacterMover : CapsuleCollider
 {
     private const float Epsilon = 1e-4f;
     private const float RampPiece = 0.25f;
@@ -26,21 +26,6 @@ public sealed class CharacterMover : Collider
     [NonSerialized] private CollisionFlags flags;
 
     public CharacterMover() => Center = new Vector3(0f, 1f, 0f);
-
-    private float height = 2f;
-
-    public float Height
-    {
-        get => height;
-        set { height = value; shapeVersion++; }
-    }
-    private float radius = 0.5f;
-
-    public float Radius
-    {
-        get => radius;
-        set { radius = value; shapeVersion++; }
-    }
 
     /// <summary>Steepest ramp, in degrees, walked up; steeper ones stop the mover like walls.</summary>
     public float SlopeLimit { get; set; } = 45f;
@@ -56,23 +41,6 @@ public sealed class CharacterMover : Collider
 
     /// <summary>What the last move touched.</summary>
     public CollisionFlags CollisionFlags { get; private set; }
-
-    internal override ColliderShape Shape => ColliderShape.Capsule;
-
-    internal override void WorldCapsule(out Vector3 center, out float radius, out float halfSegment) =>
-        ShapeMath.Capsule(Transform.LocalToWorld, Transform.LossyScale, Center, Radius, Height, out center, out radius, out halfSegment);
-
-    internal override Bounds ComputeBounds()
-    {
-        WorldCapsule(out var c, out float r, out float h);
-        return ShapeMath.CapsuleBounds(c, r, h);
-    }
-
-    internal override bool RaycastShape(Vector3 origin, Vector3 direction, float maxDistance, out float distance, out Vector3 normal)
-    {
-        WorldCapsule(out var c, out float r, out float h);
-        return ShapeMath.RayCapsule(origin, direction, maxDistance, c, r, h, out distance, out normal);
-    }
 
     /// <summary>Moves the object by up to <paramref name="displacement"/>, as far as solid colliders allow.</summary>
     public CollisionFlags Move(Vector3 displacement)
