@@ -65,6 +65,8 @@ public sealed class PhysicsWorld
     /// <summary>Trigger contacts that hold since the last pass.</summary>
     public int ContactCount => contacts.Count;
 
+    internal IReadOnlyList<Contact> CurrentContacts => contacts;
+
     /// <summary>Colliders in the world now (for tools and tests).</summary>
     public IReadOnlyList<Collider> Colliders => registered;
 
@@ -294,7 +296,8 @@ public sealed class PhysicsWorld
         nextContacts.Add(new Contact(a, b, key));
     }
 
-    private static bool Overlap(Collider a, Collider b)
+    /// <summary>Narrow phase of two colliders whose bounds are fresh in the broad phase.</summary>
+    internal static bool Overlap(Collider a, Collider b)
     {
         bool ac = a.Shape == ColliderShape.Capsule, bc = b.Shape == ColliderShape.Capsule;
         if (ac && bc)
