@@ -59,6 +59,11 @@ internal sealed class ShellFixture
         villains.StartState = "Listening";
         FlowGlobals.For(s).Declare("inCriticalState", false);
 
+        // The mover stands on real colliders, so the runner needs ground under it.
+        var ground = s.CreateObject("ground");
+        ground.Transform.Position = new Vector3(0, -0.5f, 0);
+        ground.AddComponent<BoxCollider>().Size = new Vector3(40, 1, 400);
+
         var player = s.CreateObject("player");
         player.AddComponent<CharacterMover>();
         var model = s.CreateObject("model", player.Transform);
