@@ -9,6 +9,7 @@ namespace CanopyDash.Game.Audio;
 public sealed class AudioController : Behaviour
 {
     public void playSound(string name, bool isFade) { }
+    public void playSoundPitched(string name, float pitch) { }
     public void muteGame(bool isMuted) { }
     public void handlePause(bool isPaused) { }
     public void pauseSound(string name) { }

@@ -1,44 +1,152 @@
+using System.Numerics;
+using CanopyDash.Engine.Animation;
+using CanopyDash.Engine.Flow;
+using CanopyDash.Engine.Physics;
+using CanopyDash.Engine.Routines;
 using CanopyDash.Engine.Scenes;
+using CanopyDash.Game.Audio;
+using CanopyDash.Game.Scoring;
+using CanopyDash.Game.Shell;
+using CanopyDash.Game.Shop;
+using CanopyDash.Game.UI;
 
 namespace CanopyDash.Game.Runner;
 
 /// <summary>
-/// The runner controller. This first cut holds the fields the game context and the flow rely on;
-/// running, lanes, jumping and contacts come with the runner itself.
+/// The runner controller on "GameCore": moves "player" forward along +z at the speed of its
+/// acceleration curve, slides it between the three lanes, jumps and rolls it under its own gravity,
+/// drags the villains along, and spawns the runner's one-shot effects.
 /// </summary>
-public sealed class Controller : Behaviour
+public sealed partial class Controller : Behaviour
 {
-    public float currentLevelSpeed;
-    /// <summary>Lane index: −1, 0 or 1 (x = −6, 0, +6).</summary>
-    public int trackIndex;
-    public float gravity = 90f;
-    public float jumpHeight = 9f;
-    public float verticalSpeed;
+    public AnimationController? playerRuntimeAnimController;
+    public GameObject? player;
+    public GameObject? playerShadow;
+    public GameObject? enemy;
+    public GlobalVariables? globals;
+    public Achievements? achievements;
+    public CharacterMover? characterController;
+    public CameraController? cameraController;
+    public AudioController? audioController;
+    public TouchController? touchController;
+    public ShopWindow? shopController;
+    public CapsuleCollider? characterCollider;
+    public ColliderTrigger? characterColliderTrigger;
+    public AnimationStateMachine? playerAnimator;
+    public AnimationStateMachine? villain1Animator, villain2Animator;
+    /// <summary>Each fixed step's displacement starts from this; only <see cref="Reset"/> writes it.</summary>
+    public Vector3 currentPosition;
+    public GameObject[] effetcs = Array.Empty<GameObject>();
+    public GameObject? effetcsRoot;
+    /// <summary>Contacts are ignored while true.</summary>
+    public bool isGameOver;
+    public CountdownScript? countdownScript;
+
     public bool isJumping;
     public bool isFalling;
+    public bool IsGrounded;
+    public float verticalSpeed;
+    /// <summary>Lowest vertical speed at which a jump from the air is still allowed.</summary>
+    public float verticalSpeed_jumpTolerance = -30f;
+    /// <summary>Below this vertical speed an unsupported runner counts as falling.</summary>
+    public float verticalFallSpeedLimit = -1f;
+    public float gravity = 100f;
+    public float jumpHeight = 10f;
+    public bool isRolling;
+    public Routine? endRollCoroutine;
+
+    /// <summary>Lane width used by the hit analysis.</summary>
+    public static float laneWidth = 6f;
+    public int numberOfTracks = 3;
+    public float trackSpacing = 6f;
+    /// <summary>The lane the runner is in or moving into: −1, 0 or 1.</summary>
+    public int trackIndex;
+    public int trackIndexTarget;
+    /// <summary>Continuous lane position during a change (−1 to 1).</summary>
+    public float trackIndexPosition;
+    public int trackMovement;
+    public int trackMovementNext;
+    public int trackMovementLast;
+    /// <summary>Yaw of the runner root in degrees.</summary>
+    public float characterRotation;
+    /// <summary>Peak yaw during a lane change.</summary>
+    public float characterAngle = 65f;
+    /// <summary>Seconds per lane width of a lane change.</summary>
+    public float laneChangeTime = 0.29f;
+    public float currentLevelSpeed;
+    public Acceleration speed = new();
+    public float playerX;
+    public float playerZ;
+    public float startTime;
+    public float timeEplased;
+    public float playerZCheck;
     public bool playerIsRunning;
-    /// <summary>Set by the flow: while true the runner ignores contacts.</summary>
-    public bool isGameOver;
-    /// <summary>Set by the flow: while true stumbles and crashes count outside play.</summary>
+
+    public float obstacleCornerOffset = 18f;
+    public float hitXOffset = 0.5f;
+    public float hitMinOffset = 0.32f;
+    public float hitMaxOffset = 0.65f;
+    public float hitZOffset = 31f;
+    public float tutorialLastZ;
+    /// <summary>While true stumbles and crashes count outside play.</summary>
     public bool contads;
 
-    public void Reset()
+    public Controller() => currentLevelSpeed = speed.start;
+
+    protected override void OnCreate()
     {
-        isGameOver = false;
-        trackIndex = 0;
-        verticalSpeed = 0f;
-        isJumping = false;
-        isFalling = false;
+        var scene = Scene!;
+        player = scene.Find("player");
+        playerShadow = player?.Transform.Find("shadow")?.GameObject;
+        enemy = scene.Find("villians");
+
+        var core = scene.Find("GameCore");
+        globals = core?.GetComponent<GlobalVariables>();
+        achievements = core?.GetComponent<Achievements>();
+        characterController = player?.GetComponent<CharacterMover>();
+        var model = player?.Transform.Find("playerController")?.GameObject;
+        characterCollider = model?.GetComponent<CapsuleCollider>();
+        cameraController = core?.GetComponent<CameraController>();
+        audioController = core?.GetComponent<AudioController>();
+        touchController = core?.GetComponent<TouchController>();
+        shopController = scene.Find("shopWindow")?.GetComponent<ShopWindow>();
+        playerAnimator = model?.GetComponent<AnimationStateMachine>();
+        effetcsRoot = scene.Find("EffetcsRoot");
+
+        characterColliderTrigger = model?.GetComponent<ColliderTrigger>();
+        if (characterColliderTrigger != null) RegisterContactHandlers(characterColliderTrigger);
+
+        // The shop does not choose characters yet; the authored model is set up as the one in use.
+        if (model != null) setCharacter(model);
+        Reset();
     }
 
-    public void doPlayerRun()
+    protected override void OnFrame()
     {
-        var model = GameObject.Scene?.Find("GameCore")?.GetComponent<Shell.GlobalVariables>()?.playerController;
-        model?.GetComponent<CanopyDash.Engine.Animation.AnimationStateMachine>()?.Play("run", 0, 0f);
+        UpdateSpeedClock();
+        HandleInput();
     }
 
+    protected override void OnFixedStep()
+    {
+        // The flow keeps the runner still outside play: in the menus, paused and after a crash.
+        if (!InPlay) return;
+        MotionStep(Time.DeltaTime);
+    }
+
+    private bool InPlay => globals is { gameFSM: not null } g && g.isInGamePlay();
+
+    private bool CriticalState => Scene != null && FlowGlobals.For(Scene).TryGet("inCriticalState", out bool v) && v;
+
+    /// <summary>Plays a state from its start on layer 0; a missing animator is skipped.</summary>
+    private static void PlayState(AnimationStateMachine? animator, string state) => animator?.Play(state, 0, 0f);
+
+    private void Cue(string name) => audioController?.playSound(name, false);
+
+    // ---- flow hooks ----
+
+    public void doPlayerRun() => PlayState(playerAnimator, "run");
+
+    /// <summary>Kept for the flow, which invokes it by name; the speed clock needs no restart.</summary>
     public void resetStartTime() { }
-
-    /// <summary>Forward distance of one jump at the current speed.</summary>
-    public float JumpLength() => gravity > 0f ? currentLevelSpeed * 2f * MathF.Sqrt(2f * jumpHeight / gravity) : 0f;
 }

@@ -5,6 +5,7 @@ using CanopyDash.Engine.Scenes;
 using CanopyDash.Game.Audio;
 using CanopyDash.Game.Powerups;
 using CanopyDash.Game.Runner;
+using CanopyDash.Game.Scenes.Runner;
 using CanopyDash.Game.Scoring;
 using CanopyDash.Game.Shell;
 using CanopyDash.Game.Track;
@@ -14,9 +15,6 @@ namespace CanopyDash.Game.Scenes;
 /// <summary>Builds the game scene "Main": the world, the runner, the camera, "GameCore" and the interface.</summary>
 public static class MainSceneBuilder
 {
-    public static readonly Vector3 CameraPosition = new(0f, 6.8f, -10f);
-    public static readonly Vector3 CameraTarget = new(0f, 2.2f, 14f);
-
     public static IEnumerable<float> Build(Scene scene)
     {
         var rs = scene.RenderSettings;
@@ -41,19 +39,12 @@ public static class MainSceneBuilder
             yield return 0.2f + 0.2f * i;
         }
 
-        var player = scene.CreateObject("player");
-        player.AddComponent<CharacterMover>();
-        var model = RunnerModel.Build(player, "playerController");
-        var villains = scene.CreateObject("villians");
-        scene.CreateObject("Group", villains.Transform);
+        var model = RunnerSceneBuilder.BuildPlayer(scene);
+        var villains = RunnerSceneBuilder.BuildVillains(scene);
+        RunnerSceneBuilder.BuildProvisionalGround(scene);
         yield return 0.65f;
 
-        var cameraObject = scene.CreateObject("Main Camera");
-        cameraObject.Transform.Position = CameraPosition;
-        cameraObject.Transform.Rotation = MathUtil.LookRotation(CameraTarget - CameraPosition);
-        var camera = cameraObject.AddComponent<Camera>();
-        camera.FieldOfView = 60f;
-        camera.FarClip = 500f;
+        RunnerSceneBuilder.BuildCamera(scene);
 
         var core = scene.CreateObject("GameCore");
         var gameFlow = GameFlowBuilder.BuildGameFlow(core);
@@ -69,6 +60,7 @@ public static class MainSceneBuilder
         core.AddComponent<AudioController>();
         core.AddComponent<Achievements>();
         core.AddComponent<PowerupController>();
+        RunnerSceneBuilder.Configure(core);
         yield return 0.8f;
 
         MainInterfaceBuilder.Build(scene, gameFlow);

@@ -22,6 +22,11 @@ public sealed class Achievements : Behaviour
         scoresLock = false;
     }
 
+    public void increaseScore(int score)
+    {
+        if (!scoresLock) currentScore += score;
+    }
+
     public void setHighScoreLabel()
     {
         var label = Scene!.Find("lblHighScore")?.GetComponent<Label>();

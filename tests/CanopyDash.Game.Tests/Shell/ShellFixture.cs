@@ -59,6 +59,7 @@ internal sealed class ShellFixture
         villains.StartState = "Listening";
         FlowGlobals.For(s).Declare("inCriticalState", false);
 
+        // The mover stands on real colliders, so the runner needs ground under it.
         var ground = s.CreateObject("ground");
         ground.Tag = "ground";
         ground.Transform.Position = new Vector3(0, -0.5f, 0);

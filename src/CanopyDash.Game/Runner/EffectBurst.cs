@@ -1,0 +1,65 @@
+using System.Numerics;
+using CanopyDash.Engine.Scenes;
+
+namespace CanopyDash.Game.Runner;
+
+/// <summary>
+/// Moves the direct children of an effect: each flies out along the direction of its rest position,
+/// rises, and grows or shrinks towards <see cref="endScale"/> over <see cref="lifetime"/>; the whole
+/// effect may spin about the vertical.
+/// </summary>
+public sealed class EffectBurst : Behaviour
+{
+    public float spread = 3f;
+    public float rise = 1f;
+    /// <summary>Downward pull on the rise, units per second squared.</summary>
+    public float gravity;
+    public float startScale = 1f;
+    public float endScale;
+    /// <summary>Degrees per second about the vertical.</summary>
+    public float spin;
+    public float lifetime = 0.5f;
+
+    [NonSerialized] private Vector3[]? restPositions;
+    [NonSerialized] private Vector3[]? restScales;
+    [NonSerialized] private float age;
+
+    protected override void OnEnable()
+    {
+        int n = Transform.ChildCount;
+        restPositions = new Vector3[n];
+        restScales = new Vector3[n];
+        for (int i = 0; i < n; i++)
+        {
+            var c = Transform.GetChild(i);
+            restPositions[i] = c.LocalPosition;
+            restScales[i] = c.LocalScale;
+        }
+        age = 0f;
+        Pose();
+    }
+
+    protected override void OnFrame()
+    {
+        age += Time.DeltaTime;
+        Pose();
+    }
+
+    private void Pose()
+    {
+        if (restPositions == null || restScales == null) return;
+        float f = lifetime > 0f ? MathUtil.Clamp01(age / lifetime) : 1f;
+        float scale = MathUtil.LerpUnclamped(startScale, endScale, f);
+        float up = rise * age - 0.5f * gravity * age * age;
+        int n = Math.Min(restPositions.Length, Transform.ChildCount);
+        for (int i = 0; i < n; i++)
+        {
+            var c = Transform.GetChild(i);
+            var rest = restPositions[i];
+            var dir = rest.LengthSquared() > 1e-6f ? Vector3.Normalize(rest) : Vector3.Zero;
+            c.LocalPosition = rest + dir * (spread * age) + new Vector3(0f, up, 0f);
+            c.LocalScale = restScales[i] * scale;
+        }
+        if (spin != 0f) Transform.LocalRotation = MathUtil.Euler(0f, spin * age, 0f);
+    }
+}

@@ -1,0 +1,95 @@
+using System.Numerics;
+using CanopyDash.Engine.Physics;
+using CanopyDash.Engine.Rendering;
+using CanopyDash.Engine.Scenes;
+using CanopyDash.Game.Runner;
+
+namespace CanopyDash.Game.Scenes.Runner;
+
+/// <summary>
+/// Authors the runner's part of "Main": "player" with its mover, blob shadow and character model,
+/// the villains group, "Main Camera", and the runner's and camera's values on "GameCore".
+/// </summary>
+public static class RunnerSceneBuilder
+{
+    /// <summary>Where the villains run while they are not chasing: behind the camera, out of sight.</summary>
+    public static readonly Vector3 VillainsRest = new(0f, 0f, -14f);
+
+    // The authored camera: further back and higher than the component's defaults, so the lanes on
+    // both sides stay in view around the runner.
+    public const float CameraDistance = 13f;
+    public const float CameraHeight = 6f;
+    public const float CameraPitch = 8f;
+    // Wide enough that the runner stays in view at the top of a jump, while the height holds.
+    public const float CameraFieldOfView = 70f;
+
+    private static readonly Color ShadowColor = new(0.16f, 0.15f, 0.1f);
+
+    /// <summary>Builds "player" with the character model "playerController"; returns the model.</summary>
+    public static GameObject BuildPlayer(Scene scene)
+    {
+        var player = scene.CreateObject("player");
+        var mover = player.AddComponent<CharacterMover>();
+        mover.Height = 3.5f;
+        mover.Radius = 0.6f;
+        mover.Center = new Vector3(0f, 1.75f, 0.04f);
+        mover.StepOffset = 0.5f;
+
+        var shadow = ModelKit.Part(player, "shadow", Primitives.Cylinder(Color.White), ShadowColor, new Vector3(0f, 0.03f, 0f), new Vector3(1.4f, 0.02f, 1.8f));
+        shadow.GetComponent<MeshRenderer>()!.Material = ModelKit.Mat(ShadowColor);
+        return RunnerModel.Build(player, "playerController");
+    }
+
+    /// <summary>Builds "villians" with "Group/villain1" (the brute) and "Group/villain2" (the poacher).</summary>
+    public static GameObject BuildVillains(Scene scene)
+    {
+        var villains = scene.CreateObject("villians");
+        var group = scene.CreateObject("Group", villains.Transform);
+        group.Transform.LocalPosition = VillainsRest;
+        var brute = VillainModels.BuildBrute(group, "villain1");
+        brute.Transform.LocalPosition = new Vector3(-2.6f, 0f, -1f);
+        var poacher = VillainModels.BuildPoacher(group, "villain2");
+        poacher.Transform.LocalPosition = new Vector3(2.4f, 0f, 0f);
+        return villains;
+    }
+
+    /// <summary>Until the track pieces carry their own ground, a long strip of ground under the lanes.</summary>
+    public static GameObject BuildProvisionalGround(Scene scene)
+    {
+        var ground = scene.CreateObject("provisionalGround");
+        ground.Tag = "ground";
+        ground.Transform.Position = new Vector3(0f, -0.5f, 5000f);
+        var box = ground.AddComponent<BoxCollider>();
+        box.Size = new Vector3(24f, 1f, 10200f);
+        return ground;
+    }
+
+    public static Camera BuildCamera(Scene scene)
+    {
+        var cameraObject = scene.CreateObject("Main Camera");
+        cameraObject.Transform.Position = new Vector3(0f, 1.75f + CameraHeight, -CameraDistance);
+        cameraObject.Transform.Rotation = MathUtil.Euler(CameraPitch, 0f, 0f);
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.FieldOfView = CameraFieldOfView;
+        camera.FarClip = 500f;
+        return camera;
+    }
+
+    /// <summary>Authored values of the runner and camera controllers on "GameCore".</summary>
+    public static void Configure(GameObject core)
+    {
+        var controller = core.GetComponent<Controller>();
+        if (controller != null)
+        {
+            controller.playerRuntimeAnimController = RunnerModel.Controller;
+            controller.effetcs = EffectTemplates.BuildAll();
+        }
+        var camera = core.GetComponent<CameraController>();
+        if (camera != null)
+        {
+            camera.distance = CameraDistance;
+            camera.height = CameraHeight;
+            camera.rotationX = CameraPitch;
+        }
+    }
+}
