@@ -1,0 +1,20 @@
+using System.Numerics;
+
+namespace CanopyDash.Engine.Physics;
+
+/// <summary>A box of local size around the local centre.</summary>
+public sealed class BoxCollider : Collider
+{
+    public Vector3 Size { get; set; } = Vector3.One;
+
+    internal override ColliderShape Shape => ColliderShape.Box;
+
+    internal override Bounds ComputeBounds() => ShapeMath.BoxBounds(Transform.LocalToWorld, Center, Size);
+
+    internal override bool RaycastShape(Vector3 origin, Vector3 direction, float maxDistance, out float distance, out Vector3 normal)
+    {
+        Span<HalfSpace> planes = stackalloc HalfSpace[6];
+        ShapeMath.BoxPlanes(Center, Size, planes);
+        return ShapeMath.RayLocalConvex(Transform.LocalToWorld, origin, direction, maxDistance, planes, out distance, out normal);
+    }
+}

@@ -1,0 +1,9 @@
+namespace CanopyDash.Engine.Physics;
+
+/// <summary>How the narrow phase treats a collider.</summary>
+internal enum ColliderShape
+{
+    Box,
+    Capsule,
+    Ramp,
+}
