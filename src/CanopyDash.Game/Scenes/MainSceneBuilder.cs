@@ -8,6 +8,7 @@ using CanopyDash.Game.Runner;
 using CanopyDash.Game.Scoring;
 using CanopyDash.Game.Shell;
 using CanopyDash.Game.Track;
+using CanopyDash.Game.Scenes.Track;
 
 namespace CanopyDash.Game.Scenes;
 
@@ -33,13 +34,9 @@ public static class MainSceneBuilder
         scene.CreateObject("EffetcsRoot");
         yield return 0.05f;
 
-        for (int i = 0; i < 2; i++)
-        {
-            var chunk = JungleScenery.BuildChunkTemplate(i);
-            for (int n = i; n < 7; n += 2)
-                scene.Instantiate(chunk, new Vector3(0, 0, -JungleScenery.ChunkLength + n * JungleScenery.ChunkLength), Quaternion.Identity, tracksRoot.Transform);
-            yield return 0.2f + 0.2f * i;
-        }
+        // The road and the jungle come with the track pieces, laid by the generator.
+        TrackContent.Prepare();
+        yield return 0.4f;
 
         var player = scene.CreateObject("player");
         player.AddComponent<CharacterMover>();
@@ -65,7 +62,7 @@ public static class MainSceneBuilder
         core.AddComponent<Controller>();
         core.AddComponent<TouchController>();
         core.AddComponent<CameraController>();
-        core.AddComponent<TrackGenerator>();
+        TrackContent.Author(core.AddComponent<TrackGenerator>());
         core.AddComponent<AudioController>();
         core.AddComponent<Achievements>();
         core.AddComponent<PowerupController>();
