@@ -1,19 +1,57 @@
 namespace CanopyDash.Engine.Animation;
 
-/// <summary>An asset naming the states a model can play; shared by every model that uses it.</summary>
+/// <summary>
+/// An asset naming the states a model can play and the clip behind each; shared by every model that
+/// uses it. A state without a clip is known but holds the rest pose.
+/// </summary>
 public sealed class AnimationController
 {
-    private readonly HashSet<string> states = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, AnimationClip?> clips = new(StringComparer.Ordinal);
+    private readonly List<string> order = new();
 
     public string Name { get; }
+
+    /// <summary>Played when a machine starts with nothing playing; the first state unless set.</summary>
+    public string? DefaultState { get; set; }
+
+    /// <summary>Bumped whenever a clip is mapped, so machines bind the bones again.</summary>
+    internal int Version { get; private set; }
 
     public AnimationController(string name, params string[] stateNames)
     {
         Name = name;
-        foreach (var s in stateNames) states.Add(s);
+        foreach (var s in stateNames) AddState(s);
     }
 
-    public bool HasState(string name) => states.Contains(name);
-    public void AddState(string name) => states.Add(name);
-    public IReadOnlyCollection<string> States => states;
+    public bool HasState(string name) => clips.ContainsKey(name);
+
+    public void AddState(string name)
+    {
+        if (clips.ContainsKey(name)) return;
+        clips[name] = null;
+        order.Add(name);
+        DefaultState ??= name;
+    }
+
+    /// <summary>Sets the clip of a state, adding the state when new.</summary>
+    public AnimationController Map(string state, AnimationClip clip)
+    {
+        AddState(state);
+        clips[state] = clip;
+        Version++;
+        return this;
+    }
+
+    public AnimationClip? GetClip(string state) => clips.TryGetValue(state, out var clip) ? clip : null;
+
+    public IReadOnlyCollection<string> States => order;
+
+    internal IEnumerable<AnimationClip> Clips
+    {
+        get
+        {
+            foreach (var s in order)
+                if (clips[s] is { } clip) yield return clip;
+        }
+    }
 }

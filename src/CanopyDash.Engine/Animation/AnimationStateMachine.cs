@@ -1,46 +1,320 @@
+using System.Numerics;
 using CanopyDash.Engine.Scenes;
 
 namespace CanopyDash.Engine.Animation;
 
 /// <summary>
-/// Plays named states of a character model. The states a model knows come from its controller
-/// asset; an unknown state name is ignored with one log line.
+/// Plays named states of a character model. The states a model knows, and their clips, come from
+/// its controller asset; an unknown state name is ignored with one log line per controller and state.
+/// <para>
+/// The pose is written in the late step, after every per-frame hook, so a clip overrides whatever
+/// game code set on the same bones during the frame, and game code that wants the last word on a
+/// bone writes it in its own late step after this machine's. Every bone that any clip of the
+/// controller animates is posed each frame: by the playing clip, or back to its rest pose (the
+/// local placement it had when first bound) where that clip leaves it alone. Bones are looked up by
+/// object name among the descendants (a "prefix:Name" rig name also answers to "Name" and the other
+/// way round), once per controller and model: the machine binds again when its controller or a
+/// controller's clips change, when a bound bone is destroyed, or when its object's children change.
+/// </para>
+/// <para>Disabling the machine freezes the pose. One layer only: the layer arguments are accepted and ignored.</para>
 /// </summary>
 public sealed class AnimationStateMachine : Behaviour
 {
-    public AnimationController? Controller { get; set; }
+    private AnimationController? controller;
+
+    [NonSerialized] private AnimationClip? clip;
+    [NonSerialized] private bool fresh;
+    [NonSerialized] private float fadeElapsed;
+    [NonSerialized] private bool bound;
+    [NonSerialized] private AnimationController? boundController;
+    [NonSerialized] private int boundVersion;
+    [NonSerialized] private int boundChildCount;
+    [NonSerialized] private Transform?[] bones = [];
+    [NonSerialized] private Quaternion[] restRotation = [];
+    [NonSerialized] private Vector3[] restPosition = [];
+    [NonSerialized] private Quaternion[] poseRotation = [];
+    [NonSerialized] private Vector3[] posePosition = [];
+    [NonSerialized] private Quaternion[] fadeRotation = [];
+    [NonSerialized] private Vector3[] fadePosition = [];
+    [NonSerialized] private Dictionary<AnimationClip, int[]>? channelBones;
+    [NonSerialized] private Dictionary<Transform, (Quaternion Rotation, Vector3 Position)>? rest;
+
+    public AnimationController? Controller
+    {
+        get => controller;
+        set
+        {
+            if (controller == value) return;
+            controller = value;
+            bound = false;
+            if (value == null || !value.HasState(CurrentState))
+            {
+                // The new controller's default state takes over at the next late step.
+                CurrentState = "";
+                clip = null;
+            }
+            else clip = value.GetClip(CurrentState);
+        }
+    }
+
+    /// <summary>When false, clips never move or turn the animated object itself (channels on <see cref="AnimationClip.Root"/>).</summary>
     public bool ApplyRootMotion { get; set; }
+
+    /// <summary>Playback rate; 0 holds the pose while still blending fades.</summary>
+    public float Speed { get; set; } = 1f;
 
     /// <summary>The state playing now, or "" before anything played.</summary>
     public string CurrentState { get; private set; } = "";
+
+    /// <summary>Seconds since the current state started (counting every loop).</summary>
     public float StateTime { get; private set; }
+
     public string PreviousState { get; private set; } = "";
+
+    /// <summary>Length of the cross-fade into the current state, 0 after a plain play.</summary>
     public float FadeDuration { get; private set; }
 
+    /// <summary>Time in the state over the clip length: 1.5 is half way through the second loop.</summary>
+    public float NormalizedTime => clip == null || clip.Length <= 0f ? 0f : StateTime / clip.Length;
+
+    public bool IsInTransition => FadeDuration > 0f && fadeElapsed < FadeDuration;
+
+    /// <summary>The state is current and has not reached its end (looping states never do).</summary>
+    public bool IsPlaying(string stateName) =>
+        CurrentState == stateName && stateName.Length > 0 && (clip == null || clip.Loop || StateTime < clip.Length);
+
+    /// <summary>Starts a state at once, at a normalized time (0 = its start).</summary>
     public void Play(string stateName, int layer = 0, float normalizedTime = 0f)
     {
         if (!Knows(stateName)) return;
-        PreviousState = CurrentState;
-        CurrentState = stateName;
-        StateTime = normalizedTime;
+        Begin(stateName);
+        StateTime = clip == null ? 0f : normalizedTime * clip.Length;
         FadeDuration = 0f;
     }
 
+    /// <summary>Starts a state from its beginning, blending from the pose showing now over <paramref name="duration"/> seconds.</summary>
     public void CrossFade(string stateName, float duration, int layer = 0)
     {
         if (!Knows(stateName)) return;
+        if (!(duration > 0f))
+        {
+            Play(stateName, layer);
+            return;
+        }
+        EnsureBound();
+        for (int i = 0; i < bones.Length; i++)
+        {
+            var b = bones[i];
+            fadeRotation[i] = b != null ? b.LocalRotation : restRotation[i];
+            fadePosition[i] = b != null ? b.LocalPosition : restPosition[i];
+        }
+        Begin(stateName);
+        StateTime = 0f;
+        FadeDuration = duration;
+        fadeElapsed = 0f;
+    }
+
+    /// <summary>Looks the bones up again at the next pose (after a model was swapped by hand, say).</summary>
+    public void Rebind() => bound = false;
+
+    private void Begin(string stateName)
+    {
         PreviousState = CurrentState;
         CurrentState = stateName;
-        StateTime = 0f;
-        FadeDuration = Math.Max(0f, duration);
+        clip = controller?.GetClip(stateName);
+        fresh = true;
     }
 
     private bool Knows(string stateName)
     {
-        if (Controller == null || Controller.HasState(stateName)) return true;
-        if (Scene != null) Log.Once($"anim:{Controller.Name}:{stateName}", $"Animation state '{stateName}' is unknown to '{Controller.Name}' on '{GameObject.Path}'.");
+        if (controller == null || controller.HasState(stateName)) return true;
+        if (Scene != null) Log.Once($"anim:{controller.Name}:{stateName}", $"Animation state '{stateName}' is unknown to '{controller.Name}' on '{GameObject.Path}'.");
         return false;
     }
 
-    protected internal override void OnFrame() => StateTime += Time.DeltaTime;
+    protected internal override void OnLateStep()
+    {
+        if (controller == null) return;
+        if (CurrentState.Length == 0 && controller.DefaultState is { } first) Play(first);
+        float previous = StateTime;
+        if (fresh) fresh = false; // a state's first frame shows its starting pose
+        else
+        {
+            float dt = Time.DeltaTime;
+            StateTime += dt * Speed;
+            if (FadeDuration > 0f) fadeElapsed += dt;
+        }
+        ApplyPose(previous);
+    }
+
+    private void EnsureBound()
+    {
+        if (bound && controller == boundController && controller != null && controller.Version == boundVersion && Transform.ChildCount == boundChildCount)
+        {
+            var b = bones;
+            for (int i = 0; i < b.Length; i++)
+                if (b[i] is { } t && t.GameObject.IsDestroyed) { Bind(); return; }
+            return;
+        }
+        Bind();
+    }
+
+    private void Bind()
+    {
+        bound = true;
+        boundController = controller;
+        boundVersion = controller?.Version ?? 0;
+        boundChildCount = Transform.ChildCount;
+        channelBones ??= new Dictionary<AnimationClip, int[]>();
+        channelBones.Clear();
+        rest ??= new Dictionary<Transform, (Quaternion, Vector3)>();
+        foreach (var stale in rest.Keys.Where(t => t.GameObject.IsDestroyed).ToList()) rest.Remove(stale);
+
+        var names = new List<string>();
+        var index = new Dictionary<string, int>(StringComparer.Ordinal);
+        if (controller != null)
+            foreach (var c in controller.Clips)
+            {
+                var map = new int[c.ChannelArray.Length];
+                for (int k = 0; k < map.Length; k++)
+                {
+                    string bone = c.ChannelArray[k].Bone;
+                    if (bone == AnimationClip.Root) { map[k] = -1; continue; }
+                    if (!index.TryGetValue(bone, out int bi))
+                    {
+                        bi = names.Count;
+                        index[bone] = bi;
+                        names.Add(bone);
+                    }
+                    map[k] = bi;
+                }
+                channelBones[c] = map;
+            }
+
+        int n = names.Count;
+        var oldBones = bones;
+        bones = new Transform?[n];
+        restRotation = new Quaternion[n];
+        restPosition = new Vector3[n];
+        poseRotation = new Quaternion[n];
+        posePosition = new Vector3[n];
+        var oldFadeR = fadeRotation;
+        var oldFadeP = fadePosition;
+        fadeRotation = new Quaternion[n];
+        fadePosition = new Vector3[n];
+        for (int i = 0; i < n; i++)
+        {
+            var t = FindBone(names[i]);
+            bones[i] = t;
+            if (t == null)
+            {
+                restRotation[i] = Quaternion.Identity;
+                continue;
+            }
+            if (!rest.TryGetValue(t, out var r))
+            {
+                r = (t.LocalRotation, t.LocalPosition);
+                rest[t] = r;
+            }
+            restRotation[i] = r.Rotation;
+            restPosition[i] = r.Position;
+            fadeRotation[i] = i < oldFadeR.Length ? oldFadeR[i] : t.LocalRotation;
+            fadePosition[i] = i < oldFadeP.Length ? oldFadeP[i] : t.LocalPosition;
+        }
+        // Bones the new controller leaves alone go back to rest rather than keep the old controller's pose.
+        foreach (var old in oldBones)
+            if (old != null && !old.GameObject.IsDestroyed && Array.IndexOf(bones, old) < 0 && rest.TryGetValue(old, out var r))
+            {
+                old.LocalRotation = r.Rotation;
+                old.LocalPosition = r.Position;
+            }
+    }
+
+    /// <summary>Breadth first under this object: the shallowest bone of that name wins.</summary>
+    private Transform? FindBone(string name)
+    {
+        var queue = new Queue<Transform>();
+        foreach (var c in Transform.Children) queue.Enqueue(c);
+        Transform? loose = null;
+        while (queue.Count > 0)
+        {
+            var t = queue.Dequeue();
+            if (t.GameObject.IsDestroyed) continue;
+            string n = t.GameObject.Name;
+            if (n == name) return t;
+            if (loose == null && SameBone(n, name)) loose = t;
+            foreach (var c in t.Children) queue.Enqueue(c);
+        }
+        return loose;
+    }
+
+    // "mixamorig:Hips" and "Hips" name the same bone of differently prefixed rigs.
+    private static bool SameBone(string a, string b)
+    {
+        ReadOnlySpan<char> x = a.AsSpan(a.LastIndexOf(':') + 1), y = b.AsSpan(b.LastIndexOf(':') + 1);
+        return x.Length > 0 && x.SequenceEqual(y);
+    }
+
+    private void ApplyPose(float previousTime)
+    {
+        EnsureBound();
+        int n = bones.Length;
+        Array.Copy(restRotation, poseRotation, n);
+        Array.Copy(restPosition, posePosition, n);
+        var c = clip;
+        if (c != null && channelBones!.TryGetValue(c, out var map))
+        {
+            float t = c.LocalTime(StateTime);
+            var channels = c.ChannelArray;
+            for (int k = 0; k < channels.Length; k++)
+            {
+                int bi = map[k];
+                if (bi < 0)
+                {
+                    if (ApplyRootMotion) MoveRoot(channels[k], c, previousTime);
+                    continue;
+                }
+                if (channels[k].SampleRotation(t, c.Length, c.Loop, out var q)) poseRotation[bi] = restRotation[bi] * q;
+                if (channels[k].SamplePosition(t, c.Length, c.Loop, out var offset)) posePosition[bi] = restPosition[bi] + offset;
+            }
+        }
+        if (IsInTransition)
+        {
+            float w = fadeElapsed / FadeDuration;
+            w = w * w * (3f - 2f * w);
+            for (int i = 0; i < n; i++)
+            {
+                poseRotation[i] = Quaternion.Slerp(fadeRotation[i], poseRotation[i], w);
+                posePosition[i] = Vector3.Lerp(fadePosition[i], posePosition[i], w);
+            }
+        }
+        for (int i = 0; i < n; i++)
+        {
+            var b = bones[i];
+            if (b == null) continue;
+            b.LocalRotation = poseRotation[i];
+            b.LocalPosition = posePosition[i];
+        }
+    }
+
+    /// <summary>Root channels move the object by how much they changed since the last frame, in its own facing.</summary>
+    private void MoveRoot(BoneChannel channel, AnimationClip c, float previousTime)
+    {
+        if (StateTime == previousTime) return;
+        float from = c.LocalTime(previousTime), to = c.LocalTime(StateTime);
+        bool wrapped = c.Loop && to < from;
+        if (channel.SamplePosition(to, c.Length, c.Loop, out var now) && channel.SamplePosition(from, c.Length, c.Loop, out var before))
+        {
+            Vector3 delta = now - before;
+            if (wrapped)
+            {
+                channel.SamplePosition(c.Length, c.Length, c.Loop, out var end);
+                channel.SamplePosition(0f, c.Length, c.Loop, out var start);
+                delta += end - start;
+            }
+            Transform.LocalPosition += Vector3.Transform(delta, Transform.LocalRotation);
+        }
+        if (channel.SampleRotation(to, c.Length, c.Loop, out var qNow) && channel.SampleRotation(from, c.Length, c.Loop, out var qBefore))
+            Transform.LocalRotation = Transform.LocalRotation * (Quaternion.Inverse(qBefore) * qNow);
+    }
 }

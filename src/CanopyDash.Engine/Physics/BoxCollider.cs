@@ -5,7 +5,13 @@ namespace CanopyDash.Engine.Physics;
 /// <summary>A box of local size around the local centre.</summary>
 public sealed class BoxCollider : Collider
 {
-    public Vector3 Size { get; set; } = Vector3.One;
+    private Vector3 size = Vector3.One;
+
+    public Vector3 Size
+    {
+        get => size;
+        set { size = value; shapeVersion++; }
+    }
 
     internal override ColliderShape Shape => ColliderShape.Box;
 

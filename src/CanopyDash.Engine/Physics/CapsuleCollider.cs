@@ -5,8 +5,20 @@ namespace CanopyDash.Engine.Physics;
 /// <summary>An upright capsule: radius, and total height along y (never less than the diameter).</summary>
 public sealed class CapsuleCollider : Collider
 {
-    public float Radius { get; set; } = 0.5f;
-    public float Height { get; set; } = 2f;
+    private float radius = 0.5f;
+
+    public float Radius
+    {
+        get => radius;
+        set { radius = value; shapeVersion++; }
+    }
+    private float height = 2f;
+
+    public float Height
+    {
+        get => height;
+        set { height = value; shapeVersion++; }
+    }
 
     internal override ColliderShape Shape => ColliderShape.Capsule;
 

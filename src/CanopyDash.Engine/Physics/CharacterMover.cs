@@ -27,8 +27,20 @@ public sealed class CharacterMover : Collider
 
     public CharacterMover() => Center = new Vector3(0f, 1f, 0f);
 
-    public float Height { get; set; } = 2f;
-    public float Radius { get; set; } = 0.5f;
+    private float height = 2f;
+
+    public float Height
+    {
+        get => height;
+        set { height = value; shapeVersion++; }
+    }
+    private float radius = 0.5f;
+
+    public float Radius
+    {
+        get => radius;
+        set { radius = value; shapeVersion++; }
+    }
 
     /// <summary>Steepest ramp, in degrees, walked up; steeper ones stop the mover like walls.</summary>
     public float SlopeLimit { get; set; } = 45f;

@@ -11,7 +11,13 @@ namespace CanopyDash.Engine.Physics;
 /// </summary>
 public abstract class Collider : Behaviour, IRunningAware
 {
-    public Vector3 Center { get; set; }
+    private Vector3 center;
+
+    public Vector3 Center
+    {
+        get => center;
+        set { center = value; shapeVersion++; }
+    }
     public bool IsTrigger { get; set; }
 
     [NonSerialized] internal PhysicsWorld? world;
@@ -22,6 +28,10 @@ public abstract class Collider : Behaviour, IRunningAware
     [NonSerialized] internal Component? body;
     [NonSerialized] internal Bounds cachedBounds;
     [NonSerialized] internal bool inBroadPhase;
+    [NonSerialized] internal int shapeVersion;
+    [NonSerialized] private int seenTransformVersion;
+    [NonSerialized] private int seenShapeVersion;
+    [NonSerialized] private bool seen;
 
     /// <summary>World axis-aligned bounds, computed from the current transform.</summary>
     public Bounds Bounds => ComputeBounds();
@@ -34,6 +44,20 @@ public abstract class Collider : Behaviour, IRunningAware
 
     /// <summary>In the physics world now.</summary>
     public bool IsInWorld => world != null;
+
+    /// <summary>World bounds, recomputed only when the transform chain or the shape changed since the last call.</summary>
+    internal Bounds CurrentBounds()
+    {
+        var t = Transform;
+        if (!seen || t.version != seenTransformVersion || shapeVersion != seenShapeVersion)
+        {
+            cachedBounds = ComputeBounds();
+            seenTransformVersion = t.version;
+            seenShapeVersion = shapeVersion;
+            seen = true;
+        }
+        return cachedBounds;
+    }
 
     internal abstract ColliderShape Shape { get; }
     internal abstract Bounds ComputeBounds();

@@ -38,6 +38,7 @@ public sealed class PhysicsWorld
     private float[] sortedMinZ = new float[256];
     private int sortedCount;
     private float maxSpanZ;
+    private float placedSpan;
     private int serialCounter;
     private long refreshedFrame = -1;
     private int refreshedPass = -1;
@@ -64,6 +65,8 @@ public sealed class PhysicsWorld
 
     /// <summary>Trigger contacts that hold since the last pass.</summary>
     public int ContactCount => contacts.Count;
+
+    internal IReadOnlyList<Contact> CurrentContacts => contacts;
 
     /// <summary>Colliders in the world now (for tools and tests).</summary>
     public IReadOnlyList<Collider> Colliders => registered;
@@ -137,6 +140,7 @@ public sealed class PhysicsWorld
         refreshedFrame = Scene.Context.Time.FrameCount;
         refreshedPass = passCount;
         longSwap.Clear();
+        placedSpan = 0f;
         int w = 0;
         for (int i = 0; i < sortedCount; i++)
         {
@@ -157,7 +161,6 @@ public sealed class PhysicsWorld
         longSwap.Clear();
         sortedCount = w;
 
-        float span = 0f;
         for (int i = 1; i < w; i++)
         {
             float key = sortedMinZ[i];
@@ -173,18 +176,12 @@ public sealed class PhysicsWorld
             sortedMinZ[j + 1] = key;
             sorted[j + 1] = c;
         }
-        for (int i = 0; i < w; i++)
-        {
-            ref readonly var b = ref sorted[i].cachedBounds;
-            span = MathF.Max(span, b.Max.Z - b.Min.Z);
-        }
-        maxSpanZ = span;
+        maxSpanZ = placedSpan;
     }
 
     private void Place(Collider c, ref int w)
     {
-        var b = c.ComputeBounds();
-        c.cachedBounds = b;
+        var b = c.CurrentBounds();
         if (b.Max.Z - b.Min.Z > LongSpan)
         {
             longSwap.Add(c);
@@ -197,6 +194,7 @@ public sealed class PhysicsWorld
         }
         sorted[w] = c;
         sortedMinZ[w] = b.Min.Z;
+        placedSpan = MathF.Max(placedSpan, b.Max.Z - b.Min.Z);
         w++;
     }
 
@@ -243,7 +241,7 @@ public sealed class PhysicsWorld
 
     private static void AddFresh(Collider c, in Bounds region, List<Candidate> results)
     {
-        var b = c.ComputeBounds();
+        var b = c.CurrentBounds();
         if (b.Intersects(region)) results.Add(new Candidate(c, b));
     }
 
@@ -294,7 +292,8 @@ public sealed class PhysicsWorld
         nextContacts.Add(new Contact(a, b, key));
     }
 
-    private static bool Overlap(Collider a, Collider b)
+    /// <summary>Narrow phase of two colliders whose bounds are fresh in the broad phase.</summary>
+    internal static bool Overlap(Collider a, Collider b)
     {
         bool ac = a.Shape == ColliderShape.Capsule, bc = b.Shape == ColliderShape.Capsule;
         if (ac && bc)
@@ -408,7 +407,7 @@ public sealed class PhysicsWorld
     private static bool TryHit(Collider c, Vector3 origin, Vector3 direction, Vector3 inv, float maxDistance, out RaycastHit hit)
     {
         hit = default;
-        var b = c.ComputeBounds();
+        var b = c.CurrentBounds();
         if (!ShapeMath.RayHitsBox(origin, inv, maxDistance, b)) return false;
         if (!c.RaycastShape(origin, direction, maxDistance, out float t, out var n)) return false;
         hit = new RaycastHit(c, origin + direction * t, t, n);

@@ -10,8 +10,14 @@ namespace CanopyDash.Engine.Physics;
 /// </summary>
 public sealed class RampCollider : Collider
 {
+    private Vector3 size = new(2f, 1f, 4f);
+
     /// <summary>Width (x), rise (y) and run (z) of the wedge, local.</summary>
-    public Vector3 Size { get; set; } = new(2f, 1f, 4f);
+    public Vector3 Size
+    {
+        get => size;
+        set { size = value; shapeVersion++; }
+    }
 
     internal override ColliderShape Shape => ColliderShape.Ramp;
 

@@ -14,6 +14,8 @@ public sealed class Transform
     private Vector3 mLocalScale = Vector3.One;
     private Matrix4x4 world = Matrix4x4.Identity;
     private bool worldDirty = true;
+    // Bumped whenever the world placement may have changed, so systems can skip objects that stayed put.
+    internal int version;
     internal Transform? parent;
     internal readonly List<Transform> children = new();
 
@@ -166,6 +168,7 @@ public sealed class Transform
         // Invariant: a dirty transform has only dirty descendants, so the walk can stop early.
         if (worldDirty) return;
         worldDirty = true;
+        version++;
         foreach (var c in children) c.MarkDirty();
     }
 

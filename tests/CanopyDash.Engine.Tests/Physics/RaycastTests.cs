@@ -1,0 +1,76 @@
+using System.Numerics;
+using CanopyDash.Engine.Physics;
+using Xunit;
+using static CanopyDash.Engine.Tests.Physics.PhysicsKit;
+
+namespace CanopyDash.Engine.Tests.Physics;
+
+public sealed class RaycastTests
+{
+    [Fact]
+    public void RaycastAll_returns_every_hit_nearest_first_with_triggers_and_Raycast_the_nearest_solid()
+    {
+        var (_, scene) = NewScene();
+        Ground(scene);
+        Box(scene, "far", new Vector3(-1, 0, 30), new Vector3(1, 2, 31));
+        Box(scene, "coin", new Vector3(-0.5f, 0.5f, 10), new Vector3(0.5f, 1.5f, 11), trigger: true);
+        var pillar = scene.CreateObject("pillar");
+        pillar.Transform.Position = new Vector3(0, 1, 20);
+        pillar.AddComponent<CapsuleCollider>().Radius = 0.5f;
+        var world = PhysicsWorld.For(scene);
+
+        var hits = new List<RaycastHit>();
+        int n = world.RaycastAll(new Vector3(0, 1, 0), new Vector3(0, 0, 2), 100f, hits);
+
+        Assert.Equal(3, n);
+        Assert.Equal(["coin", "pillar", "far"], hits.Select(h => h.Collider.Name));
+        Assert.Equal([10f, 19.5f, 30f], hits.Select(h => MathF.Round(h.Distance, 3)));
+        Assert.All(hits, h => Assert.Equal(-Vector3.UnitZ, h.Normal));
+
+        Assert.True(world.Raycast(new Vector3(0, 1, 0), Vector3.UnitZ, out var nearest));
+        Assert.Equal("pillar", nearest.Collider.Name);
+        Assert.False(world.Raycast(new Vector3(0, 1, 0), Vector3.UnitZ, out _, maxDistance: 15f));
+    }
+
+    [Theory]
+    [InlineData(12.5f, 0.5f)]
+    [InlineData(15f, 1f)]
+    [InlineData(19.9f, 1.98f)]
+    public void A_ray_down_onto_a_ramp_meets_its_slope(float z, float height)
+    {
+        var (_, scene) = NewScene();
+        var ramp = Ramp(scene, startZ: 10f, length: 10f, rise: 2f);
+        var world = PhysicsWorld.For(scene);
+
+        Assert.True(world.Raycast(new Vector3(0, 10, z), -Vector3.UnitY, out var hit));
+
+        Assert.Same(ramp, hit.Collider);
+        Assert.Equal(height, hit.Point.Y, 3);
+        Assert.Equal(height, ramp.SurfaceHeight(0, z), 3);
+        Assert.True(hit.Normal.Y > 0.9f && hit.Normal.Z < 0f);
+    }
+
+    [Fact]
+    public void Bounds_follow_position_scale_and_quarter_turns()
+    {
+        var (_, scene) = NewScene();
+        var go = scene.CreateObject("log");
+        go.Transform.Position = new Vector3(6, 1, 50);
+        go.Transform.LocalScale = new Vector3(2, 1, 1);
+        go.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
+        var box = go.AddComponent<BoxCollider>();
+        box.Size = new Vector3(1, 1, 3);
+        box.Center = new Vector3(0, 0.5f, 0);
+
+        var b = box.Bounds;
+
+        // Local x (scaled to 2) now runs along z, local z (3) along x.
+        AssertNear(new Vector3(4.5f, 1f, 49f), b.Min);
+        AssertNear(new Vector3(7.5f, 2f, 51f), b.Max);
+    }
+
+    private static void AssertNear(Vector3 expected, Vector3 actual)
+    {
+        Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
+    }
+}
