@@ -59,6 +59,13 @@ internal sealed class ShellFixture
         villains.StartState = "Listening";
         FlowGlobals.For(s).Declare("inCriticalState", false);
 
+        // The runner's mover stands on colliders, so the road needs one.
+        var ground = s.CreateObject("ground");
+        ground.Tag = "ground";
+        var groundBox = ground.AddComponent<BoxCollider>();
+        groundBox.Center = new Vector3(0, -0.5f, 0);
+        groundBox.Size = new Vector3(40f, 1f, 400f);
+
         var player = s.CreateObject("player");
         player.AddComponent<CharacterMover>();
         var model = s.CreateObject("model", player.Transform);
