@@ -161,9 +161,9 @@ internal sealed class PieceBuilder
     }
 
     /// <summary>The finished template: decor added and merged (placeholders keep their own objects).</summary>
-    public GameObject Build(int seed, bool arch, bool decor = true)
+    public GameObject Build(int seed, bool arch, bool decor = true, float leadIn = 0f)
     {
-        if (decor) TrackDecor.Build(root, record.zSize, seed, arch);
+        if (decor) TrackDecor.Build(root, record.zSize, seed, arch, leadIn);
         else TrackDecor.Ground(root, record.zSize);
         TrackKit.Merge(root, go => go.Name == "trackObjects");
         return root;

@@ -12,11 +12,14 @@ namespace CanopyDash.Game.Scenes.Track;
 internal static class TrackDecor
 {
     /// <summary>Road, ground collider and side decor for a piece of the given length.</summary>
-    public static void Build(GameObject piece, float length, int seed, bool arch)
+    /// <param name="leadIn">Road and banks reaching this far back before the piece: the first piece of a run
+    /// lies at z = 0 and the camera looks from behind it.</param>
+    public static void Build(GameObject piece, float length, int seed, bool arch, float leadIn = 0f)
     {
         var rng = new LayoutNoise(seed);
-        float half = length / 2f;
         var geometry = ModelKit.Child(piece, "geometry");
+        length += leadIn;
+        float half = length / 2f - leadIn;
 
         TrackKit.Box(geometry, "road", Dirt, new Vector3(0, -0.5f, half), new Vector3(TrackKit.RoadWidth, 1, length));
         foreach (float x in new[] { -3f, 3f })
@@ -26,6 +29,7 @@ internal static class TrackDecor
             TrackKit.Box(geometry, "bank", Grass, new Vector3(side * 40f, -0.45f, half), new Vector3(60, 1, length));
             TrackKit.Box(geometry, "verge", GrassDark, new Vector3(side * 10.6f, -0.2f, half), new Vector3(1.2f, 0.6f, length));
         }
+        length -= leadIn;
         Ground(piece, length);
 
         for (int side = -1; side <= 1; side += 2)

@@ -21,7 +21,7 @@ internal static class TrackPieces
 
     public static List<GameObject> StartPieces() => new()
     {
-        new PieceBuilder("start_clearing", 150).Line(0, 20, 100).Coins(-1, 40, 6).Obj(Type.BarrierUp, 1, 110).Coins(1, 120, 4).Build(11, true),
+        new PieceBuilder("start_clearing", 150).Line(0, 20, 100).Coins(-1, 40, 6).Obj(Type.BarrierUp, 1, 110).Coins(1, 120, 4).Build(11, true, leadIn: 30f),
         Start2(),
     };
 
@@ -29,7 +29,7 @@ internal static class TrackPieces
     {
         var p = new PieceBuilder("start_riverbank", 150).Line(-1, 20, 60).Line(1, 20, 60);
         var bar = p.Regular(Type.BarrierUpDown, 0, 100);
-        return p.Curve(bar).Coins(0, 30, 8).Build(12, false);
+        return p.Curve(bar).Coins(0, 30, 8).Build(12, false, leadIn: 30f);
     }
 
     public static GameObject Tutorial() =>
@@ -38,7 +38,7 @@ internal static class TrackPieces
             .Obj(Type.BarrierUp, 0, 90).Coins(0, 110, 5)
             .Obj(Type.BarrierDown, 0, 160).Coins(0, 175, 5)
             .Obj(Type.BaleYellow1, 0, 230).Coins(-1, 220, 8)
-            .Build(13, true);
+            .Build(13, true, leadIn: 30f);
 
     public static GameObject FixTrack() =>
         new PieceBuilder("fix_straight", 100).Line(0, 15, 70).Build(14, false);
