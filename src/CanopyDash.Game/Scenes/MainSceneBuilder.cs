@@ -9,6 +9,7 @@ using CanopyDash.Game.Scenes.Runner;
 using CanopyDash.Game.Scoring;
 using CanopyDash.Game.Shell;
 using CanopyDash.Game.Track;
+using CanopyDash.Game.Scenes.Track;
 
 namespace CanopyDash.Game.Scenes;
 
@@ -26,22 +27,17 @@ public static class MainSceneBuilder
         rs.LightDirection = Vector3.Normalize(new Vector3(-0.45f, -1f, 0.35f));
         rs.DrawDistance = 360f;
 
-        var tracksRoot = scene.CreateObject("TracksRoot");
+        scene.CreateObject("TracksRoot");
         scene.CreateObject("TrackObjectsRoot");
         scene.CreateObject("EffetcsRoot");
         yield return 0.05f;
 
-        for (int i = 0; i < 2; i++)
-        {
-            var chunk = JungleScenery.BuildChunkTemplate(i);
-            for (int n = i; n < 7; n += 2)
-                scene.Instantiate(chunk, new Vector3(0, 0, -JungleScenery.ChunkLength + n * JungleScenery.ChunkLength), Quaternion.Identity, tracksRoot.Transform);
-            yield return 0.2f + 0.2f * i;
-        }
+        // The road and the jungle come with the track pieces, laid by the generator.
+        TrackContent.Prepare();
+        yield return 0.4f;
 
         var model = RunnerSceneBuilder.BuildPlayer(scene);
         var villains = RunnerSceneBuilder.BuildVillains(scene);
-        RunnerSceneBuilder.BuildProvisionalGround(scene);
         yield return 0.65f;
 
         RunnerSceneBuilder.BuildCamera(scene);
@@ -56,7 +52,7 @@ public static class MainSceneBuilder
         core.AddComponent<Controller>();
         core.AddComponent<TouchController>();
         core.AddComponent<CameraController>();
-        core.AddComponent<TrackGenerator>();
+        TrackContent.Author(core.AddComponent<TrackGenerator>());
         core.AddComponent<AudioController>();
         core.AddComponent<Achievements>();
         core.AddComponent<PowerupController>();

@@ -53,17 +53,6 @@ public static class RunnerSceneBuilder
         return villains;
     }
 
-    /// <summary>Until the track pieces carry their own ground, a long strip of ground under the lanes.</summary>
-    public static GameObject BuildProvisionalGround(Scene scene)
-    {
-        var ground = scene.CreateObject("provisionalGround");
-        ground.Tag = "ground";
-        ground.Transform.Position = new Vector3(0f, -0.5f, 5000f);
-        var box = ground.AddComponent<BoxCollider>();
-        box.Size = new Vector3(24f, 1f, 10200f);
-        return ground;
-    }
-
     public static Camera BuildCamera(Scene scene)
     {
         var cameraObject = scene.CreateObject("Main Camera");

@@ -1,0 +1,458 @@
+using System.Numerics;
+using CanopyDash.Engine.Physics;
+using CanopyDash.Engine.Rendering;
+using CanopyDash.Engine.Scenes;
+using CanopyDash.Game.Combat;
+using CanopyDash.Game.Track;
+using static CanopyDash.Game.Scenes.Track.TrackPalette;
+using Type = CanopyDash.Game.Track.TrackObject.ObjectType;
+using Group = CanopyDash.Game.Track.TrackObject.ObjectGroup;
+
+namespace CanopyDash.Game.Scenes.Track;
+
+/// <summary>
+/// One template per kind of placeable object. The root carries <see cref="TrackObject"/>; the looks are
+/// merged into one mesh per template; colliders sit on children of the root, tagged as the runner's
+/// contact rules read them: "obstacle" for what it can hit, "powerup" for pickups, "ground" for what it
+/// can run on, "duckPlace" for the inside of tunnels. Moving obstacles move their child "movingMesh",
+/// which carries their collider.
+/// </summary>
+internal static class TrackObjectTemplates
+{
+    /// <summary>Height of bale and trail tops; ramps climb to it.</summary>
+    public const float TopHeight = 3f;
+    public const float BaleDepth = 4f;
+    public const float TunnelLength = 30f;
+
+    public static List<GameObject> BuildAll()
+    {
+        var list = new List<GameObject>
+        {
+            Coin(),
+            Formation("coinLine", Type.PointsLine, go => go.AddComponent<CoinLine>()),
+            Formation("coinCurve", Type.PointsCurve, go => go.AddComponent<CoinCurve>()),
+            MovingCoinLine(),
+            Vacuum(),
+            Bomb(),
+            Letter(),
+            Fruit(),
+            BarrierUp(),
+            BarrierDown(),
+            BarrierUpDown(),
+            Croco(),
+            Monke(),
+            Parwet(),
+            Tunnel("tunnelCenter", Type.TunnelCenter, 0),
+            Tunnel("tunnelRight", Type.TunnelRight, 1),
+            Tunnel("tunnelLeft", Type.TunnelLeft, -1),
+            Tunnel("tunnel2Path", Type.Tunnel2Path, -1, 1),
+            Ramp(),
+            Bale("baleYellow1", Type.BaleYellow1, Group.Bales1, 1, BaleYellow),
+            Bale("baleYellow3", Type.BaleYellow3, Group.Bales3, 3, BaleYellow),
+            Bale("baleYellow5", Type.BaleYellow5, Group.Bales5, 5, BaleYellow),
+            Bale("baleGreen1", Type.BaleGreen1, Group.Bales1, 1, BaleGreen),
+            Bale("baleGreen3", Type.BaleGreen3, Group.Bales3, 3, BaleGreen),
+            Bale("baleGreen5", Type.BaleGreen5, Group.Bales5, 5, BaleGreen),
+            Bale("baleGray1", Type.BaleGray1, Group.Bales1, 1, BaleGray),
+            Bale("baleGray3", Type.BaleGray3, Group.Bales3, 3, BaleGray),
+            Bale("baleGray5", Type.BaleGray5, Group.Bales5, 5, BaleGray),
+            Animal("elephant", Type.MovingElephant, Color.Hex("8E8E94"), 4.2f, 3.6f, 7f, tusks: true, trunk: true),
+            Animal("gazelle", Type.MovingGazelle, Color.Hex("C08A4E"), 2.4f, 1.4f, 3.4f, horns: true),
+            Animal("gireffe", Type.MovingGireffe, Color.Hex("E0B04A"), 3.2f, 1.8f, 4f, longNeck: true, spots: Color.Hex("8A5A2A")),
+            Animal("hippo", Type.MovingHippo, Color.Hex("8A7A92"), 2.6f, 3.2f, 5.6f),
+            Animal("lion", Type.MovingLion, Color.Hex("D2A04E"), 2.6f, 1.8f, 4.4f, mane: Color.Hex("8A5224")),
+            Animal("rhino", Type.MovingRhino, Color.Hex("7E7C78"), 2.8f, 2.8f, 5.6f, horns: true),
+            Animal("tiger", Type.MovingTiger, Color.Hex("E07A2A"), 2.4f, 1.8f, 4.6f, spots: Black),
+            Animal("zebra", Type.MovingZebra, White, 2.6f, 1.6f, 4.2f, spots: Black),
+            Trail("trailYellow3", Type.TrailYellow3, Group.MovingObstaclesTrail3, 3, BaleYellow),
+            Trail("trailGreen3", Type.TrailGreen3, Group.MovingObstaclesTrail3, 3, BaleGreen),
+            Trail("trailGray3", Type.TrailGray3, Group.MovingObstaclesTrail3, 3, BaleGray),
+            Trail("trailYellow5", Type.TrailYellow5, Group.MovingObstaclesTrail5, 5, BaleYellow),
+            Trail("trailGreen5", Type.TrailGreen5, Group.MovingObstaclesTrail5, 5, BaleGreen),
+            Trail("trailGray5", Type.TrailGray5, Group.MovingObstaclesTrail5, 5, BaleGray),
+            Gruba(),
+            Waba(),
+            Villain(),
+        };
+        return list;
+    }
+
+    private static GameObject Root(string name, string id, Type type, Group group)
+    {
+        var root = GameObject.CreateTemplate(name);
+        var record = root.AddComponent<TrackObject>();
+        record.ID = id;
+        record.objectType = type;
+        record.objectGroup = group;
+        return root;
+    }
+
+    private static GameObject Formation(string name, Type type, Action<GameObject> add)
+    {
+        var root = Root(name, name, type, Group.None);
+        add(root);
+        return root;
+    }
+
+    // ---- coins and pickups ----
+
+    private static GameObject Coin()
+    {
+        var root = Root("coin", "coin", Type.PointsSingle, Group.None);
+        // The coin spins on its own child, so it keeps a mesh of its own.
+        var mesh = ModelKit.Child(root, "coinMesh", new Vector3(0, 1.4f, 0));
+        TrackKit.Rod(mesh, "disc", Gold, Vector3.Zero, new Vector3(1.4f, 0.22f, 1.4f), new Vector3(90, 0, 0));
+        TrackKit.Rod(mesh, "face", GoldDark, Vector3.Zero, new Vector3(0.9f, 0.26f, 0.9f), new Vector3(90, 0, 0));
+        TrackKit.Merge(mesh);
+        TrackKit.Collider(root, "trigger", "powerup", new Vector3(0, 1.4f, 0), new Vector3(2f, 2f, 1.5f), trigger: true);
+        return root;
+    }
+
+    private static GameObject MovingCoinLine()
+    {
+        var root = Root("movingCoinLine", "movingCoinLine", Type.PointsMovingLine, Group.None);
+        root.AddComponent<MovingCoin>();
+        var mesh = ModelKit.Child(root, "movingMesh");
+        mesh.AddComponent<Rigidbody>();
+        // The coins of the line hang under it; its volume tells where the line is.
+        TrackKit.Collider(mesh, "lineVolume", "Untagged", new Vector3(0, 1.4f, 50f), new Vector3(2f, 2f, 100f), trigger: true);
+        return root;
+    }
+
+    private static GameObject Pickup(string name, string id, Type type, Group group, Action<GameObject> look)
+    {
+        var root = Root(name, id, type, group);
+        var mesh = ModelKit.Child(root, "mesh", new Vector3(0, 1.6f, 0));
+        look(mesh);
+        TrackKit.Merge(mesh);
+        TrackKit.Collider(root, "trigger", "powerup", new Vector3(0, 1.6f, 0), new Vector3(2.4f, 2.4f, 2f), trigger: true);
+        return root;
+    }
+
+    private static GameObject Vacuum() => Pickup("powerupVacuum", "vacuum", Type.PowerupVacuum, Group.PowerUps, m =>
+    {
+        // A horseshoe magnet: two red arms and a bend, silver tips.
+        foreach (int s in new[] { -1, 1 })
+        {
+            TrackKit.Box(m, "arm", Red, new Vector3(s * 0.5f, 0.1f, 0), new Vector3(0.4f, 1.0f, 0.4f));
+            TrackKit.Box(m, "tip", Metal, new Vector3(s * 0.5f, -0.55f, 0), new Vector3(0.42f, 0.3f, 0.42f));
+        }
+        TrackKit.Rod(m, "bend", Red, new Vector3(0, 0.65f, 0), new Vector3(1.4f, 0.4f, 1.4f), new Vector3(90, 0, 0));
+    });
+
+    private static GameObject Bomb() => Pickup("powerupBomb", "bomb", Type.PowerupBomb, Group.PowerUps, m =>
+    {
+        TrackKit.Ball(m, "shell", Black, Vector3.Zero, new Vector3(1.4f, 1.4f, 1.4f));
+        TrackKit.Rod(m, "cap", Metal, new Vector3(0, 0.75f, 0), new Vector3(0.4f, 0.2f, 0.4f));
+        TrackKit.Rod(m, "fuse", Rope, new Vector3(0.1f, 1.0f, 0), new Vector3(0.08f, 0.4f, 0.08f), new Vector3(0, 0, -20));
+        TrackKit.Ball(m, "spark", Warning, new Vector3(0.2f, 1.25f, 0), new Vector3(0.25f, 0.25f, 0.25f));
+    });
+
+    private static GameObject Letter() => Pickup("pickableLetter", "letter", Type.PickableLetter, Group.Pickables, m =>
+    {
+        // A wooden tile with a white "A".
+        TrackKit.Box(m, "tile", Blue, Vector3.Zero, new Vector3(1.6f, 1.6f, 0.3f));
+        TrackKit.Box(m, "strokeL", White, new Vector3(-0.22f, 0, -0.18f), new Vector3(0.18f, 1.1f, 0.05f), new Vector3(0, 0, -18));
+        TrackKit.Box(m, "strokeR", White, new Vector3(0.22f, 0, -0.18f), new Vector3(0.18f, 1.1f, 0.05f), new Vector3(0, 0, 18));
+        TrackKit.Box(m, "bar", White, new Vector3(0, -0.1f, -0.18f), new Vector3(0.5f, 0.14f, 0.05f));
+    });
+
+    private static GameObject Fruit() => Pickup("pickableFruit", "fruit", Type.PickableFruit, Group.Pickables, m =>
+    {
+        // A mango with a leaf.
+        TrackKit.Ball(m, "mango", Color.Hex("F29A2E"), Vector3.Zero, new Vector3(1.1f, 1.3f, 1.0f), new Vector3(0, 0, 15));
+        TrackKit.Ball(m, "blush", Red, new Vector3(0.25f, 0.2f, -0.2f), new Vector3(0.6f, 0.7f, 0.6f));
+        TrackKit.Box(m, "leaf", LeafLight, new Vector3(0.2f, 0.75f, 0), new Vector3(0.5f, 0.08f, 0.25f), new Vector3(0, 0, 25));
+    });
+
+    // ---- barriers ----
+
+    private static GameObject Finish(GameObject root)
+    {
+        TrackKit.Merge(root);
+        return root;
+    }
+
+    /// <summary>A low fence: jumped over.</summary>
+    private static GameObject BarrierUp()
+    {
+        var root = Root("barrierUp", "barrierup", Type.BarrierUp, Group.Barriers);
+        foreach (int s in new[] { -1, 0, 1 })
+            TrackKit.Box(root, "post", WoodDark, new Vector3(s * 2.2f, 0.7f, 0), new Vector3(0.35f, 1.4f, 0.35f));
+        TrackKit.Box(root, "plankLow", Wood, new Vector3(0, 0.45f, -0.1f), new Vector3(5f, 0.4f, 0.2f));
+        TrackKit.Box(root, "plankHigh", Warning, new Vector3(0, 1.05f, -0.1f), new Vector3(5f, 0.4f, 0.2f));
+        TrackKit.Collider(root, "collider", "obstacle", new Vector3(0, 0.7f, 0), new Vector3(5f, 1.4f, 0.8f));
+        return Finish(root);
+    }
+
+    /// <summary>A board high across the lane: rolled under.</summary>
+    private static GameObject BarrierDown()
+    {
+        var root = Root("barrierDown", "barrierdown", Type.BarrierDown, Group.Barriers);
+        foreach (int s in new[] { -1, 1 })
+            TrackKit.Rod(root, "post", BarkDark, new Vector3(s * 2.7f, 2.9f, 0), new Vector3(0.4f, 5.8f, 0.4f));
+        TrackKit.Box(root, "board", Wood, new Vector3(0, 3.5f, 0), new Vector3(5.2f, 2.6f, 0.3f));
+        TrackKit.Box(root, "stripe", Red, new Vector3(0, 3.5f, -0.18f), new Vector3(5.0f, 0.5f, 0.05f));
+        for (int i = -2; i <= 2; i++)
+            TrackKit.Ball(root, "leaves", i % 2 == 0 ? Leaf : LeafLight, new Vector3(i * 1.2f, 5.0f, 0), new Vector3(1.4f, 0.8f, 0.8f));
+        TrackKit.Collider(root, "collider", "obstacle", new Vector3(0, 3.5f, 0), new Vector3(5f, 2.8f, 0.8f));
+        return Finish(root);
+    }
+
+    /// <summary>A single bar at chest height: jumped over or rolled under.</summary>
+    private static GameObject BarrierUpDown()
+    {
+        var root = Root("barrierUpDown", "barrierdownup", Type.BarrierUpDown, Group.Barriers);
+        foreach (int s in new[] { -1, 1 })
+            TrackKit.Rod(root, "post", WoodDark, new Vector3(s * 2.6f, 1.3f, 0), new Vector3(0.35f, 2.6f, 0.35f));
+        TrackKit.Rod(root, "bar", Bark, new Vector3(0, 2.15f, 0), new Vector3(0.8f, 5.2f, 0.8f), new Vector3(0, 0, 90));
+        TrackKit.Box(root, "vine", LeafDark, new Vector3(0, 2.15f, -0.3f), new Vector3(5f, 0.2f, 0.1f));
+        TrackKit.Collider(root, "collider", "obstacle", new Vector3(0, 2.15f, 0), new Vector3(5f, 0.9f, 0.8f));
+        return Finish(root);
+    }
+
+    // ---- static animals ----
+
+    /// <summary>A crocodile lying across the lane: jumped over.</summary>
+    private static GameObject Croco()
+    {
+        var root = Root("staticCroco", "croco", Type.StaticCroco, Group.None);
+        var green = Color.Hex("4A7A3A");
+        TrackKit.Pill(root, "body", green, new Vector3(0, 0.45f, 0), new Vector3(0.9f, 1.6f, 0.9f), new Vector3(0, 0, 90));
+        TrackKit.Box(root, "snout", green, new Vector3(2.1f, 0.35f, 0), new Vector3(1.4f, 0.4f, 0.6f));
+        TrackKit.Box(root, "jaw", Color.Hex("D8D0A0"), new Vector3(2.0f, 0.2f, 0), new Vector3(1.2f, 0.1f, 0.55f));
+        TrackKit.Cone(root, "tail", green, new Vector3(-2.1f, 0.35f, 0), new Vector3(0.6f, 1.8f, 0.5f), new Vector3(0, 0, 90));
+        foreach (int s in new[] { -1, 1 })
+            TrackKit.Ball(root, "eye", Warning, new Vector3(1.6f, 0.85f, s * 0.25f), new Vector3(0.2f, 0.2f, 0.2f));
+        for (int i = -1; i <= 1; i++)
+            TrackKit.Cone(root, "scute", Color.Hex("3A5E2E"), new Vector3(i * 0.7f, 0.95f, 0), new Vector3(0.25f, 0.3f, 0.25f));
+        TrackKit.Collider(root, "collider", "obstacle", new Vector3(0, 0.5f, 0), new Vector3(5f, 1.0f, 1.2f));
+        return Finish(root);
+    }
+
+    /// <summary>A sitting monkey: jumped over.</summary>
+    private static GameObject Monke()
+    {
+        var root = Root("staticMonke", "monke", Type.StaticMonke, Group.None);
+        var fur = Color.Hex("6A4428");
+        TrackKit.Ball(root, "body", fur, new Vector3(0, 0.7f, 0), new Vector3(1.1f, 1.3f, 1.0f));
+        TrackKit.Ball(root, "head", fur, new Vector3(0, 1.6f, -0.05f), new Vector3(0.8f, 0.75f, 0.75f));
+        TrackKit.Ball(root, "face", Skin, new Vector3(0, 1.55f, -0.35f), new Vector3(0.5f, 0.45f, 0.2f));
+        foreach (int s in new[] { -1, 1 })
+        {
+            TrackKit.Ball(root, "ear", Skin, new Vector3(s * 0.42f, 1.65f, 0), new Vector3(0.25f, 0.3f, 0.12f));
+            TrackKit.Pill(root, "arm", fur, new Vector3(s * 0.6f, 0.7f, -0.2f), new Vector3(0.25f, 0.4f, 0.25f), new Vector3(20, 0, s * 15));
+        }
+        TrackKit.Rod(root, "tail", fur, new Vector3(0.5f, 0.5f, 0.55f), new Vector3(0.12f, 1.2f, 0.12f), new Vector3(40, 0, -30));
+        TrackKit.Collider(root, "collider", "obstacle", new Vector3(0, 0.9f, 0), new Vector3(1.8f, 1.8f, 1.2f));
+        return Finish(root);
+    }
+
+    /// <summary>A parrot on a tall perch.</summary>
+    private static GameObject Parwet()
+    {
+        var root = Root("staticParwet", "parwet", Type.StaticParwet, Group.None);
+        TrackKit.Rod(root, "pole", BarkDark, new Vector3(0, 2.5f, 0), new Vector3(0.3f, 5f, 0.3f));
+        TrackKit.Rod(root, "perch", Bark, new Vector3(0, 5f, 0), new Vector3(0.2f, 2f, 0.2f), new Vector3(0, 0, 90));
+        TrackKit.Ball(root, "body", Red, new Vector3(0, 5.6f, 0), new Vector3(0.6f, 0.9f, 0.6f));
+        TrackKit.Ball(root, "wing", Blue, new Vector3(0.3f, 5.5f, 0), new Vector3(0.2f, 0.7f, 0.5f));
+        TrackKit.Cone(root, "beak", Warning, new Vector3(0, 5.9f, -0.35f), new Vector3(0.2f, 0.3f, 0.2f), new Vector3(-90, 0, 0));
+        TrackKit.Collider(root, "collider", "obstacle", new Vector3(0, 3f, 0), new Vector3(2.4f, 6f, 1f));
+        return Finish(root);
+    }
+
+    /// <summary>A boar: low enough to jump over, too tall to roll under.</summary>
+    private static GameObject Gruba()
+    {
+        var root = Root("staticGruba", "gruba", Type.StaticGruba, Group.None);
+        var hide = Color.Hex("5A4636");
+        TrackKit.Ball(root, "body", hide, new Vector3(0, 1.2f, 0), new Vector3(2.2f, 1.8f, 3.2f));
+        TrackKit.Ball(root, "head", hide, new Vector3(0, 1.3f, -1.7f), new Vector3(1.2f, 1.1f, 1.2f));
+        TrackKit.Rod(root, "snout", Skin, new Vector3(0, 1.1f, -2.3f), new Vector3(0.5f, 0.3f, 0.5f), new Vector3(90, 0, 0));
+        foreach (int s in new[] { -1, 1 })
+        {
+            TrackKit.Cone(root, "tusk", White, new Vector3(s * 0.35f, 1.0f, -2.2f), new Vector3(0.15f, 0.5f, 0.15f), new Vector3(-30, 0, 0));
+            foreach (float z in new[] { -0.9f, 0.9f })
+                TrackKit.Rod(root, "leg", hide, new Vector3(s * 0.6f, 0.3f, z), new Vector3(0.4f, 0.6f, 0.4f));
+        }
+        TrackKit.Box(root, "bristles", Black, new Vector3(0, 2.1f, 0), new Vector3(0.3f, 0.3f, 2.4f));
+        TrackKit.Collider(root, "collider", "obstacle", new Vector3(0, 1.2f, -0.4f), new Vector3(2.6f, 2.4f, 4.2f));
+        return Finish(root);
+    }
+
+    /// <summary>A big ape standing in the lane: it cannot be jumped or rolled under.</summary>
+    private static GameObject Waba()
+    {
+        var root = Root("staticWaba", "waba", Type.StaticWaba, Group.None);
+        var fur = Color.Hex("3A3634");
+        TrackKit.Ball(root, "body", fur, new Vector3(0, 3.0f, 0), new Vector3(2.6f, 3.2f, 2.0f));
+        TrackKit.Ball(root, "chest", Color.Hex("5A5450"), new Vector3(0, 3.0f, -0.7f), new Vector3(1.6f, 2.0f, 0.8f));
+        TrackKit.Ball(root, "head", fur, new Vector3(0, 5.0f, -0.2f), new Vector3(1.3f, 1.2f, 1.2f));
+        TrackKit.Ball(root, "face", Color.Hex("6A5E58"), new Vector3(0, 4.9f, -0.7f), new Vector3(0.8f, 0.6f, 0.3f));
+        foreach (int s in new[] { -1, 1 })
+        {
+            TrackKit.Pill(root, "arm", fur, new Vector3(s * 1.6f, 2.6f, -0.2f), new Vector3(0.7f, 1.2f, 0.7f), new Vector3(0, 0, s * 10));
+            TrackKit.Pill(root, "leg", fur, new Vector3(s * 0.7f, 0.8f, 0), new Vector3(0.8f, 0.8f, 0.8f));
+        }
+        TrackKit.Collider(root, "collider", "obstacle", new Vector3(0, 2.8f, 0), new Vector3(4.2f, 5.6f, 2.2f));
+        return Finish(root);
+    }
+
+    /// <summary>A villain standing on the road. Villains get no pooled clones; they come with the combat mode.</summary>
+    private static GameObject Villain()
+    {
+        var root = Root("villainWarrior", "villain", Type.None, Group.CharacterObstacles);
+        root.AddComponent<CharacterObstacle>();
+        var obstacle = ModelKit.Child(root, "obstacle");
+        TrackKit.Pill(obstacle, "body", Color.Hex("5A2A6A"), new Vector3(0, 1.7f, 0), new Vector3(1.2f, 1.2f, 1.0f));
+        TrackKit.Ball(obstacle, "head", Skin, new Vector3(0, 3.3f, 0), new Vector3(0.8f, 0.8f, 0.8f));
+        TrackKit.Box(obstacle, "band", Red, new Vector3(0, 3.45f, 0), new Vector3(0.85f, 0.15f, 0.85f));
+        TrackKit.Merge(obstacle);
+        var hips = ModelKit.Child(obstacle, "mixamorig:Hips");
+        TrackKit.Collider(hips, "collider", "obstacle", new Vector3(0, 1.8f, 0), new Vector3(1.6f, 3.6f, 1.2f));
+        TrackKit.Collider(root, "trigger", "Untagged", new Vector3(0, 1.5f, -10f), new Vector3(18f, 3f, 24f), trigger: true);
+        return root;
+    }
+
+    // ---- tunnels, ramps and bales ----
+
+    /// <summary>A rock tunnel over the whole road; the named lanes are open, the others walled.</summary>
+    private static GameObject Tunnel(string name, Type type, params int[] openLanes)
+    {
+        var root = Root(name, "tunnel", type, Group.Tunnels);
+        const float height = 7f;
+        for (int lane = -1; lane <= 1; lane++)
+        {
+            float x = TrackKit.LaneX(lane);
+            if (Array.IndexOf(openLanes, lane) >= 0)
+            {
+                TrackKit.Collider(root, $"duckPlace{lane + 1}", "duckPlace", new Vector3(x, 1.5f, TunnelLength / 2f), new Vector3(5f, 3f, TunnelLength), trigger: true);
+                continue;
+            }
+            TrackKit.Box(root, "wall", StoneDark, new Vector3(x, height / 2f, TunnelLength / 2f), new Vector3(6f, height, TunnelLength));
+            TrackKit.Box(root, "wallFace", Stone, new Vector3(x, height / 2f, -0.3f), new Vector3(5.4f, height - 0.6f, 0.6f));
+            TrackKit.Ball(root, "moss", Moss, new Vector3(x, height * 0.3f, -0.5f), new Vector3(3f, 1.6f, 0.6f));
+            TrackKit.Collider(root, $"wall{lane + 1}", "obstacle", new Vector3(x, height / 2f, TunnelLength / 2f), new Vector3(6f, height, TunnelLength));
+        }
+        foreach (int s in new[] { -1, 1 })
+            TrackKit.Box(root, "side", StoneDark, new Vector3(s * 9.5f, height / 2f, TunnelLength / 2f), new Vector3(1f, height, TunnelLength));
+        TrackKit.Box(root, "roof", Stone, new Vector3(0, height + 0.6f, TunnelLength / 2f), new Vector3(20f, 1.2f, TunnelLength));
+        TrackKit.Box(root, "lintel", StoneDark, new Vector3(0, height + 0.2f, -0.3f), new Vector3(20f, 0.8f, 0.8f));
+        for (int i = -4; i <= 4; i++)
+            TrackKit.Ball(root, "overgrowth", i % 2 == 0 ? Leaf : LeafLight, new Vector3(i * 2.3f, height + 1.4f, 2f + (i & 3)), new Vector3(3f, 1.4f, 3f));
+        // The roof is out of reach standing; it stops a jump inside the tunnel.
+        TrackKit.Collider(root, "roofCollider", "obstacle", new Vector3(0, height + 0.6f, TunnelLength / 2f), new Vector3(20f, 1.2f, TunnelLength));
+        return Finish(root);
+    }
+
+    /// <summary>A plank ramp climbing to the height of bale tops.</summary>
+    private static GameObject Ramp()
+    {
+        var root = Root("ramp", "ramp", Type.Ramp, Group.None);
+        const float run = 12f;
+        ModelKit.Part(root, "slope", Primitives.Wedge(Color.White), Wood, new Vector3(0, TopHeight / 2f, run / 2f), new Vector3(5f, TopHeight, run));
+        for (int i = 1; i < 6; i++)
+        {
+            float z = i * run / 6f;
+            TrackKit.Box(root, "slat", WoodDark, new Vector3(0, z / run * TopHeight + 0.03f, z), new Vector3(5.05f, 0.08f, 0.3f), new Vector3(-MathF.Atan(TopHeight / run) * 180f / MathF.PI, 0, 0));
+        }
+        var slope = ModelKit.Child(root, "surface");
+        slope.Tag = "ground";
+        var ramp = slope.AddComponent<RampCollider>();
+        ramp.Center = new Vector3(0, TopHeight / 2f, run / 2f);
+        ramp.Size = new Vector3(5f, TopHeight, run);
+        return Finish(root);
+    }
+
+    /// <summary>A row of hay bales along the lane, with a top that can be run on.</summary>
+    private static GameObject Bale(string name, Type type, Group group, int count, Color color)
+    {
+        var root = Root(name, "bale", type, group);
+        float depth = count * BaleDepth;
+        var band = new Color(color.R * 0.75f, color.G * 0.75f, color.B * 0.75f);
+        for (int i = 0; i < count; i++)
+        {
+            float z = i * BaleDepth + BaleDepth / 2f;
+            TrackKit.Box(root, "bale", color, new Vector3(0, TopHeight / 2f, z), new Vector3(5f, TopHeight, BaleDepth - 0.15f));
+            TrackKit.Box(root, "band", band, new Vector3(0, TopHeight / 2f, z - BaleDepth * 0.25f), new Vector3(5.05f, TopHeight + 0.05f, 0.2f));
+            TrackKit.Box(root, "band", band, new Vector3(0, TopHeight / 2f, z + BaleDepth * 0.25f), new Vector3(5.05f, TopHeight + 0.05f, 0.2f));
+        }
+        TrackKit.Collider(root, "collider", "obstacle", new Vector3(0, (TopHeight - 0.2f) / 2f, depth / 2f), new Vector3(5f, TopHeight - 0.2f, depth));
+        TrackKit.Collider(root, "top", "ground", new Vector3(0, TopHeight - 0.1f, depth / 2f), new Vector3(5f, 0.2f, depth));
+        return Finish(root);
+    }
+
+    // ---- moving obstacles ----
+
+    private static (GameObject Root, GameObject Mesh) MovingRoot(string name, string id, Type type, Group group, MovingObstacle.movingObstacleTypes kind)
+    {
+        var root = Root(name, id, type, group);
+        root.AddComponent<MovingObstacle>().type = kind;
+        var mesh = ModelKit.Child(root, "movingMesh");
+        mesh.Tag = "obstacle";
+        mesh.AddComponent<Rigidbody>();
+        return (root, mesh);
+    }
+
+    /// <summary>A four-legged animal running down the lane towards the runner (it faces -z).</summary>
+    private static GameObject Animal(string id, Type type, Color hide, float height, float width, float length,
+        bool tusks = false, bool trunk = false, bool horns = false, bool longNeck = false, Color? spots = null, Color? mane = null)
+    {
+        var (root, mesh) = MovingRoot("moving" + char.ToUpperInvariant(id[0]) + id[1..], id, type, Group.MovingObstaclesSingle, MovingObstacle.movingObstacleTypes.Single);
+        var body = ModelKit.Child(mesh, "obstacle");
+        float legH = height * 0.45f;
+        float bodyH = height * 0.45f;
+        TrackKit.Ball(body, "body", hide, new Vector3(0, legH + bodyH / 2f, 0), new Vector3(width, bodyH, length * 0.75f));
+        foreach (int s in new[] { -1, 1 })
+            foreach (float z in new[] { -length * 0.25f, length * 0.25f })
+                TrackKit.Rod(body, "leg", hide, new Vector3(s * width * 0.3f, legH / 2f, z), new Vector3(width * 0.22f, legH, width * 0.22f));
+        float headY = longNeck ? height * 1.6f : legH + bodyH * 0.8f;
+        var headAt = new Vector3(0, headY, -length * 0.45f);
+        if (longNeck)
+            TrackKit.Rod(body, "neck", hide, new Vector3(0, (legH + bodyH + headY) / 2f, -length * 0.38f), new Vector3(width * 0.3f, headY - legH - bodyH * 0.5f, width * 0.3f), new Vector3(-15, 0, 0));
+        TrackKit.Ball(body, "head", hide, headAt, new Vector3(width * 0.55f, bodyH * 0.6f, length * 0.25f));
+        foreach (int s in new[] { -1, 1 })
+        {
+            TrackKit.Ball(body, "eye", Black, headAt + new Vector3(s * width * 0.22f, bodyH * 0.1f, -length * 0.08f), new Vector3(0.18f, 0.18f, 0.18f));
+            if (tusks) TrackKit.Cone(body, "tusk", White, headAt + new Vector3(s * width * 0.2f, -bodyH * 0.25f, -length * 0.12f), new Vector3(0.2f, 1.0f, 0.2f), new Vector3(-110, 0, 0));
+            if (horns && !trunk) TrackKit.Cone(body, "horn", White, headAt + new Vector3(s * width * 0.15f, bodyH * 0.4f, 0), new Vector3(0.15f, 0.8f, 0.15f), new Vector3(-20, 0, 0));
+        }
+        if (trunk) TrackKit.Rod(body, "trunk", hide, headAt + new Vector3(0, -bodyH * 0.5f, -length * 0.12f), new Vector3(0.4f, bodyH * 0.9f, 0.4f), new Vector3(-15, 0, 0));
+        if (type == Type.MovingRhino) TrackKit.Cone(body, "noseHorn", White, headAt + new Vector3(0, 0.1f, -length * 0.14f), new Vector3(0.3f, 0.9f, 0.3f), new Vector3(-60, 0, 0));
+        if (mane is { } maneColour) TrackKit.Ball(body, "mane", maneColour, headAt + new Vector3(0, 0, length * 0.04f), new Vector3(width * 0.9f, bodyH * 0.95f, length * 0.2f));
+        if (spots is { } spotColour)
+            for (int i = -1; i <= 1; i++)
+                TrackKit.Box(body, "stripe", spotColour, new Vector3(0, legH + bodyH * 0.55f, i * length * 0.18f), new Vector3(width * 1.02f, bodyH * 0.7f, 0.25f));
+        TrackKit.Merge(body);
+        var box = mesh.AddComponent<BoxCollider>();
+        float top = MathF.Max(height, longNeck ? headY + bodyH * 0.3f : height);
+        box.Center = new Vector3(0, top / 2f, 0);
+        box.Size = new Vector3(MathF.Max(width, 2.4f), top, length);
+        return root;
+    }
+
+    /// <summary>A trail of bale carts rolling down the lane.</summary>
+    private static GameObject Trail(string name, Type type, Group group, int carts, Color color)
+    {
+        var (root, mesh) = MovingRoot(name, "trail", type, group, MovingObstacle.movingObstacleTypes.Trail);
+        var look = ModelKit.Child(mesh, "carts");
+        const float cart = 6f, gap = 0.8f;
+        for (int i = 0; i < carts; i++)
+        {
+            float z = i * (cart + gap) + cart / 2f;
+            TrackKit.Box(look, "bed", WoodDark, new Vector3(0, 1.0f, z), new Vector3(5f, 0.5f, cart));
+            TrackKit.Box(look, "load", color, new Vector3(0, 2.2f, z), new Vector3(4.6f, 1.9f, cart - 0.4f));
+            foreach (int s in new[] { -1, 1 })
+                foreach (float dz in new[] { -cart * 0.3f, cart * 0.3f })
+                    TrackKit.Rod(look, "wheel", Black, new Vector3(s * 2.5f, 0.6f, z + dz), new Vector3(1.2f, 0.3f, 1.2f), new Vector3(0, 0, 90));
+            if (i > 0) TrackKit.Box(look, "hitch", Metal, new Vector3(0, 0.9f, z - cart / 2f - gap / 2f), new Vector3(0.3f, 0.2f, gap + 0.2f));
+        }
+        TrackKit.Box(look, "bull", Color.Hex("8A5A3A"), new Vector3(0, 1.6f, -2.2f), new Vector3(2f, 2f, 3f));
+        TrackKit.Merge(look);
+        float length = carts * (cart + gap) - gap;
+        var box = mesh.AddComponent<BoxCollider>();
+        box.Center = new Vector3(0, TopHeight / 2f, length / 2f - 1.8f);
+        box.Size = new Vector3(5f, TopHeight + 0.2f, length + 3.6f);
+        return root;
+    }
+}

@@ -1,0 +1,36 @@
+using CanopyDash.Engine.Scenes;
+
+namespace CanopyDash.Game.Scenes.Track;
+
+/// <summary>The jungle colours shared by the track pieces, their decor and the placeable objects.</summary>
+internal static class TrackPalette
+{
+    public static readonly Color Dirt = Color.Hex("9C7A52");
+    public static readonly Color DirtLight = Color.Hex("B8946A");
+    public static readonly Color Grass = Color.Hex("4E8F3A");
+    public static readonly Color GrassDark = Color.Hex("3C7330");
+    public static readonly Color Bark = Color.Hex("6B4A2F");
+    public static readonly Color BarkDark = Color.Hex("4F3722");
+    public static readonly Color Leaf = Color.Hex("2F7D32");
+    public static readonly Color LeafLight = Color.Hex("5DA845");
+    public static readonly Color LeafDark = Color.Hex("1F5E2A");
+    public static readonly Color Stone = Color.Hex("8A8A80");
+    public static readonly Color StoneDark = Color.Hex("6A6A62");
+    public static readonly Color Moss = Color.Hex("5E7F3A");
+    public static readonly Color Hill = Color.Hex("3F6F4A");
+    public static readonly Color Wood = Color.Hex("A0703F");
+    public static readonly Color WoodDark = Color.Hex("7A5230");
+    public static readonly Color Rope = Color.Hex("C9B27C");
+    public static readonly Color Gold = Color.Hex("F5C542");
+    public static readonly Color GoldDark = Color.Hex("D19A1E");
+    public static readonly Color Red = Color.Hex("D8403A");
+    public static readonly Color Warning = Color.Hex("F0A030");
+    public static readonly Color White = Color.Hex("F2EFE6");
+    public static readonly Color Black = Color.Hex("26262A");
+    public static readonly Color Metal = Color.Hex("B8BEC6");
+    public static readonly Color BaleYellow = Color.Hex("E3C25A");
+    public static readonly Color BaleGreen = Color.Hex("8DB04A");
+    public static readonly Color BaleGray = Color.Hex("A7A496");
+    public static readonly Color Blue = Color.Hex("3C78C8");
+    public static readonly Color Skin = Color.Hex("C8A07A");
+}
