@@ -6,12 +6,18 @@ using CanopyDash.Game.Scenes;
 
 namespace CanopyDash.Bench.Headless;
 
-/// <summary>One 1/60 s frame of the game scene "Main" on the headless host, after a warm-up.</summary>
+/// <summary>
+/// Frames of the game scene "Main" on the headless host after a warm-up, on the menu and in a steady run
+/// (the runner on the generated track): a 1/60 s frame, and a 0.02 s frame that holds exactly one fixed step.
+/// </summary>
 [Config(typeof(HeadlessConfig))]
 public class GameFrameBenchmark
 {
     private const float FrameSeconds = 1f / 60f;
     private EngineContext context = null!;
+
+    [Params("menu", "run")]
+    public string Scene { get; set; } = "menu";
 
     [GlobalSetup]
     public void Setup()
@@ -21,10 +27,16 @@ public class GameFrameBenchmark
         context.Random.Seed(1);
         GameScenes.Register(context);
         context.Scenes.Load(GameScenes.Main);
+        context.Frame(FrameSeconds);
+        if (Scene == "run")
+            context.Scenes.Active!.Find("GameCore")!.GetComponent<CanopyDash.Game.Shell.GlobalVariables>()!.gameFSM.SendEvent("Play");
         // Ten seconds of play: first-frame work, lazily built caches and pools are behind us.
         for (int i = 0; i < 600; i++) context.Frame(FrameSeconds);
     }
 
-    [Benchmark(Description = "Main scene, one frame")]
+    [Benchmark(Description = "one 1/60 s frame")]
     public void Frame() => context.Frame(FrameSeconds);
+
+    [Benchmark(Description = "one 0.02 s frame (one fixed step)")]
+    public void FixedStepFrame() => context.Frame(0.02f);
 }

@@ -9,7 +9,7 @@ namespace CanopyDash.Bench.Window;
 
 /// <summary>
 /// Frames per second in a real window (hidden unless "--show" is given): an empty frame, the game's menu
-/// scene, and a demo track of about 500 meshes drawn part by part and with merged trees. Medians over a few
+/// scene, a steady run, and a demo track of about 500 meshes drawn part by part and with merged trees. Medians over a few
 /// seconds each, with the draw calls of a frame. "--screenshot DIR" also writes a picture of each case.
 /// </summary>
 public static class WindowBenchmark
@@ -52,6 +52,9 @@ public static class WindowBenchmark
             Console.WriteLine($"(the loading scene did not switch to \"Main\" within {LoadingWaitSeconds:0} s; loading it directly)");
             Measure(host, context, "menu scene (\"Main\")", GameScenes.Main, shotDir);
         }
+        // A steady run: the flow's Play, then the runner on the generated track.
+        context.Scenes.Active?.Find("GameCore")?.GetComponent<CanopyDash.Game.Shell.GlobalVariables>()?.gameFSM.SendEvent("Play");
+        Measure(host, context, "steady run (\"Game Loop\")", null, shotDir, "run");
         host.Pipeline!.Instancing = false;
         Measure(host, context, "demo, ~500 meshes, one call each", "Demo500", shotDir, "Demo500-single");
         host.Pipeline.Instancing = true;
