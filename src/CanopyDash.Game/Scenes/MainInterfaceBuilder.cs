@@ -1,5 +1,6 @@
 using System.Numerics;
 using CanopyDash.Engine.Flow;
+using CanopyDash.Engine.Rendering;
 using CanopyDash.Engine.Scenes;
 using CanopyDash.Engine.Tweens;
 using CanopyDash.Engine.UI;
@@ -24,6 +25,7 @@ public static class MainInterfaceBuilder
         BuildDeathPanel(rootObject, flow);
         BuildTallyPanel(rootObject);
         BuildHighScoreMenu(rootObject, flow);
+        BuildInterfaceCamera(rootObject);
         BuildDialog(rootObject);
     }
 
@@ -129,13 +131,33 @@ public static class MainInterfaceBuilder
     private static void BuildHighScoreMenu(GameObject root, FlowMachine flow)
     {
         var menu = UiKit.Panel(root, "HighScoreMenu").GameObject;
-        UiKit.Sprite(menu, "sprHighScoreBg", Vector2.Zero, 4000, 2000, new Color(0.02f, 0.08f, 0.03f, 0.55f), 0, 10).BlocksPointer = true;
-        UiKit.Label(menu, "lblNewHighScore", new Vector2(0, 250), "New best!", 96, UiKit.Sun, 12);
-        UiKit.Label(menu, "lblHighScoreCaption", new Vector2(0, 170), "score", 30, UiKit.Cream, 12);
-        UiKit.Label(menu, "lblHighScore", new Vector2(0, 110), "0", 80, UiKit.Sun, 12);
-        UiKit.Button(menu, "btnHighScoreOk", new Vector2(0, 10), 240, 76, "GO ON", UiKit.Leaf, 12).OnClick.Add(flow, "SendEvent", "HighScoreDone");
+        // Widgets draw over the 3D view, so the backing covers only the upper half: the character
+        // dances below it in full colour.
+        UiKit.Sprite(menu, "sprHighScoreBg", new Vector2(0, 165), 560, 330, UiKit.Shade, 28, 10).BlocksPointer = true;
+        UiKit.Label(menu, "lblNewHighScore", new Vector2(0, 265), "New best!", 96, UiKit.Sun, 12);
+        UiKit.Label(menu, "lblHighScoreCaption", new Vector2(0, 190), "score", 30, UiKit.Cream, 12);
+        UiKit.Label(menu, "lblHighScore", new Vector2(0, 130), "0", 80, UiKit.Sun, 12);
+        UiKit.Button(menu, "btnHighScoreOk", new Vector2(0, 45), 240, 76, "GO ON", UiKit.Leaf, 12).OnClick.Add(flow, "SendEvent", "HighScoreDone");
         UiKit.Node(menu, "bottomAnchor", new Vector2(0, -300));
         menu.SetActive(false);
+    }
+
+    /// <summary>
+    /// Draws the 3D objects on the "UI" layer (the character on the high-score screen) in interface
+    /// units, over the world and under the widgets.
+    /// </summary>
+    private static void BuildInterfaceCamera(GameObject root)
+    {
+        var go = root.Scene!.CreateObject("UI Camera", root.Transform);
+        go.Layer = "UI";
+        go.Transform.LocalPosition = new Vector3(0, 0, -500);
+        var camera = go.AddComponent<Camera>();
+        camera.Orthographic = true;
+        camera.OrthographicSize = 360f;
+        camera.NearClip = -1000f; // sees previews on both sides of its plane
+        camera.Depth = 10;
+        camera.ClearToSky = false;
+        camera.CullingMask = new List<string> { "UI" };
     }
 
     private static void BuildDialog(GameObject root)
