@@ -11,9 +11,21 @@ internal static class NumberText
     private const int CacheSize = 10000;
     private static readonly string?[] cache = new string?[CacheSize];
 
+    // The last large value: the HUD and the end-of-run panel show the same score, so they share it.
+    [ThreadStatic] private static string? lastLargeText;
+    [ThreadStatic] private static int lastLarge;
+
     public static string Of(int value)
     {
-        if ((uint)value >= CacheSize) return value.ToString(CultureInfo.InvariantCulture);
+        if ((uint)value >= CacheSize)
+        {
+            if (lastLargeText == null || lastLarge != value)
+            {
+                lastLarge = value;
+                lastLargeText = value.ToString(CultureInfo.InvariantCulture);
+            }
+            return lastLargeText;
+        }
         // A race between two contexts writes equal strings; either one is fine.
         return cache[value] ??= value.ToString(CultureInfo.InvariantCulture);
     }
