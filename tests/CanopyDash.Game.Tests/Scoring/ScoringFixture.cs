@@ -88,7 +88,8 @@ internal sealed class ScoringFixture
         var globals = core.AddComponent<GlobalVariables>();
         globals.gameFSM = flow;
         globals.villainsFSM = villains;
-        core.AddComponent<Controller>();
+        // The tests say when the runner runs; its own steps stay off.
+        core.AddComponent<Controller>().Enabled = false;
         core.AddComponent<CameraController>();
         core.AddComponent<TrackGenerator>();
         core.AddComponent<AudioController>();
