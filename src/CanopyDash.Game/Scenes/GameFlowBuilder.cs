@@ -29,8 +29,8 @@ public static class GameFlowBuilder
                 Hide(MenuNames.ResumeCountdown), Hide(MenuNames.DeathPanel), Hide(MenuNames.TallyPanel),
                 new InvokeAction(MenuNames.MainMenu, "MainMenuLabels", "Refresh"),
                 new InvokeAction(Core, "GlobalVariables", "playPlayerAnimaiton", "lookAround"),
-                new InvokeAction(Core, "AudioController", "playSound", "MusicMainMenu", true))
-            .OnExit(new InvokeAction(Core, "AudioController", "stopSound", "MusicMainMenu", true))
+                new InvokeAction(Core, "AudioController", "playSound", "MusicStart", true))
+            .OnExit(new InvokeAction(Core, "AudioController", "stopSound", "MusicStart", true))
             .On("Play", "Start Game");
 
         // Every run starts through the reset; the state itself is not "in play".
@@ -115,9 +115,11 @@ public static class GameFlowBuilder
             .OnEnter(
                 Show(MenuNames.TallyPanel),
                 new InvokeAction(Core, "Achievements", "saveScores"),
-                new InvokeAction(Core, "Achievements", "coundDownScore"))
+                new InvokeAction(Core, "Achievements", "coundDownScore"),
+                new InvokeAction(Core, "AudioController", "playSound", "MusicScore", true))
             .OnExit(
                 Hide(MenuNames.TallyPanel),
+                new InvokeAction(Core, "AudioController", "stopSound", "MusicScore", true),
                 new InvokeAction(Core, "Achievements", "cancelCountScore"))
             .On("AutoMainMenu", "Opening Scene");
 
