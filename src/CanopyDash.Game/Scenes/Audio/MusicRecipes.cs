@@ -12,22 +12,28 @@ internal static class MusicRecipes
 {
     private const float Music = 0.2f;
 
+    /// <summary>
+    /// Loops are long, so they render at half rate: a quarter of the start-up work and memory, and
+    /// the jungle's content sits well below 11 kHz anyway.
+    /// </summary>
+    public const int MusicRate = SoundMastering.SampleRate / 2;
+
     /// <summary>The menu: a calm thumb piano over a warm pad, a shaker keeping time.</summary>
     public static float[] Start()
     {
-        var seq = new LoopSequencer(tempo: 96, steps: 64) { Swing = 0.12f, Reverb = new Reverb { RoomSize = 0.8f, Wet = 0.3f }, Seed = 3 };
+        var seq = new LoopSequencer(tempo: 96, steps: 64, sampleRate: MusicRate) { Swing = 0.12f, Reverb = new Reverb { RoomSize = 0.8f, Wet = 0.3f }, Seed = 3 };
         seq.AddTrack(Instrument.Kalimba, "A4 . C5 . E5 . A5 . G5 . E5 . D5 . E5 . | C5 . E5 . G5 . C6 . B5 . G5 . E5 . D5 . | F4 . A4 . C5 . F5 . E5 . C5 . A4 . C5 . | G4 . B4 . D5 . G5 . F#5 . D5 . B4 . A4 .", 0.55f);
         seq.AddTrack(Instrument.Pad, "A3+C4+E4 - - - - - - - - - - - - - - - C3+E3+G3 - - - - - - - - - - - - - - - F3+A3+C4 - - - - - - - - - - - - - - - G3+B3+D4 - - - - - - - - - - - - - - -", 0.35f);
         seq.AddTrack(Instrument.Bass, "A1 - - - . . . . A1 - . . . . . . C2 - - - . . . . C2 - . . . . . . F1 - - - . . . . F1 - . . . . . . G1 - - - . . . . G1 - . . . . . .", 0.45f);
         seq.AddTrack(Instrument.Shaker, "..x...x...x...xo", 0.2f);
         seq.AddTrack(Instrument.Conga, "x.......x.x.....", 0.3f);
-        return Master(seq.Render(), Music);
+        return Master(seq.Render(), Music, MusicRate);
     }
 
     /// <summary>The run: a driving four-on-the-floor jungle groove, marimba hook, congas and bongos.</summary>
     public static float[] GameLoop()
     {
-        var seq = new LoopSequencer(tempo: 122, steps: 128) { Swing = 0.14f, EchoDelay = 60f / 122 * 0.75f, EchoMix = 0.18f, Reverb = new Reverb { Wet = 0.18f }, Seed = 5 };
+        var seq = new LoopSequencer(tempo: 122, steps: 128, sampleRate: MusicRate) { Swing = 0.14f, EchoDelay = 60f / 122 * 0.75f, EchoMix = 0.18f, Reverb = new Reverb { Wet = 0.18f }, Seed = 5 };
         seq.AddTrack(Instrument.Kick, "x...x...x...x.o.", 0.9f);
         seq.AddTrack(Instrument.Shaker, "xoXo", 0.3f);
         seq.AddTrack(Instrument.HiHat, "..x...x...x...xx", 0.2f);
@@ -39,51 +45,51 @@ internal static class MusicRecipes
         hook.Pattern("D5 . F5 . A5 . F5 A5 . . C6 . A5 . G5 F5! | E5 . G5 . C6 . G5 C6 . . E6 . D6 . C6 . | D5 . F5 . Bb5 . F5 Bb5 . . D6 . C6 . Bb5 A5! | A5 . . E5 . . A5 . C#6 . . A5 . E5 . .");
         var answer = seq.AddTrack(Instrument.Flute, 0.35f);
         answer.Pattern(". . . . . . . . . . . . . . . . . . . . . . . . . . . . . . . . . . . . . . . . . . . . . . . . . . . . . . . . . . . . . . . . A5 - - - G5 - F5 - E5 - - - D5 - - - F5 - - - E5 - D5 - C#5 - - - A4 - - - . . . . . . . . . . . . . . . . . . . . . . . . . . . . . . . .");
-        return Master(seq.Render(), Music);
+        return Master(seq.Render(), Music, MusicRate);
     }
 
     /// <summary>Combat: fast, tight, pentatonic plucks and a flute over snare and kick.</summary>
     public static float[] Kungfu()
     {
-        var seq = new LoopSequencer(tempo: 138, steps: 64) { Reverb = new Reverb { RoomSize = 0.4f, Wet = 0.15f }, Seed = 7 };
+        var seq = new LoopSequencer(tempo: 138, steps: 64, sampleRate: MusicRate) { Reverb = new Reverb { RoomSize = 0.4f, Wet = 0.15f }, Seed = 7 };
         seq.AddTrack(Instrument.Kick, "X.x.x.x.", 1f);
         seq.AddTrack(Instrument.Snare, "....X.......X..o", 0.7f);
         seq.AddTrack(Instrument.HiHat, "xxXx", 0.3f);
         seq.AddTrack(Instrument.Bass, "E2 . E2 E3 . E2 G2 . A2 . A2 A3 . G2 D2 .", 0.8f);
         seq.AddTrack(Instrument.Pluck, "E4 B4 E5 B4 G4 B4 E5 B4 A4 C5 E5 C5 G4 B4 D5 B4", 0.45f);
         seq.AddTrack(Instrument.Flute, "E5 - - - - - D5 - B4 - - - - - - - G5 - - - F#5 - E5 - D5 - - - B4 - - -", 0.4f);
-        return Master(seq.Render(), Music);
+        return Master(seq.Render(), Music, MusicRate);
     }
 
     /// <summary>Pause: slow and hushed, a pad breathing under a few kalimba notes.</summary>
     public static float[] Pause()
     {
-        var seq = new LoopSequencer(tempo: 70, steps: 32, stepsPerBeat: 2) { Reverb = new Reverb { RoomSize = 0.9f, Wet = 0.4f }, LowPass = 5000f, Seed = 9 };
+        var seq = new LoopSequencer(tempo: 70, steps: 32, stepsPerBeat: 2, sampleRate: MusicRate) { Reverb = new Reverb { RoomSize = 0.9f, Wet = 0.4f }, LowPass = 5000f, Seed = 9 };
         seq.AddTrack(Instrument.Pad, "D3+F3+A3 - - - - - - - Bb2+D3+F3 - - - - - - - G2+Bb2+D3 - - - - - - - A2+C#3+E3 - - - - - - -", 0.5f);
         seq.AddTrack(Instrument.Kalimba, "A4 . . D5 . . F5 . . . . . E5 . . . F4 . . Bb4 . . D5 . . . C#5 . . . . .", 0.4f);
-        return Master(seq.Render(), Music * 0.85f);
+        return Master(seq.Render(), Music * 0.85f, MusicRate);
     }
 
     /// <summary>The chase after a stumble: racing toms and a pulsing low note.</summary>
     public static float[] Stumble()
     {
-        var seq = new LoopSequencer(tempo: 150, steps: 32) { Reverb = new Reverb { RoomSize = 0.35f, Wet = 0.12f }, Seed = 11 };
+        var seq = new LoopSequencer(tempo: 150, steps: 32, sampleRate: MusicRate) { Reverb = new Reverb { RoomSize = 0.35f, Wet = 0.12f }, Seed = 11 };
         seq.AddTrack(Instrument.Conga, "x.xxx.xxx.xxx.Xx", 0.6f);
         seq.AddTrack(Instrument.Bongo, "....x.......x.xx", 0.5f);
         seq.AddTrack(Instrument.Kick, "x..x..x.x..x..x.", 0.8f);
         seq.AddTrack(Instrument.Bass, "E1 E1 . E1 F1 . E1 . E1 E1 . E1 Bb1 . A1 .", 0.7f);
-        return Master(seq.Render(), Music);
+        return Master(seq.Render(), Music, MusicRate);
     }
 
     /// <summary>The tally: a bright marimba run that loops while the coins count up.</summary>
     public static float[] Score()
     {
-        var seq = new LoopSequencer(tempo: 128, steps: 32) { Reverb = new Reverb { RoomSize = 0.5f, Wet = 0.2f }, Seed = 13 };
+        var seq = new LoopSequencer(tempo: 128, steps: 32, sampleRate: MusicRate) { Reverb = new Reverb { RoomSize = 0.5f, Wet = 0.2f }, Seed = 13 };
         seq.AddTrack(Instrument.Marimba, "C5 E5 G5 C6 G5 E5 C5 E5 F5 A5 C6 F6 C6 A5 G5 B5", 0.55f);
         seq.AddTrack(Instrument.Bass, "C2 . . C2 . . G1 . F1 . . F1 . . G1 .", 0.6f);
         seq.AddTrack(Instrument.Shaker, "xoxo", 0.25f);
         seq.AddTrack(Instrument.Kick, "x.......x.......", 0.6f);
-        return Master(seq.Render(), Music);
+        return Master(seq.Render(), Music, MusicRate);
     }
 
     /// <summary>The villains on the runner's heels: heavy stomps and rhythmic growls, 1.6 s.</summary>

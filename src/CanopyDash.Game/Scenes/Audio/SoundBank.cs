@@ -71,12 +71,21 @@ public static class SoundBank
     private static Task<AudioClip[]>? rendering;
 
     /// <summary>
-    /// The clips in the order of <see cref="Cues"/>. The first call starts rendering them on the
-    /// thread pool; later calls share the same task.
+    /// The clips in the order of <see cref="Cues"/>. The first call starts loading them from the cache
+    /// of an earlier run, or rendering them, on the thread pool; later calls share the same task.
     /// </summary>
     public static Task<AudioClip[]> RenderAsync()
     {
-        lock (gate) return rendering ??= Task.Run(RenderAll);
+        lock (gate) return rendering ??= Task.Run(LoadOrRender);
+    }
+
+    private static AudioClip[] LoadOrRender()
+    {
+        var clips = SoundBankCache.TryLoad(Cues);
+        if (clips != null) return clips;
+        clips = RenderAll();
+        SoundBankCache.Save(clips);
+        return clips;
     }
 
     /// <summary>Renders every clip now, in parallel; the longest loop sets the time it takes.</summary>
@@ -90,8 +99,11 @@ public static class SoundBank
     }
 
     /// <summary>Renders one cue's clip; an unknown name is an error in the table above.</summary>
-    public static AudioClip Render(string cue) =>
-        AudioClip.FromFloat(cue, Samples(cue), SoundMastering.SampleRate);
+    public static AudioClip Render(string cue) => AudioClip.FromFloat(cue, Samples(cue), SampleRateOf(cue));
+
+    /// <summary>The sequenced music loops render at half rate; everything else at the full rate.</summary>
+    public static int SampleRateOf(string cue) =>
+        cue.StartsWith("Music", StringComparison.Ordinal) ? MusicRecipes.MusicRate : SoundMastering.SampleRate;
 
     private static float[] Samples(string cue) => cue switch
     {

@@ -29,10 +29,10 @@ internal static class SoundMastering
     }
 
     /// <summary>Scales in place to the loudness, then lowers if a peak would pass the ceiling.</summary>
-    public static float[] Master(float[] samples, float loudness)
+    public static float[] Master(float[] samples, float loudness, int sampleRate = SampleRate)
     {
         Signal.RemoveDc(samples);
-        float level = Loudness(samples);
+        float level = Loudness(samples, sampleRate);
         if (level <= 0f) return samples;
         float gain = loudness / level;
         float peak = Signal.Peak(samples) * gain;
