@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using CanopyDash.Engine.Audio;
 using CanopyDash.Engine.Diagnostics;
 using RL = Raylib_cs.Raylib;
 
@@ -15,6 +16,9 @@ public sealed unsafe partial class RaylibAudioDevice : IDisposable
 
     public bool IsReady { get; private set; }
 
+    /// <summary>Where the engine's sources are heard: raylib's mixer once the device is open, silence otherwise.</summary>
+    public IAudioOutput Output { get; private set; } = NullAudioOutput.Instance;
+
     public RaylibAudioDevice(Log log) => this.log = log;
 
     public bool Open()
@@ -23,7 +27,11 @@ public sealed unsafe partial class RaylibAudioDevice : IDisposable
         SilenceAlsa();
         RL.InitAudioDevice();
         IsReady = RL.IsAudioDeviceReady();
-        if (IsReady) log.Info("Sound device opened.");
+        if (IsReady)
+        {
+            log.Info("Sound device opened.");
+            Output = new RaylibAudioOutput(log);
+        }
         else log.Warn("No sound device could be opened; the game runs silent.");
         return IsReady;
     }
@@ -47,6 +55,8 @@ public sealed unsafe partial class RaylibAudioDevice : IDisposable
     public void Dispose()
     {
         if (!IsReady) return;
+        (Output as IDisposable)?.Dispose();
+        Output = NullAudioOutput.Instance;
         RL.CloseAudioDevice();
         IsReady = false;
     }

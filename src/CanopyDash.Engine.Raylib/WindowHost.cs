@@ -64,6 +64,7 @@ public sealed class WindowHost : IDisposable
         {
             Audio = new RaylibAudioDevice(context.Log);
             Audio.Open();
+            context.SetService(Audio.Output);
         }
         context.ScreenWidth = RL.GetScreenWidth();
         context.ScreenHeight = RL.GetScreenHeight();

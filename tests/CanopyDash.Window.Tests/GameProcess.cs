@@ -27,7 +27,8 @@ internal sealed partial class GameProcess : IDisposable
     }
 
     /// <summary>Starts the game; --settings and --log are added unless <paramref name="bare"/>.</summary>
-    public static GameProcess Start(IEnumerable<string> args, string? display = null, bool bare = false)
+    public static GameProcess Start(IEnumerable<string> args, string? display = null, bool bare = false,
+        IReadOnlyDictionary<string, string>? environment = null)
     {
         string dir = Directory.CreateTempSubdirectory("canopydash-test-").FullName;
         string log = Path.Combine(dir, "game.log");
@@ -52,6 +53,8 @@ internal sealed partial class GameProcess : IDisposable
         info.Environment.Remove("CANOPYDASH_SETTINGS");
         info.Environment["LP_NUM_THREADS"] = Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "8";
         if (display != null) info.Environment["DISPLAY"] = display;
+        if (environment != null)
+            foreach (var (key, value) in environment) info.Environment[key] = value;
 
         var p = new Process { StartInfo = info };
         var game = new GameProcess(p, dir, log, settings);

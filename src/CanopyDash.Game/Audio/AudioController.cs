@@ -1,27 +1,348 @@
+using System.Collections;
+using CanopyDash.Engine;
 using CanopyDash.Engine.Audio;
+using CanopyDash.Engine.Input;
+using CanopyDash.Engine.Physics;
+using CanopyDash.Engine.Routines;
 using CanopyDash.Engine.Scenes;
+using CanopyDash.Game.Combat;
+using CanopyDash.Game.Runner;
+using CanopyDash.Game.Shell;
 
 namespace CanopyDash.Game.Audio;
 
 /// <summary>
-/// Every sound of the game by cue name. This first cut accepts the calls and plays nothing;
-/// the sound bank comes with the audio work.
+/// Every sound of the game by cue name (the name of the clip on an audio source of one of the seven
+/// group objects). Other components never touch a source; they ask for a cue. Also keeps the
+/// footsteps loop in step with the runner, fades music, switches it on pause and honours the sound
+/// setting "audio" (absent or 1 on, 0 off).
 /// </summary>
 public sealed class AudioController : Behaviour
 {
-    /// <summary>One audio source of a cue.</summary>
+    /// <summary>One audio source of a group and what the controller remembers of it.</summary>
     public sealed class AudioItem
     {
-        public AudioSource? audioSource;
+        public AudioSource audioSource = null!;
+        /// <summary>The source's volume as authored; every play restores it.</summary>
         public float defaultVolume;
+        /// <summary>Playback position at the last stop or pause of this cue.</summary>
         public float lastPos;
+        /// <summary>The fade acting on this item; a play or a stop ends it, so fades never fight.</summary>
+        internal Routine? fade;
     }
 
-    public AudioItem? getAudoClip(string clipName) => null;
-    public void playSound(string name, bool isFade) { }
-    public void playSoundPitched(string name, float pitch) { }
-    public void muteGame(bool isMuted) { }
-    public void handlePause(bool isPaused) { }
-    public void pauseSound(string name) { }
-    public void stopSound(string name, bool isFade) { }
+    public enum Fade
+    {
+        In = 0,
+        Out = 1,
+    }
+
+    public GameObject? ambientsRoot;
+    public GameObject? musicsRoot;
+    public GameObject? shortsRoot;
+    public GameObject? playerEffectsRoot;
+    public GameObject? villainEffectsRoot;
+    public GameObject? powerupsRoot;
+    public GameObject? UiEffetcsRoot;
+
+    public List<AudioItem> ambients = new();
+    public List<AudioItem> musics = new();
+    public List<AudioItem> shorts = new();
+    public List<AudioItem> playerEffects = new();
+    public List<AudioItem> villainEffects = new();
+    public List<AudioItem> powerups = new();
+    public List<AudioItem> UiEffetcs = new();
+
+    public float fadeTime = 0.5f;
+    public GlobalVariables? globalVariables;
+    public Controller? controller;
+    public bool footStepsTrig;
+    public AudioItem? footSteps;
+
+    /// <summary>Fixed steps in a row without the runner advancing before the footsteps stop.</summary>
+    public int footStepsStopSteps = 8;
+
+    private const string NotFound = "Audio clip not found:";
+    // A rolled-up runner's capsule is about 1.4 high, a standing one 3.5.
+    private const float RolledCapsuleHeight = 2.5f;
+
+    private List<AudioItem>[] groups = Array.Empty<List<AudioItem>>();
+    private CharacterMover? playerMover;
+    private int stillSteps;
+
+    protected override void OnCreate()
+    {
+        groups = new[] { ambients, musics, shorts, playerEffects, villainEffects, powerups, UiEffetcs };
+        var roots = new[] { ambientsRoot, musicsRoot, shortsRoot, playerEffectsRoot, villainEffectsRoot, powerupsRoot, UiEffetcsRoot };
+        for (int g = 0; g < groups.Length; g++)
+        {
+            if (roots[g] == null) continue;
+            foreach (var source in roots[g]!.GetComponents<AudioSource>())
+                groups[g].Add(new AudioItem { audioSource = source, defaultVolume = source.Volume });
+        }
+        var core = Scene!.Find("GameCore");
+        globalVariables = core?.GetComponent<GlobalVariables>();
+        controller = core?.GetComponent<Controller>();
+        playerMover = Scene.Find("player")?.GetComponent<CharacterMover>();
+        footSteps = getAudoClip("PlayerFootSteps");
+
+        // --mute silences the output for this run only; the player's "audio" setting stays as stored.
+        if (Context.GetService<AppOptions>()?.Mute == true) AudioListener.For(Context).Muted = true;
+    }
+
+    /// <summary>The jungle is heard from the first frame on, whatever the flow does with the music.</summary>
+    protected override void OnFirstFrame() => playSound("AmbianceJungle", true);
+
+    /// <summary>M switches the sound on and off, like the sound buttons.</summary>
+    protected override void OnFrame()
+    {
+        if (Input.GetKeyDown(Key.M)) toggleAudio();
+    }
+
+    protected override void OnFixedStep() => updateFootSteps();
+
+    // ---- cue operations ----
+
+    /// <summary>The item whose clip is named exactly <paramref name="clipName"/>; with duplicates the last one wins.</summary>
+    public AudioItem? getAudoClip(string clipName)
+    {
+        AudioItem? found = null;
+        for (int g = 0; g < groups.Length; g++)
+        {
+            var list = groups[g];
+            for (int i = 0; i < list.Count; i++)
+            {
+                var clip = list[i].audioSource.Clip;
+                if (clip != null && string.Equals(clip.Name, clipName, StringComparison.Ordinal)) found = list[i];
+            }
+        }
+        return found;
+    }
+
+    public bool isSoundOn() => Settings.GetInt("audio", 1) != 0;
+
+    /// <summary>Plays the cue from its default volume at its clip's own pitch, optionally fading in.</summary>
+    public void playSound(string clipName, bool isFade)
+    {
+        if (!isSoundOn()) return;
+        var item = Find(clipName);
+        if (item == null) return;
+        CancelFade(item);
+        var source = item.audioSource;
+        source.Volume = item.defaultVolume;
+        source.Pitch = 1f;
+        if (isFade) item.fade = StartRoutine(FadeAudio(item, fadeTime, Fade.In));
+        source.Play();
+    }
+
+    /// <summary>Plays the cue at its default volume with a pitch (1 = normal); no fade.</summary>
+    public void playSoundPitched(string clipName, float pitch)
+    {
+        if (!isSoundOn()) return;
+        var item = Find(clipName);
+        if (item == null) return;
+        CancelFade(item);
+        var source = item.audioSource;
+        source.Volume = item.defaultVolume;
+        source.Pitch = pitch;
+        source.Play();
+    }
+
+    /// <summary>Plays the cue after <paramref name="delay"/> seconds of game time (the sound setting is read then).</summary>
+    public void playSoundDelayed(string clipName, bool isFade, float delay) =>
+        StartRoutine(delayedPlayJob(clipName, isFade, delay));
+
+    public void stopSound(string clipName, bool isFade)
+    {
+        var item = Find(clipName);
+        if (item == null) return;
+        item.lastPos = item.audioSource.Time;
+        CancelFade(item);
+        if (isFade && item.audioSource.IsPlaying) item.fade = StartRoutine(FadeAudio(item, fadeTime, Fade.Out));
+        else item.audioSource.Stop();
+    }
+
+    public void pauseSound(string clipName)
+    {
+        var item = Find(clipName);
+        if (item == null) return;
+        item.lastPos = item.audioSource.Time;
+        item.audioSource.Pause();
+    }
+
+    /// <summary>
+    /// Fades a source in or out over <paramref name="timer"/> seconds of real time, so that fades end
+    /// while the game is paused; a fade-out stops the source at the end.
+    /// </summary>
+    public IEnumerator FadeAudio(AudioItem audio, float timer, Fade fadeType)
+    {
+        var source = audio.audioSource;
+        float currentTime = 0f;
+        source.Volume = fadeType == Fade.In ? 0f : audio.defaultVolume;
+        while (currentTime <= timer)
+        {
+            yield return null;
+            currentTime += Time.UnscaledDeltaTime;
+            float step = timer > 0f ? audio.defaultVolume / timer * currentTime : audio.defaultVolume;
+            source.Volume = fadeType == Fade.In ? step : audio.defaultVolume - step;
+        }
+        audio.fade = null;
+        if (fadeType == Fade.In) source.Volume = audio.defaultVolume;
+        else
+        {
+            source.Volume = 0f;
+            source.Stop();
+        }
+    }
+
+    public IEnumerator delayedPlayJob(string clipName, bool isFade, float delay)
+    {
+        yield return new WaitForSeconds(delay);
+        playSound(clipName, isFade);
+    }
+
+    // ---- footsteps ----
+
+    /// <summary>
+    /// Every fixed step: the footsteps loop runs while the runner runs, and is silent in the air and
+    /// while rolled. A short stand-still is ignored, since the runner does not advance on every step.
+    /// </summary>
+    public void updateFootSteps()
+    {
+        bool running = controller != null && controller.Enabled && controller.playerIsRunning;
+        stillSteps = running ? 0 : stillSteps + 1;
+        if (!footStepsTrig && running && footSteps != null)
+        {
+            playSound("PlayerFootSteps", false);
+            // Only a loop that really started counts: with the sound off it is tried again later.
+            footStepsTrig = footSteps.audioSource.IsPlaying;
+        }
+        if (footStepsTrig && stillSteps >= footStepsStopSteps)
+        {
+            footStepsTrig = false;
+            stopSound("PlayerFootSteps", false);
+        }
+        if (footSteps != null && footSteps.fade == null)
+            footSteps.audioSource.Volume = isOffTheGround() ? 0f : footSteps.defaultVolume;
+    }
+
+    private bool isOffTheGround()
+    {
+        if (controller == null) return false;
+        if (controller.isJumping || controller.isFalling) return true;
+        return playerMover != null && playerMover.Height < RolledCapsuleHeight;
+    }
+
+    // ---- music and the sound switch ----
+
+    /// <summary>Sound off silences every playing sound; sound on brings back the ambience and the music of the moment.</summary>
+    public void muteGame(bool isMuted)
+    {
+        string state = globalVariables?.gameFSM?.ActiveStateName ?? "";
+        if (isMuted)
+        {
+            for (int g = 0; g < groups.Length; g++)
+            {
+                var list = groups[g];
+                // Ambience and music fade out; effects, loops and footsteps stop at once.
+                bool fade = g <= 1;
+                for (int i = 0; i < list.Count; i++)
+                {
+                    var item = list[i];
+                    if (!item.audioSource.IsPlaying && !item.audioSource.IsPaused) continue;
+                    if (fade) stopSound(item.audioSource.Clip!.Name, true);
+                    else
+                    {
+                        CancelFade(item);
+                        item.lastPos = item.audioSource.Time;
+                        item.audioSource.Stop();
+                    }
+                }
+            }
+            footStepsTrig = false;
+            return;
+        }
+        playSound("AmbianceJungle", true);
+        switch (state)
+        {
+            case "Opening Scene":
+                playSound("MusicStart", true);
+                break;
+            case "Game Pause":
+                playSound("MusicPause", true);
+                break;
+            case "Game Loop":
+            case "Game Resume":
+                if (globalVariables?.villainsFSM != null && globalVariables.isInCriticalMode())
+                {
+                    playSound("MusicStumple", true);
+                    playSound("VillainStumple", true);
+                }
+                returnToMainTheme();
+                break;
+            case "Tally":
+                playSound("MusicScore", true);
+                break;
+        }
+    }
+
+    /// <summary>Stores the player's sound setting and applies it at once; also lifts a start-up --mute.</summary>
+    public void setAudio(bool on)
+    {
+        Settings.SetInt("audio", on ? 1 : 0);
+        if (on) AudioListener.For(Context).Muted = false;
+        muteGame(!on);
+        if (on) playSound("UITap", false);
+    }
+
+    public void toggleAudio() => setAudio(!isSoundOn() || AudioListener.For(Context).Muted);
+
+    public void handlePause(bool isPaused)
+    {
+        if (isPaused)
+        {
+            stopSound("MusicGameLoop", false);
+            stopSound("MusicStumple", false);
+            stopSound("VillainStumple", false);
+            stopSound("MusicKungfu", false);
+            // The runner stands still while paused; the loop starts again with the next step run.
+            if (footStepsTrig) stopSound("PlayerFootSteps", false);
+            footStepsTrig = false;
+            playSound("MusicPause", false);
+            return;
+        }
+        stopSound("MusicPause", false);
+        if (globalVariables?.villainsFSM != null && globalVariables.isInCriticalMode())
+        {
+            playSound("MusicStumple", true);
+            playSound("VillainStumple", true);
+        }
+        returnToMainTheme();
+    }
+
+    public void returnToMainTheme()
+    {
+        if (CharacterObstacle.inCombatZone) playSound("MusicKungfu", true);
+        else playSound("MusicGameLoop", true);
+    }
+
+    private static readonly string[] Ouches = { "PlayerOuch1", "PlayerOuch2", "PlayerOuch3" };
+
+    public void playRandomOuch() => playSound(Ouches[Random.Range(1, 4) - 1], false);
+
+    // ---- internals ----
+
+    private AudioItem? Find(string clipName)
+    {
+        var item = getAudoClip(clipName);
+        if (item == null) Log.Warn(NotFound + clipName);
+        return item;
+    }
+
+    private void CancelFade(AudioItem item)
+    {
+        if (item.fade == null) return;
+        item.fade.Stop();
+        item.fade = null;
+    }
 }

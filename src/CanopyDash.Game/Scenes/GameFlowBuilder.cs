@@ -31,8 +31,8 @@ public static class GameFlowBuilder
                 Hide(HighScoreMenu),
                 new InvokeAction(MenuNames.MainMenu, "MainMenuLabels", "Refresh"),
                 new InvokeAction(Core, "GlobalVariables", "playPlayerAnimaiton", "lookAround"),
-                new InvokeAction(Core, "AudioController", "playSound", "MusicMainMenu", true))
-            .OnExit(new InvokeAction(Core, "AudioController", "stopSound", "MusicMainMenu", true))
+                new InvokeAction(Core, "AudioController", "playSound", "MusicStart", true))
+            .OnExit(new InvokeAction(Core, "AudioController", "stopSound", "MusicStart", true))
             .On("Play", "Start Game");
 
         // Every run starts through the reset; the state itself is not "in play".

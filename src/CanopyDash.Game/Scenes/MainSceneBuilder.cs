@@ -57,6 +57,7 @@ public static class MainSceneBuilder
         core.AddComponent<Achievements>();
         core.AddComponent<PowerupController>();
         RunnerSceneBuilder.Configure(core);
+        foreach (float p in Audio.SoundBankBuilder.Build(core, 0.75f)) yield return p;
         yield return 0.8f;
 
         MainInterfaceBuilder.Build(scene, gameFlow);

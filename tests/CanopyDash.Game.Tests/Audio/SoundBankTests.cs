@@ -1,0 +1,84 @@
+using System.Text.RegularExpressions;
+using CanopyDash.Engine.Audio.Synthesis;
+using CanopyDash.Game.Audio;
+using CanopyDash.Game.Scenes.Audio;
+using CanopyDash.Game.Tests.Scenes;
+using Xunit;
+
+namespace CanopyDash.Game.Tests.Audio;
+
+public class SoundBankTests
+{
+    /// <summary>Cue names that code composes from a stem and a digit, so no literal of them appears.</summary>
+    private static readonly string[] ComposedCues =
+    {
+        "PlayerOuch1", "PlayerOuch2", "PlayerOuch3", "PlayerOuch4",
+        "PlayerKarateSingle1", "PlayerKarateSingle2", "PlayerKarateSingle3", "PlayerKarateSingle4", "PlayerKarateMulti",
+        "VillainHit1", "VillainHit2", "VillainHit3", "VillainHit4",
+    };
+
+    private static readonly Regex CueCall = new(
+        @"(?:playSound|playSoundPitched|playSoundDelayed|stopSound|pauseSound|getAudoClip)\(\s*""(?<cue>[^""]+)""" +
+        @"|""AudioController"",\s*""\w+"",\s*""(?<cue>[^""]+)""", RegexOptions.Compiled);
+
+    private static string GameSourceDirectory()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            string candidate = Path.Combine(dir.FullName, "src", "CanopyDash.Game");
+            if (Directory.Exists(candidate)) return candidate;
+        }
+        throw new DirectoryNotFoundException("The game's sources are not above the test binaries.");
+    }
+
+    [Fact]
+    public void Every_cue_the_game_plays_is_in_the_bank_and_in_the_scene()
+    {
+        var used = new SortedSet<string>(ComposedCues, StringComparer.Ordinal);
+        foreach (string file in Directory.EnumerateFiles(GameSourceDirectory(), "*.cs", SearchOption.AllDirectories))
+        {
+            if (file.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}")) continue;
+            foreach (Match m in CueCall.Matches(File.ReadAllText(file))) used.Add(m.Groups["cue"].Value);
+        }
+        Assert.Contains("MusicStart", used); // the scan sees the flow's calls
+        Assert.Contains("UIQuestion", used);
+
+        var bank = SoundBank.Cues.Select(c => c.Name).ToHashSet(StringComparer.Ordinal);
+        Assert.DoesNotContain(used, c => !bank.Contains(c));
+        Assert.Equal(47, bank.Count);
+        Assert.Equal(SoundBank.Cues.Count, bank.Count);
+
+        var f = new MainSceneFixture();
+        var audio = f.Scene.Find("GameCore")!.GetComponent<AudioController>()!;
+        Assert.All(bank, cue => Assert.NotNull(audio.getAudoClip(cue)));
+        Assert.Equal(47, audio.ambients.Count + audio.musics.Count + audio.shorts.Count + audio.playerEffects.Count
+            + audio.villainEffects.Count + audio.powerups.Count + audio.UiEffetcs.Count);
+    }
+
+    [Fact]
+    public async Task Clips_are_short_unclipped_evenly_loud_and_loops_join_up()
+    {
+        var clips = await SoundBank.RenderAsync();
+        Assert.Equal(SoundBank.Cues.Count, clips.Length);
+        for (int i = 0; i < clips.Length; i++)
+        {
+            var cue = SoundBank.Cues[i];
+            var clip = clips[i];
+            Assert.Equal(cue.Name, clip.Name);
+            var samples = new float[clip.FrameCount];
+            for (int n = 0; n < samples.Length; n++) samples[n] = clip.GetSample(n);
+            float peak = Signal.Peak(samples);
+            Assert.True(peak <= 0.91f, $"{cue.Name} peaks at {peak}");
+            float loudness = SoundMastering.Loudness(samples, clip.SampleRate);
+            Assert.True(loudness is > 0.07f and < 0.25f, $"{cue.Name} loudness {loudness}");
+            if (cue.Loop)
+            {
+                // The step from the last sample back to the first is no larger than the loop's own steps.
+                float largestStep = 0f;
+                for (int n = 1; n < samples.Length; n++) largestStep = MathF.Max(largestStep, MathF.Abs(samples[n] - samples[n - 1]));
+                Assert.True(MathF.Abs(samples[0] - samples[^1]) <= largestStep, $"{cue.Name} clicks at its loop point");
+            }
+            else Assert.True(clip.Length < 2.5f, $"{cue.Name} lasts {clip.Length} s");
+        }
+    }
+}
