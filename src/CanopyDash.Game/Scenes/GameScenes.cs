@@ -11,6 +11,8 @@ public static class GameScenes
     /// <summary>Registers every scene of the game with the engine.</summary>
     public static void Register(EngineContext context)
     {
+        // The sound bank renders on the thread pool while the loading scene shows.
+        _ = Audio.SoundBank.RenderAsync();
         context.Scenes.Register(Loading, LoadingSceneBuilder.Build);
         context.Scenes.Register(Main, MainSceneBuilder.Build);
     }
