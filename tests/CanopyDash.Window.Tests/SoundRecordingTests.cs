@@ -33,9 +33,7 @@ public partial class SoundRecordingTests
                 RedirectStandardError = true,
             })!;
             // The first sound after the device opens can come ~2 s late; six seconds hear the menu for sure.
-            // A display of its own, so that its window never lies over the window another test clicks in.
-            using var display = PrivateDisplay.Start();
-            using var game = GameProcess.Start([.. args, "--seconds", "6"], display?.Name,
+            using var game = GameProcess.Start([.. args, "--seconds", "6"], null,
                 environment: new Dictionary<string, string> { ["PULSE_SINK"] = sink });
             Assert.True(game.WaitForExit(Timeout) == 0, game.Describe());
             Assert.Contains("Sound device opened.", game.Log);
@@ -50,41 +48,6 @@ public partial class SoundRecordingTests
         {
             if (module.Length > 0) Run("pactl", "unload-module", module);
             File.Delete(wav);
-        }
-    }
-
-    /// <summary>An Xvfb of the test's own; null (the shared display) where Xvfb is not installed.</summary>
-    private sealed class PrivateDisplay : IDisposable
-    {
-        private readonly Process server;
-        public string Name { get; }
-
-        private PrivateDisplay(Process server, string name)
-        {
-            this.server = server;
-            Name = name;
-        }
-
-        public static PrivateDisplay? Start()
-        {
-            if (!OnPath("Xvfb")) return null;
-            string name = TestDisplay.Missing();
-            var server = Process.Start(new ProcessStartInfo("Xvfb", [name, "-screen", "0", "1280x720x24", "-nolisten", "tcp"])
-            {
-                UseShellExecute = false,
-                RedirectStandardError = true,
-                RedirectStandardOutput = true,
-            })!;
-            var clock = Stopwatch.StartNew();
-            while (!File.Exists($"/tmp/.X11-unix/X{name[1..]}") && clock.Elapsed < TimeSpan.FromSeconds(10) && !server.HasExited) Thread.Sleep(50);
-            return new PrivateDisplay(server, name);
-        }
-
-        public void Dispose()
-        {
-            if (!server.HasExited) server.Kill();
-            server.WaitForExit(5000);
-            server.Dispose();
         }
     }
 

@@ -209,7 +209,8 @@ public sealed class AudioController : Behaviour
     /// </summary>
     public void updateFootSteps()
     {
-        bool running = controller != null && controller.Enabled && controller.playerIsRunning;
+        // The runner clears its running flag whenever it stands (menu, pause, death), so the flag alone decides.
+        bool running = controller != null && controller.playerIsRunning;
         stillSteps = running ? 0 : stillSteps + 1;
         if (!footStepsTrig && running && footSteps != null)
         {

@@ -49,7 +49,8 @@ internal sealed class AudioFixture
     private static void Build(Scene s, (int Group, string Name, float Volume, bool Loop)[] cues)
     {
         var core = s.CreateObject("GameCore");
-        core.AddComponent<Controller>();
+        // The tests say when the runner runs; its own steps stay off.
+        core.AddComponent<Controller>().Enabled = false;
         var player = s.CreateObject("player");
         player.AddComponent<CharacterMover>().Height = 3.5f;
         var groups = new GameObject[7];

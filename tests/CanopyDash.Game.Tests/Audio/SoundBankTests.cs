@@ -78,7 +78,8 @@ public class SoundBankTests
                 for (int n = 1; n < samples.Length; n++) largestStep = MathF.Max(largestStep, MathF.Abs(samples[n] - samples[n - 1]));
                 Assert.True(MathF.Abs(samples[0] - samples[^1]) <= largestStep, $"{cue.Name} clicks at its loop point");
             }
-            else Assert.True(clip.Length < 2.5f, $"{cue.Name} lasts {clip.Length} s");
+            // Effects are short; the score jingle is music that plays once.
+            else Assert.True(clip.Length < (cue.Group == SoundGroup.Musics ? 6f : 2.5f), $"{cue.Name} lasts {clip.Length} s");
         }
     }
 }

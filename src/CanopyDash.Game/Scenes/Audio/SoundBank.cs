@@ -20,7 +20,7 @@ public static class SoundBank
         new("MusicKungfu", Musics, 0.55f, true),
         new("MusicPause", Musics, 0.55f, true),
         new("MusicStumple", Musics, 0.5f, true),
-        new("MusicScore", Musics, 0.55f, true),
+        new("MusicScore", Musics, 0.55f, false), // a jingle: the tally waits for it to end
 
         new("PlayerFootSteps", PlayerEffects, 0.45f, true),
         new("PlayerJump", PlayerEffects, 0.7f, false),
