@@ -13,6 +13,8 @@ public sealed class Achievements : Behaviour
 {
     public int currentPoints;
     public int currentScore;
+    /// <summary>The coin balance in memory; the shop brings it in line with the stored "totalPoints".</summary>
+    public int totalPoints;
     public bool scoresLock;
 
     public void Reset()
