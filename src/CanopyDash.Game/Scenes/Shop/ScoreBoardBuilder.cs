@@ -15,7 +15,7 @@ public static class ScoreBoardBuilder
 {
     public const string BoardName = "scoreBoard";
 
-    public static readonly Vector3 Position = new(9.5f, 3.2f, 9f);
+    public static readonly Vector3 Position = new(12.5f, 2.4f, 9f);
     // Half a turn faces the camera (which looks along +z); the rest turns it towards the runner's lanes.
     public const float Yaw = 204f;
     public const float Scale = 2.6f;

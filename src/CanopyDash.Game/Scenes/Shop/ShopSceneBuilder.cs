@@ -42,7 +42,7 @@ public static class ShopSceneBuilder
         shop.OnClick.Add(flow, "SendEvent", "OpenShop");
 
         var totals = UiKit.Sprite(menu, "sprBoardTotals", Vector2.Zero, 250, 92, UiKit.Shade, 18, 3).GameObject;
-        UiKit.Anchor(totals, AnchorSide.BottomRight, new Vector2(-150, 70));
+        UiKit.Anchor(totals, AnchorSide.TopRight, new Vector2(-150, -70));
         UiKit.Label(totals, "lblBoardCoinsCaption", new Vector2(-100, 20), "coins", 24, UiKit.Cream, 4, TextAlignment.Left);
         UiKit.Label(totals, "lblMainMenuCoinsTotal", new Vector2(100, 20), "0", 28, UiKit.Sun, 4, TextAlignment.Right);
         UiKit.Label(totals, "lblBoardBestCaption", new Vector2(-100, -20), "best", 24, UiKit.Cream, 4, TextAlignment.Left);
