@@ -212,7 +212,7 @@ public sealed class ShopWindow : Behaviour
                 button.OnClick.Clear();
                 button.OnClick.Add(this, nameof(onClick), character.ID);
             }
-            ApplyCardState(card, character, setDefault: true);
+            ApplyCardState(card, character);
             AddPreview(card, character);
 
             // The card's background is what catches the drag for the scroll view.
@@ -275,7 +275,7 @@ public sealed class ShopWindow : Behaviour
         if (label != null) label.Text = text;
     }
 
-    private static void ApplyCardState(GameObject card, Character character, bool setDefault)
+    private static void ApplyCardState(GameObject card, Character character)
     {
         var (word, normal, hover, pressed) = !character.unlocked ? ("Buy", BuyColor, BuyHover, BuyPressed)
             : character.selected ? ("Selected", SelectedColor, SelectedHover, SelectedPressed)
@@ -288,7 +288,7 @@ public sealed class ShopWindow : Behaviour
         if (button != null)
         {
             // The button repaints its sprite with its default colour whenever the pointer leaves it.
-            if (setDefault) button.NormalColor = normal;
+            button.NormalColor = normal;
             button.HoverColor = hover;
             button.PressedColor = pressed;
         }
@@ -329,7 +329,7 @@ public sealed class ShopWindow : Behaviour
             var tween = card.Transform.Find("TopAnchor/btnAction")?.GameObject.GetComponent<TweenColor>();
             if (tween != null) Scene.Destroy(tween);
             if (!c.unlocked) continue;
-            ApplyCardState(card, c, setDefault: true);
+            ApplyCardState(card, c);
             if (c.selected)
             {
                 controller?.setCharacter(getCharacterMesh(c.ID));
