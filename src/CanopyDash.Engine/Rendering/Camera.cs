@@ -24,6 +24,16 @@ public sealed class Camera : Behaviour, IRunningAware
     /// <summary>Fill the frame with the scene's sky colour before drawing; otherwise draw over what is there.</summary>
     public bool ClearToSky { get; set; } = true;
 
+    /// <summary>
+    /// When set, the camera draws in the overlay pass, after the overlays of a lower or equal order and
+    /// before those of a higher one, instead of with the other cameras: 3D previews can then sit above
+    /// one interface root and below another (a shop's cards under its previews, a dialog over both).
+    /// </summary>
+    public int? OverlayOrder { get; set; }
+
+    /// <summary>Limits an overlay camera's drawing to a rectangle in window pixels (x, y, width, height; origin top left); zero width draws everywhere.</summary>
+    public Vector4 OverlayClip { get; set; }
+
     public bool Draws(string layer)
     {
         foreach (var l in CullingMask)

@@ -63,7 +63,10 @@ public sealed class NullRenderDevice : IRenderDevice
 
     public Vector2 MeasureText(string text, float size) => new(text.Length * size * 0.5f, size);
 
-    public void SetClip(float x, float y, float width, float height) { }
+    /// <summary>When set, every clip request is appended (x, y, width, height); tests read the order.</summary>
+    public List<Vector4>? ClipLog { get; set; }
+
+    public void SetClip(float x, float y, float width, float height) => ClipLog?.Add(new Vector4(x, y, width, height));
 
     public void EndFrame()
     {

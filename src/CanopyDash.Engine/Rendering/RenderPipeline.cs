@@ -18,6 +18,7 @@ public sealed class RenderPipeline : IDisposable
     private readonly EngineContext context;
     private readonly List<Camera> cameras = new();
     private readonly List<IOverlayDrawer> overlays = new();
+    private readonly List<Camera> overlayCameras = new();
     private readonly RenderSettings interfaceLighting = new();
     private readonly Vector4[] planes = new Vector4[6];
     private Mesh[] itemMeshes = new Mesh[256];
@@ -66,7 +67,12 @@ public sealed class RenderPipeline : IDisposable
         device.BeginFrame(lighting.SkyColor);
 
         cameras.Clear();
-        foreach (var camera in scene.Registry<Camera>()) InsertByDepth(camera);
+        overlayCameras.Clear();
+        foreach (var camera in scene.Registry<Camera>())
+        {
+            if (camera.OverlayOrder.HasValue) InsertByOverlayOrder(camera);
+            else InsertByDepth(camera);
+        }
         for (int i = 0; i < cameras.Count; i++)
         {
             var camera = cameras[i];
@@ -76,8 +82,11 @@ public sealed class RenderPipeline : IDisposable
 
         overlays.Clear();
         foreach (var overlay in scene.Registry<IOverlayDrawer>()) InsertByOrder(overlay);
+        int nextCamera = 0;
         foreach (var overlay in overlays)
         {
+            while (nextCamera < overlayCameras.Count && overlayCameras[nextCamera].OverlayOrder!.Value < overlay.OverlayOrder)
+                DrawOverlayCamera(scene, overlayCameras[nextCamera++], lighting);
             try { overlay.DrawOverlay(device); }
             catch (Exception e) when (!context.RethrowExceptions)
             {
@@ -87,6 +96,7 @@ public sealed class RenderPipeline : IDisposable
                 if (overlay is Behaviour b) b.Enabled = false;
             }
         }
+        while (nextCamera < overlayCameras.Count) DrawOverlayCamera(scene, overlayCameras[nextCamera++], lighting);
         device.SetClip(0, 0, 0, 0);
 
         device.EndFrame();
@@ -99,6 +109,22 @@ public sealed class RenderPipeline : IDisposable
         int i = cameras.Count;
         while (i > 0 && cameras[i - 1].Depth > camera.Depth) i--;
         cameras.Insert(i, camera);
+    }
+
+    private void InsertByOverlayOrder(Camera camera)
+    {
+        int i = overlayCameras.Count;
+        while (i > 0 && overlayCameras[i - 1].OverlayOrder!.Value > camera.OverlayOrder!.Value) i--;
+        overlayCameras.Insert(i, camera);
+    }
+
+    private void DrawOverlayCamera(Scene scene, Camera camera, RenderSettings lighting)
+    {
+        var clip = camera.OverlayClip;
+        bool clipped = clip.Z > 0f && clip.W > 0f;
+        if (clipped) Device.SetClip(clip.X, clip.Y, clip.Z, clip.W);
+        DrawCamera(scene, camera, lighting);
+        if (clipped) Device.SetClip(0, 0, 0, 0);
     }
 
     private void InsertByOrder(IOverlayDrawer overlay)

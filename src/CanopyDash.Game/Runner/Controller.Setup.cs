@@ -10,15 +10,19 @@ public sealed partial class Controller
     private static readonly Vector3 ModelColliderCenter = new(0f, 2.15f, 0.04f);
 
     [NonSerialized] private Action<Collider>? enterHandler, exitHandler;
+    [NonSerialized] private GameObject? characterTemplate;
 
     /// <summary>
     /// Sets up the character model under "player": animator, rigid body, contact capsule and trigger
-    /// relay. The model configured is always the one authored as "playerController".
+    /// relay. A model template (the shop's choice) first replaces the model "playerController" with a
+    /// copy of itself under the same name; none, or a scene object, keeps the model that is there.
     /// </summary>
     public void setCharacter(GameObject? playerMesh)
     {
         var model = player?.Transform.Find("playerController")?.GameObject;
         if (model == null || player == null) return;
+        if (playerMesh != null && playerMesh.IsTemplate && playerMesh != characterTemplate)
+            model = ReplaceModel(model, playerMesh);
         model.Transform.SetParent(player.Transform);
         model.Transform.LocalPosition = Vector3.Zero;
 
@@ -48,6 +52,22 @@ public sealed partial class Controller
         characterColliderTrigger = trigger;
         RegisterContactHandlers(trigger);
         if (globals != null) globals.playerController = model;
+    }
+
+    /// <summary>Swaps in a copy of the template; the old model goes at once so that it is never drawn or hit again.</summary>
+    private GameObject ReplaceModel(GameObject old, GameObject template)
+    {
+        var fresh = Scene!.Instantiate(template, player!.Transform);
+        fresh.Name = "playerController";
+        fresh.Transform.LocalRotation = old.Transform.LocalRotation;
+        fresh.Transform.LocalScale = old.Transform.LocalScale;
+        fresh.SetLayerRecursively(old.Layer);
+        fresh.SetActive(old.ActiveSelf);
+        old.Name = "playerController(replaced)";
+        old.SetActive(false);
+        Scene.Destroy(old);
+        characterTemplate = template;
+        return fresh;
     }
 
     /// <summary>Every contact must reach the runner exactly once, however often a character is set.</summary>

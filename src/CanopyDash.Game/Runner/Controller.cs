@@ -116,8 +116,9 @@ public sealed partial class Controller : Behaviour
         characterColliderTrigger = model?.GetComponent<ColliderTrigger>();
         if (characterColliderTrigger != null) RegisterContactHandlers(characterColliderTrigger);
 
-        // The shop does not choose characters yet; the authored model is set up as the one in use.
-        if (model != null) setCharacter(model);
+        // The shop's choice replaces the authored model; without a choice or a template it stays.
+        var selected = shopController?.getSelectedCharacter();
+        setCharacter(selected != null ? shopController!.getCharacterMesh(selected.ID) : null);
         Reset();
     }
 

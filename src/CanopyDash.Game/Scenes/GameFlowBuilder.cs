@@ -30,16 +30,26 @@ public static class GameFlowBuilder
                 Hide(MenuNames.ResumeCountdown), Hide(MenuNames.DeathPanel), Hide(MenuNames.TallyPanel),
                 Hide(HighScoreMenu),
                 new InvokeAction(MenuNames.MainMenu, "MainMenuLabels", "Refresh"),
+                Show("scoreBoard"), new InvokeAction("scoreBoard", "ScoreBoard", "RefreshScore"),
                 new InvokeAction(Core, "GlobalVariables", "playPlayerAnimaiton", "lookAround"),
                 new InvokeAction(Core, "AudioController", "playSound", "MusicStart", true))
             .OnExit(new InvokeAction(Core, "AudioController", "stopSound", "MusicStart", true))
-            .On("Play", "Start Game");
+            .On("Play", "Start Game")
+            .On("OpenShop", "Shop");
+
+        // The menu music plays on; the shop tells the flow when its home button closed it.
+        m.AddState("Shop")
+            .OnEnter(
+                Hide(MenuNames.MainMenu), Show("shopWindow"),
+                new InvokeAction("shopWindow", "ShopWindow", "activateCharactersWindow", true))
+            .OnExit(Hide("shopWindow"))
+            .On("CloseShop", "Opening Scene");
 
         // Every run starts through the reset; the state itself is not "in play".
         m.AddState("Start Game")
             .OnEnter(
                 new InvokeAction(Core, "GlobalVariables", "ResetGame"),
-                Hide(MenuNames.MainMenu), Show(MenuNames.Hud),
+                Hide(MenuNames.MainMenu), Show(MenuNames.Hud), Hide("scoreBoard"),
                 new InvokeAction(Core, "Controller", "doPlayerRun"),
                 new InvokeAction(Core, "AudioController", "playSound", "MusicGameLoop", true),
                 new SendEventAction("Started"))

@@ -19,6 +19,7 @@ public static class MainInterfaceBuilder
         rootObject.AddComponent<UIRootAdjustment>();
 
         BuildMainMenu(rootObject, flow);
+        Shop.ShopSceneBuilder.Build(rootObject, flow);
         BuildHud(rootObject, flow);
         BuildPauseMenu(rootObject, flow);
         BuildResumeCountdown(rootObject);

@@ -61,6 +61,7 @@ public static class MainSceneBuilder
         yield return 0.8f;
 
         MainInterfaceBuilder.Build(scene, gameFlow);
+        Shop.ScoreBoardBuilder.Build(scene);
         yield return 1f;
     }
 }

@@ -95,6 +95,37 @@ public class RenderPipelineTests
     }
 
     [Fact]
+    public void An_overlay_camera_draws_between_the_overlays_around_its_order_and_only_inside_its_clip()
+    {
+        AddCamera(Vector3.Zero);
+        var preview = AddCamera(new Vector3(0, 0, -500), orthographic: true, layer: "UI", depth: 99);
+        preview.OverlayOrder = 1;
+        AddBox(new Vector3(0, 0, 10));
+        AddBox(new Vector3(0, 0, -50), layer: "UI");
+        var seen = new List<int>();
+        foreach (int order in new[] { 2, 1, 0 })
+        {
+            var overlay = scene.CreateObject("Overlay" + order).AddComponent<TestOverlay>();
+            overlay.Setup(order, seen);
+            overlay.RecordWorldPasses = true;
+        }
+        var clips = new List<Vector4>();
+        device.ClipLog = clips;
+
+        context.Frame(1 / 60f);
+
+        // Overlays 0 and 1 saw only the main camera's pass; overlay 2 saw the preview camera's too.
+        Assert.Equal(new[] { 1, 1, 2 }, seen);
+        Assert.All(clips, c => Assert.Equal(0f, c.Z)); // no clip asked for: none set
+
+        preview.OverlayClip = new Vector4(10, 20, 300, 400);
+        clips.Clear();
+        context.Frame(1 / 60f);
+        Assert.Equal(new Vector4(10, 20, 300, 400), clips[0]);
+        Assert.Equal(0f, clips[1].Z); // and cleared before the next overlay
+    }
+
+    [Fact]
     public void A_throwing_overlay_is_logged_and_switched_off()
     {
         context.RethrowExceptions = false;
@@ -157,6 +188,8 @@ public class RenderPipelineTests
         private List<int> calls = new();
         public int OverlayOrder { get; private set; }
         public bool Throw { get; set; }
+        /// <summary>Log the world passes drawn so far instead of the order.</summary>
+        public bool RecordWorldPasses { get; set; }
 
         public void Setup(int order, List<int> log)
         {
@@ -167,7 +200,7 @@ public class RenderPipelineTests
         public void DrawOverlay(IRenderDevice device)
         {
             if (Throw) throw new InvalidOperationException("broken widget");
-            calls.Add(OverlayOrder);
+            calls.Add(RecordWorldPasses ? ((NullRenderDevice)device).WorldPasses : OverlayOrder);
             device.DrawRect(0, 0, 10, 10, Color.White, 2f);
         }
 

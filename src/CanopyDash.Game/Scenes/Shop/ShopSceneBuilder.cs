@@ -1,0 +1,123 @@
+using System.Numerics;
+using CanopyDash.Engine.Flow;
+using CanopyDash.Engine.Rendering;
+using CanopyDash.Engine.Scenes;
+using CanopyDash.Engine.UI;
+using CanopyDash.Game.Shop;
+using CanopyDash.Game.Track;
+using CanopyDash.Game.UI;
+
+namespace CanopyDash.Game.Scenes.Shop;
+
+/// <summary>
+/// Authors the shop's part of the interface: the menu's SHOP button and board labels, and the shop
+/// screen "shopWindow" with its card template, scroll view and preview camera.
+/// <para>
+/// The shop screen has an interface root of its own, drawn below the main root, and its previews are
+/// drawn by an orthographic camera between the two: cards under previews, the dialog over both.
+/// </para>
+/// </summary>
+public static class ShopSceneBuilder
+{
+    public const string ShopWindowName = "shopWindow";
+    public const float CardWidth = 480f;
+    public const float CardHeight = 500f;
+    public const int ShopOverlayOrder = -2;
+    public const int PreviewOverlayOrder = -1;
+
+    private static readonly Color Backdrop = new(0.06f, 0.16f, 0.08f, 0.94f);
+    private static readonly Color CardFace = Color.Hex("2E5A2C");
+    private static readonly Color CardRim = Color.Hex("F7D774");
+
+    public static void Build(GameObject uiRoot, FlowMachine flow)
+    {
+        BuildMenuParts(uiRoot, flow);
+        BuildShopWindow(uiRoot);
+    }
+
+    private static void BuildMenuParts(GameObject uiRoot, FlowMachine flow)
+    {
+        var menu = uiRoot.Transform.Find(MenuNames.MainMenu)?.GameObject ?? uiRoot;
+        var shop = UiKit.Button(menu, "btnShop", new Vector2(0, -185), 240, 72, "SHOP", UiKit.Sun, 6);
+        shop.OnClick.Add(flow, "SendEvent", "OpenShop");
+
+        var totals = UiKit.Sprite(menu, "sprBoardTotals", Vector2.Zero, 250, 92, UiKit.Shade, 18, 3).GameObject;
+        UiKit.Anchor(totals, AnchorSide.TopRight, new Vector2(-150, -70));
+        UiKit.Label(totals, "lblBoardCoinsCaption", new Vector2(-100, 20), "coins", 24, UiKit.Cream, 4, TextAlignment.Left);
+        UiKit.Label(totals, "lblMainMenuCoinsTotal", new Vector2(100, 20), "0", 28, UiKit.Sun, 4, TextAlignment.Right);
+        UiKit.Label(totals, "lblBoardBestCaption", new Vector2(-100, -20), "best", 24, UiKit.Cream, 4, TextAlignment.Left);
+        UiKit.Label(totals, "lblMainMenuHiScore", new Vector2(100, -20), "0", 28, UiKit.Sun, 4, TextAlignment.Right);
+    }
+
+    private static void BuildShopWindow(GameObject uiRoot)
+    {
+        var window = UiKit.Node(uiRoot, ShopWindowName);
+        var root = window.AddComponent<UIRoot>();
+        root.OverlayOrder = ShopOverlayOrder;
+        window.AddComponent<UIRootAdjustment>();
+
+        UiKit.Sprite(window, "sprShopBg", Vector2.Zero, 4000, 2000, Backdrop, 0, 0).BlocksPointer = true;
+        UiKit.Label(window, "lblShopTitle", new Vector2(0, 300), "Characters", 64, UiKit.Sun, 5);
+        var home = UiKit.Button(window, "btnShopHome", Vector2.Zero, 170, 64, "BACK", UiKit.Berry, 6);
+        UiKit.Anchor(home.GameObject, AnchorSide.TopLeft, new Vector2(110, -50));
+        var coins = UiKit.Sprite(window, "sprEarnedCoins", Vector2.Zero, 220, 58, UiKit.Shade, 18, 3).GameObject;
+        UiKit.Anchor(coins, AnchorSide.TopRight, new Vector2(-140, -50));
+        UiKit.Sprite(coins, "sprEarnedCoinIcon", new Vector2(-75, 0), 34, 34, UiKit.Sun, 17, 4);
+        UiKit.Label(coins, "lblEarnedCoins", new Vector2(15, 0), "0", 34, UiKit.Cream, 4);
+
+        // The size of one card; it is measured, never drawn.
+        var cell = UiKit.Sprite(window, "shopBg", Vector2.Zero, CardWidth, CardHeight, Color.Clear, 0, 0);
+        cell.Enabled = false;
+
+        var scroll = UiKit.Node(window, "characterScrollView", new Vector2(0, -20)).AddComponent<ScrollView>();
+        scroll.Width = 1280f;
+        scroll.Height = CardHeight + 20f;
+        var grid = UiKit.Node(scroll.GameObject, "characterGrid").AddComponent<Grid>();
+        grid.CellWidth = CardWidth;
+        grid.CellHeight = CardHeight;
+        BuildCardTemplate(grid.GameObject);
+
+        var shop = window.AddComponent<ShopWindow>();
+        shop.characterPrefabs = CharacterModels.BuildAll();
+        shop.animationController = ShopClips.PreviewController;
+        shop.previewCamera = BuildPreviewCamera(window);
+    }
+
+    private static void BuildCardTemplate(GameObject grid)
+    {
+        var card = UiKit.Node(grid, "charItem");
+        card.AddComponent<ObjectID>();
+        // Clear but hit-tested: a press anywhere on the card drags the row.
+        UiKit.Sprite(card, "itemBg", Vector2.Zero, CardWidth, CardHeight, Color.Clear, 0, 1).BlocksPointer = true;
+        var face = UiKit.Sprite(card, "sprCardFace", Vector2.Zero, CardWidth - 28, CardHeight - 16, CardFace, 30, 2);
+        face.BorderColor = CardRim;
+        face.BorderWidth = 4f;
+
+        var top = UiKit.Node(card, "TopAnchor", new Vector2(0, CardHeight / 2));
+        UiKit.Label(top, "lblCharacterName", new Vector2(0, -48), "", 42, UiKit.Cream, 4);
+        var price = UiKit.Sprite(top, "sprCoinsTotal", new Vector2(0, -104), 170, 46, UiKit.Shade, 20, 3).GameObject;
+        UiKit.Sprite(price, "sprCoinIcon", new Vector2(-58, 0), 28, 28, UiKit.Sun, 14, 4);
+        UiKit.Label(price, "lblCoinsTotal", new Vector2(14, 0), "0", 30, UiKit.Sun, 4);
+        UiKit.Button(top, "btnAction", new Vector2(0, -CardHeight / 2 - 190), 240, 70, "Buy", Color.FromBytes(0, 189, 17), 4);
+
+        var bottom = UiKit.Node(card, "BottomAnchor", new Vector2(0, -200));
+        UiKit.Node(bottom, "characterRefContainer");
+    }
+
+    private static Camera BuildPreviewCamera(GameObject window)
+    {
+        var go = window.Scene!.CreateObject("shopPreviewCamera", window.Transform);
+        go.Layer = "UI";
+        go.Transform.LocalPosition = new Vector3(0, 0, -500);
+        var camera = go.AddComponent<Camera>();
+        camera.Orthographic = true;
+        camera.OrthographicSize = 360f;
+        camera.CullingMask = new List<string> { "UI" };
+        camera.Depth = 10;
+        camera.ClearToSky = false;
+        camera.NearClip = -1000f;
+        camera.FarClip = 1000f;
+        camera.OverlayOrder = PreviewOverlayOrder;
+        return camera;
+    }
+}
