@@ -34,7 +34,7 @@ public class ShopWindowRunTests
         // The shop: buy the robot with Yes.
         string shop = Run(settings, "shop", game =>
         {
-            Click(640, 545); // SHOP
+            Click(330, 430); // SHOP
             game.WaitForLog("entered state \"Shop\"", Timeout);
             Thread.Sleep(800);
             Click(720, 570); // the robot's Buy

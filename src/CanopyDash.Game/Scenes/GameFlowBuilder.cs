@@ -29,7 +29,6 @@ public static class GameFlowBuilder
                 Show(MenuNames.MainMenu), Hide(MenuNames.Hud), Hide(MenuNames.PauseMenu),
                 Hide(MenuNames.ResumeCountdown), Hide(MenuNames.DeathPanel), Hide(MenuNames.TallyPanel),
                 Hide(HighScoreMenu),
-                new InvokeAction(MenuNames.MainMenu, "MainMenuLabels", "Refresh"),
                 Show("scoreBoard"), new InvokeAction("scoreBoard", "ScoreBoard", "RefreshScore"),
                 new InvokeAction(Core, "GlobalVariables", "playPlayerAnimaiton", "lookAround"),
                 new InvokeAction(Core, "AudioController", "playSound", "MusicStart", true))

@@ -36,9 +36,11 @@ public static class MainInterfaceBuilder
         UiKit.Label(menu, "lblTitle", new Vector2(0, 215), "Canopy Dash", 104, UiKit.Sun, 5);
         UiKit.Label(menu, "lblSubtitle", new Vector2(0, 140), "run the jungle road", 30, UiKit.Cream, 5);
         var stats = UiKit.Sprite(menu, "sprStats", new Vector2(0, 62), 520, 64, UiKit.Shade, 20, 3).GameObject;
-        var labels = menu.AddComponent<MainMenuLabels>();
-        labels.lblMenuHighScore = UiKit.Label(stats, "lblMenuHighScore", new Vector2(-125, 0), "BEST  0", 30, UiKit.Cream, 4);
-        labels.lblMenuCoins = UiKit.Label(stats, "lblMenuCoins", new Vector2(125, 0), "COINS  0", 30, UiKit.Cream, 4);
+        // The numbers are the score board's menu labels; it refreshes them whenever the menu opens.
+        UiKit.Label(stats, "lblBestCaption", new Vector2(-175, 0), "BEST", 30, UiKit.Cream, 4);
+        UiKit.Label(stats, "lblMainMenuHiScore", new Vector2(-75, 0), "0", 30, UiKit.Sun, 4, TextAlignment.Left);
+        UiKit.Label(stats, "lblCoinsCaption", new Vector2(75, 0), "COINS", 30, UiKit.Cream, 4);
+        UiKit.Label(stats, "lblMainMenuCoinsTotal", new Vector2(160, 0), "0", 30, UiKit.Sun, 4, TextAlignment.Left);
         var play = UiKit.Button(menu, "btnPlay", new Vector2(0, -70), 300, 96, "PLAY", UiKit.Leaf, 6);
         play.OnClick.Add(flow, "SendEvent", "Play");
         UiKit.Label(menu, "lblHint", new Vector2(0, -310),

@@ -44,7 +44,7 @@ public class EndOfRunFlowTests
             Assert.False(f.IsShown(MenuNames.TallyPanel));
             Assert.Equal((7 * run).ToString(), Text(f, "lblMainTotalPoints"));
             Assert.Equal((134 * run).ToString(), Text(f, "lblMainTotalScore"));
-            Assert.Equal($"COINS  [FFE066]{7 * run}[-]", Text(f, "lblMenuCoins"));
+            Assert.Equal($"{7 * run}", Text(f, "lblMainMenuCoinsTotal"));
         }
     }
 
@@ -75,7 +75,7 @@ public class EndOfRunFlowTests
 
         f.Seconds(10f);
         Assert.Equal("Opening Scene", f.State);
-        Assert.Equal("BEST  [FFE066]1500[-]", Text(f, "lblMenuHighScore"));
+        Assert.Equal("1500", Text(f, "lblMainMenuHiScore"));
 
         f.ClickButton("btnPlay"); // the next run measures itself against the new record
         Assert.Equal(1500, scores.highScore);

@@ -38,15 +38,9 @@ public static class ShopSceneBuilder
     private static void BuildMenuParts(GameObject uiRoot, FlowMachine flow)
     {
         var menu = uiRoot.Transform.Find(MenuNames.MainMenu)?.GameObject ?? uiRoot;
-        var shop = UiKit.Button(menu, "btnShop", new Vector2(0, -185), 240, 72, "SHOP", UiKit.Sun, 6);
+        // Left of PLAY: the explorer below it and the score board on the right stay in view.
+        var shop = UiKit.Button(menu, "btnShop", new Vector2(-310, -70), 220, 80, "SHOP", UiKit.Sun, 6);
         shop.OnClick.Add(flow, "SendEvent", "OpenShop");
-
-        var totals = UiKit.Sprite(menu, "sprBoardTotals", Vector2.Zero, 250, 92, UiKit.Shade, 18, 3).GameObject;
-        UiKit.Anchor(totals, AnchorSide.TopRight, new Vector2(-150, -70));
-        UiKit.Label(totals, "lblBoardCoinsCaption", new Vector2(-100, 20), "coins", 24, UiKit.Cream, 4, TextAlignment.Left);
-        UiKit.Label(totals, "lblMainMenuCoinsTotal", new Vector2(100, 20), "0", 28, UiKit.Sun, 4, TextAlignment.Right);
-        UiKit.Label(totals, "lblBoardBestCaption", new Vector2(-100, -20), "best", 24, UiKit.Cream, 4, TextAlignment.Left);
-        UiKit.Label(totals, "lblMainMenuHiScore", new Vector2(100, -20), "0", 28, UiKit.Sun, 4, TextAlignment.Right);
     }
 
     private static void BuildShopWindow(GameObject uiRoot)
