@@ -56,6 +56,7 @@ public static class MainSceneBuilder
         core.AddComponent<AudioController>();
         core.AddComponent<Achievements>();
         core.AddComponent<PowerupController>();
+        core.AddComponent<AutoplayBot>();
         RunnerSceneBuilder.Configure(core);
         foreach (float p in Audio.SoundBankBuilder.Build(core, 0.75f)) yield return p;
         yield return 0.8f;
