@@ -69,7 +69,8 @@ public class ContactsChaseTests
 
         // The next run starts with the villains out of sight and no chase left over.
         f.Globals.gameFSM.SendEvent("SkipContinue");
-        f.Seconds(1f);
+        for (int i = 0; i < 60 * 20 && f.State != "Opening Scene"; i++) f.Frame(); // the tally runs first
+        Assert.Equal("Opening Scene", f.State);
         f.Globals.gameFSM.SendEvent("Play");
         f.Frame();
         Assert.Equal(runner.villainRestDistance, VillainsBehind(f));
