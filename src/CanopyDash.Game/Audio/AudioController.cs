@@ -1,3 +1,4 @@
+using CanopyDash.Engine.Audio;
 using CanopyDash.Engine.Scenes;
 
 namespace CanopyDash.Game.Audio;
@@ -8,6 +9,15 @@ namespace CanopyDash.Game.Audio;
 /// </summary>
 public sealed class AudioController : Behaviour
 {
+    /// <summary>One audio source of a cue.</summary>
+    public sealed class AudioItem
+    {
+        public AudioSource? audioSource;
+        public float defaultVolume;
+        public float lastPos;
+    }
+
+    public AudioItem? getAudoClip(string clipName) => null;
     public void playSound(string name, bool isFade) { }
     public void playSoundPitched(string name, float pitch) { }
     public void muteGame(bool isMuted) { }

@@ -14,6 +14,7 @@ public static class GameFlowBuilder
     public const string VillainsFlowName = "Villains Flow";
 
     private const string Core = "GameCore";
+    private const string HighScoreMenu = "HighScoreMenu";
 
     public static FlowMachine BuildGameFlow(GameObject host)
     {
@@ -27,6 +28,7 @@ public static class GameFlowBuilder
                 new InvokeAction(Core, "GlobalVariables", "movePlayerToDefaultArea"),
                 Show(MenuNames.MainMenu), Hide(MenuNames.Hud), Hide(MenuNames.PauseMenu),
                 Hide(MenuNames.ResumeCountdown), Hide(MenuNames.DeathPanel), Hide(MenuNames.TallyPanel),
+                Hide(HighScoreMenu),
                 new InvokeAction(MenuNames.MainMenu, "MainMenuLabels", "Refresh"),
                 new InvokeAction(Core, "GlobalVariables", "playPlayerAnimaiton", "lookAround"),
                 new InvokeAction(Core, "AudioController", "playSound", "MusicMainMenu", true))
@@ -86,19 +88,19 @@ public static class GameFlowBuilder
                 new WaitAction(1.2f, "Dead"))
             .On("Dead", "Death Scene");
 
+        // The HUD stays up behind the death panel, so that the run's score and coins remain in view.
         m.AddState("Death Scene")
             .OnEnter(
-                Hide(MenuNames.Hud), Show(MenuNames.DeathPanel),
-                new InvokeAction(Core, "Achievements", "setHighScoreLabel"),
+                Show(MenuNames.DeathPanel),
                 new WaitAction(10f, "ContinueTimeout"))
             .OnExit(Hide(MenuNames.DeathPanel))
             .On("rewardedbuttonpressed", "Watching Video")
-            .On("ContinueTimeout", "Tally")
-            .On("SkipContinue", "Tally");
+            .On("ContinueTimeout", "Run Over")
+            .On("SkipContinue", "Run Over");
 
         m.AddState("Watching Video")
             .On("rewardedfinished", "Continue Run")
-            .On("rewardedskiped", "Tally");
+            .On("rewardedskiped", "Run Over");
 
         m.AddState("Continue Run")
             .OnEnter(
@@ -110,15 +112,37 @@ public static class GameFlowBuilder
                 new SendEventAction("Continue"))
             .On("Continue", "Game Resume");
 
+        // No continue: a run that beat the record shows the high-score screen before the tally.
+        m.AddState("Run Over")
+            .OnEnter(
+                Hide(MenuNames.Hud),
+                new CallAction(machine => machine.SendEvent(machine.GetBool("isHighScoreRecorded") ? "NewRecord" : "NoRecord")))
+            .On("NewRecord", "High Score")
+            .On("NoRecord", "Tally");
+
+        m.AddState("High Score")
+            .OnEnter(
+                Show(HighScoreMenu),
+                new InvokeAction(Core, "Achievements", "setHighScoreLabel"),
+                new InvokeAction(Core, "GlobalVariables", "movePlayerToHighScoreArea"),
+                new InvokeAction(Core, "AudioController", "playSound", "PowerupLetterComplete", false),
+                new WaitAction(4f, "HighScoreDone"))
+            .OnExit(
+                Hide(HighScoreMenu),
+                new InvokeAction(Core, "GlobalVariables", "movePlayerToDefaultArea"))
+            .On("HighScoreDone", "Tally");
+
         // Scores are saved before the tally counts them in; the tally ends with "AutoMainMenu".
         m.AddState("Tally")
             .OnEnter(
                 Show(MenuNames.TallyPanel),
                 new InvokeAction(Core, "Achievements", "saveScores"),
+                new InvokeAction(Core, "AudioController", "playSound", "MusicScore", false),
                 new InvokeAction(Core, "Achievements", "coundDownScore"))
             .OnExit(
                 Hide(MenuNames.TallyPanel),
-                new InvokeAction(Core, "Achievements", "cancelCountScore"))
+                new InvokeAction(Core, "Achievements", "cancelCountScore"),
+                new InvokeAction(Core, "AudioController", "stopSound", "MusicScore", true))
             .On("AutoMainMenu", "Opening Scene");
 
         m.StartState = "Opening Scene";

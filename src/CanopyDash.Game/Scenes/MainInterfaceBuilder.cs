@@ -1,5 +1,6 @@
 using System.Numerics;
 using CanopyDash.Engine.Flow;
+using CanopyDash.Engine.Rendering;
 using CanopyDash.Engine.Scenes;
 using CanopyDash.Engine.Tweens;
 using CanopyDash.Engine.UI;
@@ -23,8 +24,8 @@ public static class MainInterfaceBuilder
         BuildResumeCountdown(rootObject);
         BuildDeathPanel(rootObject, flow);
         BuildTallyPanel(rootObject);
-        var highScoreMenu = UiKit.Node(rootObject, "HighScoreMenu");
-        UiKit.Node(highScoreMenu, "bottomAnchor", new Vector2(0, -300));
+        BuildHighScoreMenu(rootObject, flow);
+        BuildInterfaceCamera(rootObject);
         BuildDialog(rootObject);
     }
 
@@ -57,6 +58,30 @@ public static class MainInterfaceBuilder
         var pause = UiKit.Button(hud, "btnPause", Vector2.Zero, 64, 58, "II", UiKit.LeafDark, 4);
         UiKit.Anchor(pause.GameObject, AnchorSide.TopRight, new Vector2(-50, -50));
         pause.OnClick.Add(flow, "SendEvent", "PauseGame");
+        BuildHighScoreCounter(hud);
+    }
+
+    /// <summary>
+    /// The score still missing to the best, under the score counter. It waits off the right edge and
+    /// slides in near the record (the tween forward) and out again once it is beaten (reverse).
+    /// </summary>
+    private static void BuildHighScoreCounter(GameObject hud)
+    {
+        var holder = UiKit.Node(hud, "HighScoreCounterAnchor");
+        UiKit.Anchor(holder, AnchorSide.TopRight, Vector2.Zero);
+        var hidden = new Vector3(200, -128, 0);
+        var shown = new Vector3(-170, -128, 0);
+        var panel = UiKit.Sprite(holder, "sprHighScoreCounter", new Vector2(hidden.X, hidden.Y), 300, 78, UiKit.Shade, 18, 3);
+        panel.BorderColor = UiKit.Sun;
+        panel.BorderWidth = 3f;
+        UiKit.Label(panel.GameObject, "lblHSCaption", new Vector2(0, 17), "to beat the best", 22, UiKit.Sun, 4);
+        UiKit.Label(panel.GameObject, "lblHSCounter", new Vector2(0, -13), "0", 32, UiKit.Cream, 4);
+        var slide = panel.GameObject.AddComponent<TweenPosition>();
+        slide.From = hidden;
+        slide.To = shown;
+        slide.Duration = 0.45f;
+        slide.Ease = Ease.EaseOut;
+        slide.Enabled = false; // played by the score, never on its own
     }
 
     private static void BuildPauseMenu(GameObject root, FlowMachine flow)
@@ -82,8 +107,6 @@ public static class MainInterfaceBuilder
         var panel = UiKit.Panel(root, MenuNames.DeathPanel).GameObject;
         UiKit.Sprite(panel, "sprDeathBg", Vector2.Zero, 4000, 2000, new Color(0.1f, 0.02f, 0.02f, 0.45f), 0, 10).BlocksPointer = true;
         UiKit.Label(panel, "lblGameOver", new Vector2(0, 170), "Caught!", 96, UiKit.Berry, 12);
-        UiKit.Label(panel, "lblScoreCaption", new Vector2(0, 75), "score", 30, UiKit.Cream, 12);
-        UiKit.Label(panel, "lblHighScore", new Vector2(0, 25), "0", 64, UiKit.Sun, 12);
         var countdown = panel.AddComponent<CountdownScript>();
         countdown.mainTimer = 10f;
         countdown.uiText = UiKit.Label(panel, "lblCountdown", new Vector2(0, -80), "10", 56, UiKit.Cream, 12);
@@ -102,6 +125,39 @@ public static class MainInterfaceBuilder
             UiKit.Label(panel, "lblCaption" + i, new Vector2(-120, 60 - i * 60), captions[i], 30, UiKit.Cream, 12, TextAlignment.Left);
             UiKit.Label(panel, rows[i], new Vector2(200, 60 - i * 60), "0", 34, UiKit.Cream, 12, TextAlignment.Right);
         }
+    }
+
+    /// <summary>The screen of a new record: the run's score and the character dancing at "bottomAnchor".</summary>
+    private static void BuildHighScoreMenu(GameObject root, FlowMachine flow)
+    {
+        var menu = UiKit.Panel(root, "HighScoreMenu").GameObject;
+        // Widgets draw over the 3D view, so the backing covers only the upper half: the character
+        // dances below it in full colour.
+        UiKit.Sprite(menu, "sprHighScoreBg", new Vector2(0, 165), 560, 330, UiKit.Shade, 28, 10).BlocksPointer = true;
+        UiKit.Label(menu, "lblNewHighScore", new Vector2(0, 265), "New best!", 96, UiKit.Sun, 12);
+        UiKit.Label(menu, "lblHighScoreCaption", new Vector2(0, 190), "score", 30, UiKit.Cream, 12);
+        UiKit.Label(menu, "lblHighScore", new Vector2(0, 130), "0", 80, UiKit.Sun, 12);
+        UiKit.Button(menu, "btnHighScoreOk", new Vector2(0, 45), 240, 76, "GO ON", UiKit.Leaf, 12).OnClick.Add(flow, "SendEvent", "HighScoreDone");
+        UiKit.Node(menu, "bottomAnchor", new Vector2(0, -300));
+        menu.SetActive(false);
+    }
+
+    /// <summary>
+    /// Draws the 3D objects on the "UI" layer (the character on the high-score screen) in interface
+    /// units, over the world and under the widgets.
+    /// </summary>
+    private static void BuildInterfaceCamera(GameObject root)
+    {
+        var go = root.Scene!.CreateObject("UI Camera", root.Transform);
+        go.Layer = "UI";
+        go.Transform.LocalPosition = new Vector3(0, 0, -500);
+        var camera = go.AddComponent<Camera>();
+        camera.Orthographic = true;
+        camera.OrthographicSize = 360f;
+        camera.NearClip = -1000f; // sees previews on both sides of its plane
+        camera.Depth = 10;
+        camera.ClearToSky = false;
+        camera.CullingMask = new List<string> { "UI" };
     }
 
     private static void BuildDialog(GameObject root)

@@ -1,25 +1,175 @@
-using System.Globalization;
+using System.Collections;
+using CanopyDash.Engine.Routines;
 using CanopyDash.Engine.Scenes;
+using CanopyDash.Engine.Tweens;
 using CanopyDash.Engine.UI;
+using CanopyDash.Game.Audio;
+using CanopyDash.Game.Runner;
 using CanopyDash.Game.Shell;
 
 namespace CanopyDash.Game.Scoring;
 
 /// <summary>
-/// Score, points and the stored totals. This first cut keeps the run's counters and the death
-/// panel's label; growing the score, saving the totals and the counting tally come with scoring.
+/// The score and points of a run, the stored totals and the high score. The score grows with the
+/// time the character spends running while the game is in play; points are the collected coins.
+/// At the end of a run the flow stores the totals and plays the tally, which counts the run's points
+/// into its score and the score into the total before it sends "AutoMainMenu".
 /// </summary>
 public sealed class Achievements : Behaviour
 {
     public int currentPoints;
     public int currentScore;
-    public bool scoresLock;
+    public int totalPoints;
+    public int totalScore;
+    public int highScore;
+    public int minHighScore = 1000;
 
+    public GlobalVariables? globals;
+    public Controller? controller;
+    public AudioController? audioController;
+
+    public Label? lblHudPoints;
+    public Label? lblHudScore;
+    public Label? lblMainPoints;
+    public Label? lblMainScore;
+    public Label? lblMainTotalPoints;
+    public Label? lblMainTotalScore;
+    public Label? lblHSCounter;
+
+    public bool scoresLock;
+    public int coinBonusPoints = 2;
+    public int pointsCounterDuration = 60;
+    public int scoreCounterDuration = 80;
+    public int pointsCounter;
+    public int scoresCounter;
+    public int scoreWaitCounter;
+    public int storedScore;
+    public int storedTotalPoints;
+    public int storedTotalScore;
+    public Routine? scoring;
+    public float hudTimeEplased;
+    public float hudScoreUpdateDelay = 0.05f;
+    public bool highScoreOpenPanelTrig;
+    public bool highScoreClosePanelTrig;
+
+    /// <summary>Ticks of the final wait when the sound is off, and the longest wait for the score music.</summary>
+    private const int EndingWaitTicks = 500;
+
+    [NonSerialized] private TweenPosition? highScorePanelTween;
+    [NonSerialized] private CounterLabel hudPoints = new(null), hudScore = new(null), mainPoints = new(null),
+        mainScore = new(null), mainTotalPoints = new(null), mainTotalScore = new(null), hsCounter = new(null);
+    [NonSerialized] private WaitForSeconds? tick;
+    [NonSerialized] private bool scoresSaved;
+
+    protected override void OnFirstFrame()
+    {
+        var scene = Scene!;
+        var core = scene.Find("GameCore");
+        globals = core?.GetComponent<GlobalVariables>();
+        controller = core?.GetComponent<Controller>();
+        audioController = core?.GetComponent<AudioController>();
+        lblHudPoints = FindLabel(scene, "lblHudPoints");
+        lblHudScore = FindLabel(scene, "lblHudScore");
+        lblMainPoints = FindLabel(scene, "lblMainPoints");
+        lblMainScore = FindLabel(scene, "lblMainScore");
+        lblMainTotalPoints = FindLabel(scene, "lblMainTotalPoints");
+        lblMainTotalScore = FindLabel(scene, "lblMainTotalScore");
+        lblHSCounter = FindLabel(scene, "lblHSCounter");
+        hudPoints = new CounterLabel(lblHudPoints);
+        hudScore = new CounterLabel(lblHudScore);
+        mainPoints = new CounterLabel(lblMainPoints);
+        mainScore = new CounterLabel(lblMainScore);
+        mainTotalPoints = new CounterLabel(lblMainTotalPoints);
+        mainTotalScore = new CounterLabel(lblMainTotalScore);
+        hsCounter = new CounterLabel(lblHSCounter);
+        highScorePanelTween = scene.Find("sprHighScoreCounter")?.GetComponent<TweenPosition>();
+        Reset();
+    }
+
+    protected override void OnFixedStep() => updateHud();
+
+    // ---- operations other components call ----
+
+    /// <summary>Coins add points whether or not the score is locked.</summary>
+    public void increasePoints(int point) => currentPoints = Saturate((long)currentPoints + point);
+
+    public void increaseScore(int score)
+    {
+        if (scoresLock) return;
+        currentScore = Saturate((long)currentScore + score);
+    }
+
+    /// <summary>Whether the run beats the stored high score; an equal score is no record.</summary>
+    public bool isHighScoreRecorded()
+    {
+        int stored = Settings.GetInt("highscore");
+        return stored <= 0 ? currentScore > minHighScore : currentScore > stored;
+    }
+
+    /// <summary>Starts a run: clears the run's numbers, reloads the totals and hides the high-score panel.</summary>
     public void Reset()
     {
         currentPoints = 0;
         currentScore = 0;
-        scoresLock = false;
+        totalPoints = ReadTotal("totalPoints");
+        totalScore = ReadTotal("totalScore");
+        highScore = Settings.GetInt("highscore");
+        if (highScore <= 0)
+        {
+            // Until a first record exists the run is measured against the minimum, as in every later run.
+            Settings.SetInt("highscore", minHighScore);
+            highScore = minHighScore;
+        }
+        highScorePanelTween?.PlayReverse();
+        highScoreOpenPanelTrig = false;
+        highScoreClosePanelTrig = false;
+        scoresSaved = false;
+    }
+
+    // ---- operations the flow invokes ----
+
+    /// <summary>
+    /// Adds the run to the stored totals. Once per run: the tally rewrites the numbers in memory, so a
+    /// second call would count the run twice.
+    /// </summary>
+    public void saveScores()
+    {
+        if (scoresSaved)
+        {
+            Log.Warn("Achievements: the scores of this run were already saved; not counted twice.");
+            return;
+        }
+        scoresSaved = true;
+        Settings.SetInt("totalPoints", Saturate((long)currentPoints + totalPoints));
+        Settings.SetInt("totalScore", Saturate((long)currentScore + totalScore + (long)currentPoints * coinBonusPoints));
+    }
+
+    /// <summary>Starts the tally that counts the run into the totals on the end-of-run panel.</summary>
+    public void coundDownScore()
+    {
+        StopRoutine(scoring);
+        storedScore = currentScore;
+        storedTotalPoints = totalPoints;
+        storedTotalScore = totalScore;
+        pointsCounter = 0;
+        scoresCounter = 0;
+        scoreWaitCounter = 0;
+        scoring = StartRoutine(countScore());
+    }
+
+    /// <summary>
+    /// Stops a running tally. The totals in memory are put back to what the store holds, so that a
+    /// tally stopped half way leaves no half-counted coin balance for the shop to spend and store.
+    /// </summary>
+    public void cancelCountScore()
+    {
+        if (scoring == null) return;
+        if (!scoring.IsDone)
+        {
+            totalPoints = ReadTotal("totalPoints");
+            totalScore = ReadTotal("totalScore");
+        }
+        StopRoutine(scoring);
     }
 
     public void increaseScore(int score)
@@ -29,16 +179,158 @@ public sealed class Achievements : Behaviour
 
     public void setHighScoreLabel()
     {
-        var label = Scene!.Find("lblHighScore")?.GetComponent<Label>();
-        if (label != null) label.Text = currentScore.ToString(CultureInfo.InvariantCulture);
+        var label = FindLabel(Scene!, "lblHighScore");
+        if (label != null) label.Text = NumberText.Of(currentScore);
     }
 
-    /// <summary>Placeholder until scoring: nothing to store yet.</summary>
-    public void saveScores() { }
+    /// <summary>Clears the stored coin balance and total score; the high score and the run stay.</summary>
+    public void resetScoresAndAchievements()
+    {
+        Settings.SetInt("totalPoints", 0);
+        Settings.SetInt("totalScore", 0);
+    }
 
-    /// <summary>Placeholder until scoring: there is nothing to count, so the tally ends at once.</summary>
-    public void coundDownScore() =>
-        Scene!.Find("GameCore")?.GetComponent<GlobalVariables>()?.gameFSM.SendEvent("AutoMainMenu");
+    // ---- every fixed step ----
 
-    public void cancelCountScore() { }
+    public void updateHud()
+    {
+        if (globals == null || !globals.isInGamePlay()) return;
+
+        if (controller != null && controller.playerIsRunning && hudTimeEplased > hudScoreUpdateDelay)
+        {
+            hudTimeEplased = 0f;
+            if (!scoresLock) currentScore = Saturate((long)currentScore + 1);
+        }
+        else hudTimeEplased += Time.DeltaTime;
+
+        if (!scoresLock)
+        {
+            if (currentScore > highScore - 450)
+            {
+                if (!highScoreOpenPanelTrig)
+                {
+                    highScoreOpenPanelTrig = true;
+                    highScorePanelTween?.PlayForward();
+                }
+                if (currentScore < highScore) hsCounter.Show(highScore - currentScore);
+            }
+            if (!highScoreClosePanelTrig && currentScore > highScore)
+            {
+                highScoreClosePanelTrig = true;
+                audioController?.playSound("PowerupLetterComplete", false);
+                hsCounter.Show(0);
+                highScorePanelTween?.PlayReverse();
+            }
+        }
+
+        hudPoints.Show(currentPoints);
+        mainPoints.Show(currentPoints);
+        hudScore.Show(currentScore);
+        mainScore.Show(currentScore);
+        mainTotalPoints.Show(totalPoints);
+        mainTotalScore.Show(totalScore);
+    }
+
+    // ---- the tally ----
+
+    private IEnumerator countScore()
+    {
+        int pitchTrigger = 0;
+        var endingAnimMusic = audioController?.getAudoClip("MusicScore");
+        tick ??= new WaitForSeconds(Time.FixedDeltaTime);
+
+        while (pointsCounter <= pointsCounterDuration)
+        {
+            int d = Share(currentPoints, pointsCounter, pointsCounterDuration);
+            currentScore = Saturate(storedScore + (long)coinBonusPoints * d);
+            mainPoints.Show(currentPoints - d);
+            mainScore.Show(currentScore);
+            totalPoints = Saturate((long)storedTotalPoints + d);
+            mainTotalPoints.Show(totalPoints);
+            tickSound(ref pitchTrigger, Pitch(pointsCounter, pointsCounterDuration));
+            pointsCounter++;
+            yield return Tick();
+        }
+
+        while (scoreWaitCounter <= 100)
+        {
+            scoreWaitCounter++;
+            yield return Tick();
+        }
+
+        while (scoresCounter <= scoreCounterDuration)
+        {
+            int d = Share(currentScore, scoresCounter, scoreCounterDuration);
+            mainScore.Show(currentScore - d);
+            totalScore = Saturate((long)storedTotalScore + d);
+            mainTotalScore.Show(totalScore);
+            tickSound(ref pitchTrigger, Pitch(scoresCounter, scoreCounterDuration));
+            scoresCounter++;
+            yield return Tick();
+        }
+
+        scoreWaitCounter = 0;
+        if (Settings.GetInt("audio", 1) == 1)
+        {
+            // Bounded, so that a score music that loops cannot hold the panel forever.
+            while (endingAnimMusic?.audioSource?.IsPlaying == true && scoreWaitCounter < EndingWaitTicks)
+            {
+                scoreWaitCounter++;
+                yield return Tick();
+            }
+        }
+        else
+        {
+            // Sound off, or a stored value that means neither: a silent wait, then back to the menu
+            // (without the event the game would stay on this panel with no way out).
+            while (scoreWaitCounter < EndingWaitTicks)
+            {
+                scoreWaitCounter++;
+                yield return Tick();
+            }
+        }
+        globals?.gameFSM.SendEvent("AutoMainMenu");
+    }
+
+    private WaitForSeconds Tick()
+    {
+        tick!.Seconds = Time.FixedDeltaTime;
+        return tick;
+    }
+
+    /// <summary>Every fourth tick of the tally sounds, its pitch rising through each phase.</summary>
+    private void tickSound(ref int pitchTrigger, float pitch)
+    {
+        if (pitchTrigger == 3)
+        {
+            audioController?.playSoundPitched("PowerupDefault", pitch);
+            pitchTrigger = 0;
+        }
+        else pitchTrigger++;
+    }
+
+    // ---- helpers ----
+
+    /// <summary>value × counter ÷ duration toward zero, exact in 64 bits; the whole value at the last step.</summary>
+    private static int Share(int value, int counter, int duration)
+    {
+        if (duration <= 0 || counter >= duration) return value;
+        return (int)((long)value * counter / duration);
+    }
+
+    private static float Pitch(int counter, int duration) => duration > 0 ? 1f + 0.3f / duration * counter : 1.3f;
+
+    /// <summary>Totals are 32-bit in the store: they stop at the largest value instead of wrapping negative.</summary>
+    private static int Saturate(long value) => (int)Math.Clamp(value, int.MinValue, int.MaxValue);
+
+    /// <summary>A stored total below zero can only be damage; it reads as 0.</summary>
+    private int ReadTotal(string key)
+    {
+        int value = Settings.GetInt(key);
+        if (value >= 0) return value;
+        Log.Warn($"Achievements: stored \"{key}\" was {value}; read as 0.");
+        return 0;
+    }
+
+    private static Label? FindLabel(Scene scene, string name) => scene.Find(name)?.GetComponent<Label>();
 }

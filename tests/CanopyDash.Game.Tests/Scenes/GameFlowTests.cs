@@ -82,6 +82,8 @@ public class GameFlowTests
         Assert.Equal("Death Scene", f.State);
         Assert.True(f.IsShown(MenuNames.DeathPanel));
         f.ClickButton("btnSkipContinue");
+        Assert.Equal("Tally", f.State);
+        f.Seconds(10f); // the tally counts the run in before it goes back
         Assert.Equal("Opening Scene", f.State);
     }
 
