@@ -172,11 +172,6 @@ public sealed class Achievements : Behaviour
         StopRoutine(scoring);
     }
 
-    public void increaseScore(int score)
-    {
-        if (!scoresLock) currentScore += score;
-    }
-
     public void setHighScoreLabel()
     {
         var label = FindLabel(Scene!, "lblHighScore");
