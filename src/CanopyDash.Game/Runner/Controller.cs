@@ -119,6 +119,7 @@ public sealed partial class Controller : Behaviour
         // The shop does not choose characters yet; the authored model is set up as the one in use.
         if (model != null) setCharacter(model);
         Reset();
+        RequestInterstitial();
     }
 
     protected override void OnFrame()

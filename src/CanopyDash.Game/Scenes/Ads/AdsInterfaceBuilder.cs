@@ -16,13 +16,6 @@ public static class AdsInterfaceBuilder
 {
     public const string AdsRoot = "AdsRoot";
 
-    // Deployment identifiers of the house services; data, never logged.
-    private const string AppId = "canopydash-house-app";
-    private const string BannerUnit = "canopydash-house-banner";
-    private const string InterstitialUnit = "canopydash-house-interstitial";
-    private const string RewardedUnit = "canopydash-house-rewarded";
-    private const string GameId = "canopydash-house-placements";
-
     private const int AdDepth = 70;
 
     public static void Build(GameObject uiRoot)
@@ -38,11 +31,11 @@ public static class AdsInterfaceBuilder
 
         var root = UiKit.Node(uiRoot, AdsRoot);
         var ads = root.AddComponent<AdsController>();
-        ads.appid = AppId;
-        ads.bannerAds = BannerUnit;
-        ads.interstitialAds = InterstitialUnit;
-        ads.rewardedAds = RewardedUnit;
-        ads.gameId = GameId;
+        ads.appid = HouseAdIdentifiers.AppId;
+        ads.bannerAds = HouseAdIdentifiers.BannerUnit;
+        ads.interstitialAds = HouseAdIdentifiers.InterstitialUnit;
+        ads.rewardedAds = HouseAdIdentifiers.RewardedUnit;
+        ads.gameId = HouseAdIdentifiers.GameId;
         root.AddComponent<ContinueOffer>();
 
         var screen = root.AddComponent<HouseAdScreen>();
