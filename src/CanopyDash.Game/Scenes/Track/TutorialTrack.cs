@@ -15,24 +15,24 @@ namespace CanopyDash.Game.Scenes.Track;
 /// </summary>
 internal static class TutorialTrack
 {
-    public const float Length = 400f;
+    public const float Length = 300f;
 
     /// <summary>Volume names and the z of their centres, in the order the runner meets them.</summary>
     public static readonly (string Name, float Z)[] Volumes =
     {
         ("welcome", 6f),
-        ("learn", 40f),
-        ("swipeInfo", 75f),
-        ("handSwipe", 92f),
-        ("great1", 142f),
-        ("rollInfo", 158f),
-        ("handRoll", 175f),
-        ("great2", 222f),
-        ("jumpInfo", 238f),
-        ("handJump", 255f),
-        ("great3", 300f),
-        ("great4", 332f),
-        ("ready", 350f),
+        ("learn", 30f),
+        ("swipeInfo", 55f),
+        ("handSwipe", 68f),
+        ("great1", 108f),
+        ("rollInfo", 120f),
+        ("handRoll", 132f),
+        ("great2", 172f),
+        ("jumpInfo", 184f),
+        ("handJump", 196f),
+        ("great3", 236f),
+        ("great4", 272f),
+        ("ready", 282f),
     };
 
     private const float VolumeDepth = 4f;
@@ -40,16 +40,16 @@ internal static class TutorialTrack
     public static GameObject Build()
     {
         var piece = new PieceBuilder("tutorial_trail", Length)
-            .Coins(0, 20, 8)
+            .Coins(0, 20, 6)
             // Swipe: a bale blocks the middle lane; coins wait on both sides.
-            .Obj(Type.BaleYellow1, 0, 125).Coins(-1, 108, 6).Coins(1, 108, 6)
+            .Obj(Type.BaleYellow1, 0, 95).Coins(-1, 80, 5).Coins(1, 80, 5)
             // Roll: high boards over every lane.
-            .Obj(Type.BarrierDown, -1, 205).Obj(Type.BarrierDown, 0, 205).Obj(Type.BarrierDown, 1, 205).Coins(0, 190, 3)
+            .Obj(Type.BarrierDown, -1, 160).Obj(Type.BarrierDown, 0, 160).Obj(Type.BarrierDown, 1, 160).Coins(0, 145, 3)
             // Jump: low fences over every lane, coins over them.
-            .Obj(Type.BarrierUp, -1, 285).Obj(Type.BarrierUp, 0, 285).Obj(Type.BarrierUp, 1, 285).Coins(0, 270, 3)
+            .Obj(Type.BarrierUp, -1, 222).Obj(Type.BarrierUp, 0, 222).Obj(Type.BarrierUp, 1, 222).Coins(0, 208, 3)
             // Either move: a bar at chest height.
-            .Obj(Type.BarrierUpDown, -1, 318).Obj(Type.BarrierUpDown, 0, 318).Obj(Type.BarrierUpDown, 1, 318)
-            .Coins(0, 360, 6)
+            .Obj(Type.BarrierUpDown, -1, 258).Obj(Type.BarrierUpDown, 0, 258).Obj(Type.BarrierUpDown, 1, 258)
+            .Coins(0, 276, 3)
             .Build(13, true, leadIn: 30f);
 
         var triggers = ModelKit.Child(piece, "tutorialTriggers");
