@@ -4,6 +4,7 @@ using Xunit;
 namespace CanopyDash.Window.Tests;
 
 /// <summary>The first-run tutorial in a real window, played with the keys.</summary>
+[Collection(KeyTimedCollection.Name)]
 public class TutorialWindowTests
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(90);
