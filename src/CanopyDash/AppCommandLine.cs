@@ -16,6 +16,7 @@ internal sealed class AppCommandLine
     private readonly Option<string?> screenshot = new("--screenshot") { Description = "Write the last frame to this PNG file before quitting (needs a window).", HelpName = "PATH" };
     private readonly Option<bool> mute = new("--mute") { Description = "Start with sound muted." };
     private readonly Option<bool> play = new("--play") { Description = "Start a run at once, as a click on Play would." };
+    private readonly Option<bool> autoplay = new("--autoplay") { Description = "A bot plays run after run through the ordinary keys (for demos and soak tests)." };
     private readonly Option<string?> log = new("--log") { Description = "Also write the log to this file.", HelpName = "PATH" };
     private readonly Option<int?> adsFill = new("--ads-fill") { Description = "House ads: percent of ad loads that fill (default: settings key ads_fill, else 100).", HelpName = "PERCENT" };
     private readonly Option<int?> adsFail = new("--ads-fail") { Description = "House ads: percent of ad loads that fail with an error (default: settings key ads_fail, else 0).", HelpName = "PERCENT" };
@@ -60,6 +61,7 @@ internal sealed class AppCommandLine
         Root.Options.Add(screenshot);
         Root.Options.Add(mute);
         Root.Options.Add(play);
+        Root.Options.Add(autoplay);
         Root.Options.Add(log);
         Root.Options.Add(adsFill);
         Root.Options.Add(adsFail);
@@ -88,6 +90,7 @@ internal sealed class AppCommandLine
         ScreenshotPath = result.GetValue(screenshot) is { } s ? Path.GetFullPath(s) : null,
         Mute = result.GetValue(mute),
         Play = result.GetValue(play),
+        Autoplay = result.GetValue(autoplay),
         LogPath = result.GetValue(log) is { } l ? Path.GetFullPath(l) : null,
         AdsFill = result.GetValue(adsFill),
         AdsFail = result.GetValue(adsFail),
