@@ -23,7 +23,6 @@ public sealed record AppOptions
     public string? SettingsPath { get; init; }
     public string? ScreenshotPath { get; init; }
     public string? LogPath { get; init; }
-    public bool Autoplay { get; init; }
     /// <summary>House ads: percent of loads that fill (null: the settings store decides, else 100).</summary>
     public int? AdsFill { get; init; }
     /// <summary>House ads: percent of loads that fail with an error instead of filling or not.</summary>

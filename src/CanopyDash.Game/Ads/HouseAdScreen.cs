@@ -1,6 +1,7 @@
 using System.Globalization;
 using CanopyDash.Engine.Scenes;
 using CanopyDash.Engine.UI;
+using CanopyDash.Game.Shell;
 
 namespace CanopyDash.Game.Ads;
 
@@ -52,9 +53,20 @@ public sealed class HouseAdScreen : Behaviour
     [NonSerialized] private int shownSecond = -1;
     [NonSerialized] private bool detailsShown;
 
+    [NonSerialized] private AutoplayBot? bot;
+    [NonSerialized] private bool autoCloseByOptions;
+
+    protected override void OnFirstFrame()
+    {
+        bot = Scene!.Find("GameCore")?.GetComponent<AutoplayBot>();
+        autoCloseByOptions = network?.Config.AutoClose ?? false;
+    }
+
     protected override void OnFrame()
     {
         if (network == null) return;
+        // Nobody is at the controls while the bot plays: its ads close themselves.
+        network.Config.AutoClose = autoCloseByOptions || (bot != null && bot.active);
         network.Tick(Time.UnscaledDeltaTime);
         Refresh();
     }

@@ -12,7 +12,12 @@ public class ContactsChaseTests
 {
     private static (MainSceneFixture F, Controller Runner) Running()
     {
-        var f = new MainSceneFixture(configure: c => c.Random.Seed(5));
+        // No ad fills, so that no interstitial holds the game's time after a crash.
+        var f = new MainSceneFixture(configure: c =>
+        {
+            c.Random.Seed(5);
+            c.SetService(new CanopyDash.Engine.AppOptions { AdsFill = 0 });
+        });
         // The bot keeps the runner clear of the track's obstacles while the test looks at the chase.
         f.Scene.Find("GameCore")!.GetComponent<CanopyDash.Game.Shell.AutoplayBot>()!.active = true;
         f.Globals.gameFSM.SendEvent("Play");
@@ -69,7 +74,8 @@ public class ContactsChaseTests
 
         // The next run starts with the villains out of sight and no chase left over.
         f.Globals.gameFSM.SendEvent("SkipContinue");
-        f.Seconds(1f);
+        // The tally counts the run in before the menu comes back.
+        for (int i = 0; i < 60 * 30 && f.State != "Opening Scene"; i++) f.Frame();
         f.Globals.gameFSM.SendEvent("Play");
         f.Frame();
         Assert.Equal(runner.villainRestDistance, VillainsBehind(f));
