@@ -88,7 +88,7 @@ public sealed class HouseAdNetwork
         else InterstitialsShown++;
         savedTimeScale = time.TimeScale;
         time.TimeScale = 0f;
-        log.Info($"House ad: showing {(kind == HouseAdKind.Rewarded ? "a rewarded video" : "an interstitial")} ({source}).");
+        log.Info($"House ad: showing {(kind == HouseAdKind.Rewarded ? "a rewarded video" : "an interstitial")}.");
         return true;
     }
 
