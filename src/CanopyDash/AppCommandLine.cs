@@ -18,6 +18,9 @@ internal sealed class AppCommandLine
     private readonly Option<bool> play = new("--play") { Description = "Start a run at once, as a click on Play would." };
     private readonly Option<bool> autoplay = new("--autoplay") { Description = "A bot plays run after run through the ordinary keys (for demos and soak tests)." };
     private readonly Option<string?> log = new("--log") { Description = "Also write the log to this file.", HelpName = "PATH" };
+    private readonly Option<int?> adsFill = new("--ads-fill") { Description = "House ads: percent of ad loads that fill (default: settings key ads_fill, else 100).", HelpName = "PERCENT" };
+    private readonly Option<int?> adsFail = new("--ads-fail") { Description = "House ads: percent of ad loads that fail with an error (default: settings key ads_fail, else 0).", HelpName = "PERCENT" };
+    private readonly Option<double?> adsDelay = new("--ads-delay") { Description = "House ads: seconds an ad takes to load (default: settings key ads_delay_ms, else 0.5).", HelpName = "S" };
 
     public AppCommandLine()
     {
@@ -28,6 +31,18 @@ internal sealed class AppCommandLine
         seconds.Validators.Add(r =>
         {
             if (Value<double?>(r) is double s && (!(s > 0) || double.IsInfinity(s))) r.AddError("--seconds must be a number of seconds above 0.");
+        });
+        foreach (var percent in new[] { adsFill, adsFail })
+        {
+            var option = percent;
+            option.Validators.Add(r =>
+            {
+                if (Value<int?>(r) is < 0 or > 100) r.AddError($"{option.Name} must be a percent from 0 to 100.");
+            });
+        }
+        adsDelay.Validators.Add(r =>
+        {
+            if (Value<double?>(r) is double d && (!(d >= 0) || d > 60)) r.AddError("--ads-delay must be a number of seconds from 0 to 60.");
         });
         foreach (var path in new[] { settings, screenshot, log })
         {
@@ -48,6 +63,9 @@ internal sealed class AppCommandLine
         Root.Options.Add(play);
         Root.Options.Add(autoplay);
         Root.Options.Add(log);
+        Root.Options.Add(adsFill);
+        Root.Options.Add(adsFail);
+        Root.Options.Add(adsDelay);
         Root.Validators.Add(r =>
         {
             if (r.GetValue(headless) && r.GetValue(screenshot) != null)
@@ -74,6 +92,9 @@ internal sealed class AppCommandLine
         Play = result.GetValue(play),
         Autoplay = result.GetValue(autoplay),
         LogPath = result.GetValue(log) is { } l ? Path.GetFullPath(l) : null,
+        AdsFill = result.GetValue(adsFill),
+        AdsFail = result.GetValue(adsFail),
+        AdsDelay = result.GetValue(adsDelay),
     };
 
     private static string? SettingsPathOrNull(string? path) => path == null ? null : Path.GetFullPath(path);

@@ -23,4 +23,10 @@ public sealed record AppOptions
     public string? SettingsPath { get; init; }
     public string? ScreenshotPath { get; init; }
     public string? LogPath { get; init; }
+    /// <summary>House ads: percent of loads that fill (null: the settings store decides, else 100).</summary>
+    public int? AdsFill { get; init; }
+    /// <summary>House ads: percent of loads that fail with an error instead of filling or not.</summary>
+    public int? AdsFail { get; init; }
+    /// <summary>House ads: seconds an ad takes to load.</summary>
+    public double? AdsDelay { get; init; }
 }

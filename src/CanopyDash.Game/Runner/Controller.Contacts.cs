@@ -227,9 +227,6 @@ public sealed partial class Controller
         return null;
     }
 
-    /// <summary>An interstitial after every crash. The desktop build has no advertising service yet, so nothing is shown.</summary>
-    public void ShowInterstitial() { }
-
     /// <summary>Started by name by the flow: after 4 s in play the run restarts behind the origin.</summary>
     public IEnumerator tutorialRestart()
     {

@@ -120,6 +120,7 @@ public sealed partial class Controller : Behaviour
         var selected = shopController?.getSelectedCharacter();
         setCharacter(selected != null ? shopController!.getCharacterMesh(selected.ID) : null);
         Reset();
+        RequestInterstitial();
     }
 
     protected override void OnFrame()

@@ -14,6 +14,7 @@ public static class GameFlowBuilder
     public const string VillainsFlowName = "Villains Flow";
 
     private const string Core = "GameCore";
+    private const string AdsRoot = "AdsRoot";
     private const string HighScoreMenu = "HighScoreMenu";
 
     public static FlowMachine BuildGameFlow(GameObject host)
@@ -100,21 +101,28 @@ public static class GameFlowBuilder
             .On("Dead", "Death Scene");
 
         // The HUD stays up behind the death panel, so that the run's score and coins remain in view.
+        // The death panel offers a video to continue ("btnWatchVideo" asks the ads controller) over a banner.
         m.AddState("Death Scene")
             .OnEnter(
                 Show(MenuNames.DeathPanel),
+                new InvokeAction(AdsRoot, "AdsController", "ShowBanner"),
                 new WaitAction(10f, "ContinueTimeout"))
-            .OnExit(Hide(MenuNames.DeathPanel))
+            .OnExit(
+                Hide(MenuNames.DeathPanel),
+                new InvokeAction(AdsRoot, "AdsController", "HideBanner"))
             .On("rewardedbuttonpressed", "Watching Video")
             .On("ContinueTimeout", "Run Over")
             .On("SkipContinue", "Run Over");
 
+        // The ads controller sends exactly one of the two outcomes for the video it was asked for.
         m.AddState("Watching Video")
             .On("rewardedfinished", "Continue Run")
             .On("rewardedskiped", "Run Over");
 
+        // The run goes on where it ended: the road just ahead is cleared, then the resume countdown.
         m.AddState("Continue Run")
             .OnEnter(
+                new InvokeAction(AdsRoot, "ContinueOffer", "clearRoadAhead"),
                 new InvokeAction(Core, "GlobalVariables", "setGroundedPlayer"),
                 new InvokeAction(Core, "GlobalVariables", "disableMovingObstacles"),
                 new InvokeAction(Core, "Controller", "doPlayerRun"),

@@ -27,7 +27,9 @@ public static class MainInterfaceBuilder
         BuildTallyPanel(rootObject);
         BuildHighScoreMenu(rootObject, flow);
         BuildInterfaceCamera(rootObject);
+        Tutorial.TutorialInterfaceBuilder.Build(rootObject);
         BuildDialog(rootObject);
+        Ads.AdsInterfaceBuilder.Build(rootObject);
     }
 
     private static void BuildMainMenu(GameObject root, FlowMachine flow)

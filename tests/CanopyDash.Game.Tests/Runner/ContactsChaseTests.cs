@@ -12,7 +12,12 @@ public class ContactsChaseTests
 {
     private static (MainSceneFixture F, Controller Runner) Running()
     {
-        var f = new MainSceneFixture(configure: c => c.Random.Seed(5));
+        // No ad fills, so that no interstitial holds the game's time after a crash.
+        var f = new MainSceneFixture(configure: c =>
+        {
+            c.Random.Seed(5);
+            c.SetService(new CanopyDash.Engine.AppOptions { AdsFill = 0 });
+        });
         // The bot keeps the runner clear of the track's obstacles while the test looks at the chase.
         f.Scene.Find("GameCore")!.GetComponent<CanopyDash.Game.Shell.AutoplayBot>()!.active = true;
         f.Globals.gameFSM.SendEvent("Play");

@@ -21,7 +21,7 @@ public class EndOfRunFlowTests
     [Fact]
     public void After_a_death_the_tally_counts_the_run_and_the_menu_shows_the_new_totals()
     {
-        var f = new MainSceneFixture();
+        var f = new MainSceneFixture(TutorialDone());
         for (int run = 1; run <= 2; run++)
         {
             f.ClickButton("btnPlay");
@@ -51,7 +51,7 @@ public class EndOfRunFlowTests
     [Fact]
     public void A_run_that_set_a_record_shows_the_high_score_screen_before_the_tally()
     {
-        var f = new MainSceneFixture();
+        var f = new MainSceneFixture(TutorialDone());
         f.ClickButton("btnPlay");
         var scores = f.Globals.achievements;
         scores.increaseScore(1500);
@@ -80,5 +80,13 @@ public class EndOfRunFlowTests
         f.ClickButton("btnPlay"); // the next run measures itself against the new record
         Assert.Equal(1500, scores.highScore);
         Assert.False(f.Globals.gameFSM.GetBool("isHighScoreRecorded"));
+    }
+
+    /// <summary>Past the first run's tutorial, which locks scoring.</summary>
+    private static CanopyDash.Engine.Settings.SettingsStore TutorialDone()
+    {
+        var settings = CanopyDash.Engine.Settings.SettingsStore.InMemory(new CanopyDash.Engine.Diagnostics.Log());
+        settings.SetInt("tutorial", 1);
+        return settings;
     }
 }

@@ -42,6 +42,7 @@ internal sealed class ScoringFixture
         Context = EngineContext.ForTests();
         Context.Settings.SetInt("firstStart", 1);
         Context.Settings.SetInt("audio", 1);
+        Context.Settings.SetInt("tutorial", 1); // the first run's tutorial locks scoring
         foreach (var (key, value) in stored) Context.Settings.SetInt(key, value);
         Context.Scenes.Register("scoring", Build);
         Scene = Context.Scenes.Load("scoring");

@@ -32,13 +32,7 @@ internal static class TrackPieces
         return p.Curve(bar).Coins(0, 30, 8).Build(12, false, leadIn: 30f);
     }
 
-    public static GameObject Tutorial() =>
-        new PieceBuilder("tutorial_trail", 300)
-            .Coins(0, 20, 10)
-            .Obj(Type.BarrierUp, 0, 90).Coins(0, 110, 5)
-            .Obj(Type.BarrierDown, 0, 160).Coins(0, 175, 5)
-            .Obj(Type.BaleYellow1, 0, 230).Coins(-1, 220, 8)
-            .Build(13, true, leadIn: 30f);
+    public static GameObject Tutorial() => TutorialTrack.Build();
 
     public static GameObject FixTrack() =>
         new PieceBuilder("fix_straight", 100).Line(0, 15, 70).Build(14, false);

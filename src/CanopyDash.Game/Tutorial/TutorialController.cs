@@ -1,0 +1,258 @@
+using System.Collections;
+using System.Numerics;
+using CanopyDash.Engine.Physics;
+using CanopyDash.Engine.Routines;
+using CanopyDash.Engine.Scenes;
+using CanopyDash.Engine.Tweens;
+using CanopyDash.Engine.UI;
+using CanopyDash.Game.Audio;
+using CanopyDash.Game.Scoring;
+using CanopyDash.Game.Shell;
+
+namespace CanopyDash.Game.Tutorial;
+
+/// <summary>
+/// The first-run tutorial, on the tutorial track piece: each trigger volume the runner enters
+/// shows a message on the board or plays the hand's gesture, by the volume's name. Scoring is locked
+/// from the controller's creation until the volume "ready", which also stores the tutorial as done.
+/// One volume at a time: an accepted entry locks the others until the runner leaves a volume.
+/// </summary>
+public sealed class TutorialController : Behaviour
+{
+    public GameObject? handIcon;
+    public TweenAlpha? handIconAlphaAnim;
+    public TweenPosition? handIconSwipeLRAnim;
+    public TweenPosition? handIconRollAnim;
+    public TweenPosition? handIconJumpAnim;
+    public TweenPosition? handIconTapAnim;
+    public GameObject? tutorialTriggers;
+    public GlobalVariables? globalVariables;
+    public AudioController? audioController;
+    public Achievements? achievements;
+    public TweenPosition? messageBoardTween;
+    public Label? lblMessage;
+    public static TutorialController? instance;
+    public bool triggerLock;
+
+    /// <summary>The keyboard's way of the move a message teaches (the desktop has keys as well as the drag).</summary>
+    public Label? lblMessageKey;
+    public Label? lblHandKey;
+
+    public const float MessageSeconds = 2.5f;
+    public const float HandSeconds = 0.8f;
+
+    [NonSerialized] private Routine? messageHiding, handHiding;
+    [NonSerialized] private Action<GameObject, Collider?>? enterHandler, exitHandler;
+
+    private readonly struct Entry
+    {
+        public readonly string Message, Sound, Key;
+        public Entry(string message, string sound, string key = "")
+        {
+            Message = message;
+            Sound = sound;
+            Key = key;
+        }
+    }
+
+    private static readonly Dictionary<string, Entry> messages = new(StringComparer.Ordinal)
+    {
+        ["welcome"] = new("Welcome to Tutorial !", "UITap"),
+        ["learn"] = new("Let's get learn some moves.", "UITap"),
+        ["swipeInfo"] = new("Now, swipe left or right to escape obstacles", "UITap", "or press Left/Right"),
+        ["rollInfo"] = new("Swipe down for passing high obstacles", "UITap", "or press Down"),
+        ["jumpInfo"] = new("Swipe up for jumping over low obstacles", "UITap", "or press Up"),
+        ["great1"] = new("NICE !", "UICharacterSelect"),
+        ["great2"] = new("GREAT !", "UICharacterSelect"),
+        ["great3"] = new("AWESOME !", "UICharacterSelect"),
+        ["great4"] = new("WOW! FANTASTIC!", "UICharacterUnlock"),
+        ["ready"] = new("That's it ! Now you're ready to play!", "PowerupLetterComplete"),
+    };
+
+    protected override void OnCreate()
+    {
+        instance = this;
+        var scene = Scene!;
+        handIcon = scene.Find("sprHand");
+        var core = scene.Find("GameCore");
+        globalVariables = core?.GetComponent<GlobalVariables>();
+        audioController = core?.GetComponent<AudioController>();
+        achievements = core?.GetComponent<Achievements>();
+        if (achievements != null) achievements.scoresLock = true;
+
+        tutorialTriggers = Transform.Find("tutorialTriggers")?.GameObject;
+        messageBoardTween = scene.Find("sprMessage")?.GetComponent<TweenPosition>();
+        lblMessage = scene.Find("lblMessage")?.GetComponent<Label>();
+        lblMessageKey = scene.Find("lblMessageKey")?.GetComponent<Label>();
+        lblHandKey = scene.Find("lblHandKey")?.GetComponent<Label>();
+
+        if (handIcon != null)
+        {
+            handIconAlphaAnim = handIcon.AddComponent<TweenAlpha>();
+            handIconAlphaAnim.From = 0f;
+            handIconAlphaAnim.To = 1f;
+            Prepare(handIconAlphaAnim, 0.5f);
+            handIconSwipeLRAnim = HandTween(new Vector3(120, 0, 0), new Vector3(-120, 0, 0), 1f);
+            handIconRollAnim = HandTween(new Vector3(0, 120, 0), new Vector3(0, -120, 0), 1f);
+            handIconJumpAnim = HandTween(Vector3.Zero, new Vector3(0, 90, 0), 1f);
+            handIconTapAnim = HandTween(Vector3.Zero, new Vector3(0, -50, 0), 0.3f);
+        }
+
+        if (tutorialTriggers != null)
+        {
+            enterHandler = OnPlayerEnter;
+            exitHandler = OnPlayerExit;
+            foreach (var child in tutorialTriggers.Transform.Children)
+            {
+                var trigger = child.GameObject.GetComponent<TutorialTrigger>();
+                if (trigger == null) continue;
+                trigger.OnEnter.Add(enterHandler);
+                trigger.OnExit.Add(exitHandler);
+            }
+        }
+    }
+
+    private TweenPosition HandTween(Vector3 from, Vector3 to, float seconds)
+    {
+        var tween = handIcon!.AddComponent<TweenPosition>();
+        tween.From = from;
+        tween.To = to;
+        Prepare(tween, seconds);
+        return tween;
+    }
+
+    /// <summary>Played by hand, once, on real time: the tutorial may run while the game's time is scaled.</summary>
+    private static void Prepare(Tweener tween, float seconds)
+    {
+        tween.Duration = seconds;
+        tween.Style = TweenStyle.Once;
+        tween.IgnoreTimeScale = true;
+        tween.Enabled = false;
+    }
+
+    /// <summary>Taken off the road (the run is reset, or the piece lies far behind): nothing of it may linger.</summary>
+    protected override void OnDisable()
+    {
+        triggerLock = false;
+        if (globalVariables != null && globalVariables.isInGamePlay()) return;
+        hideMessagePanel();
+        hideHand();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    public void OnPlayerEnter(GameObject self, Collider? collider)
+    {
+        if (triggerLock || collider == null || collider.GameObject.Name != "player") return;
+        if (globalVariables == null || !globalVariables.isInGamePlay()) return;
+        string name = self.Name;
+        Log.Info($"Tutorial volume \"{name}\" entered.");
+        switch (name)
+        {
+            case "handSwipe": playHand(handIconSwipeLRAnim, "drag or press Left/Right"); break;
+            case "handRoll": playHand(handIconRollAnim, "drag or press Down"); break;
+            case "handJump": playHand(handIconJumpAnim, "drag or press Up"); break;
+            default:
+                if (messages.TryGetValue(name, out var entry))
+                {
+                    if (name == "ready")
+                    {
+                        Settings.SetInt("tutorial", 1);
+                        if (achievements != null) achievements.scoresLock = false;
+                    }
+                    show(entry.Message, entry.Key);
+                    audioController?.playSound(entry.Sound, false);
+                }
+                break;
+        }
+        triggerLock = true;
+    }
+
+    /// <summary>Any exit of the runner frees the volumes, in play or not, so that no lock outlives its volume.</summary>
+    public void OnPlayerExit(GameObject self, Collider? collider)
+    {
+        if (collider != null && collider.GameObject.Name == "player") triggerLock = false;
+    }
+
+    // ---- operations the flow may invoke ----
+
+    public void showMessage(string msg, float delay) => StartRoutine(msgJob(msg, delay));
+
+    public void hideMessagePanel()
+    {
+        StopHider(ref messageHiding, messageBoardTween);
+        messageBoardTween?.PlayReverse();
+    }
+
+    public void hideHand()
+    {
+        StopHider(ref handHiding, handIconAlphaAnim);
+        handIconAlphaAnim?.PlayReverse();
+    }
+
+    // ---- internals ----
+
+    private void show(string message, string key)
+    {
+        if (lblMessage != null) lblMessage.Text = message;
+        if (lblMessageKey != null) lblMessageKey.Text = key;
+        messageBoardTween?.PlayForward();
+        // A new message gets its own full time on the board: the earlier hide is cancelled.
+        StopHider(ref messageHiding, messageBoardTween);
+        if (messageBoardTween != null) messageHiding = messageBoardTween.StartRoutine(messageHider());
+    }
+
+    private void playHand(TweenPosition? gesture, string key)
+    {
+        if (lblHandKey != null) lblHandKey.Text = key;
+        handIconAlphaAnim?.PlayForward();
+        if (gesture != null)
+        {
+            // Only one gesture moves the hand at a time.
+            StopGestures(gesture);
+            gesture.ResetToBeginning();
+            gesture.PlayForward();
+        }
+        audioController?.playSound("UIWhistle", false);
+        StopHider(ref handHiding, handIconAlphaAnim);
+        if (handIconAlphaAnim != null) handHiding = handIconAlphaAnim.StartRoutine(handHider());
+    }
+
+    private void StopGestures(TweenPosition keep)
+    {
+        TweenPosition?[] all = { handIconSwipeLRAnim, handIconRollAnim, handIconJumpAnim, handIconTapAnim };
+        foreach (var t in all)
+            if (t != null && t != keep) t.Enabled = false;
+    }
+
+    private static void StopHider(ref Routine? hider, Behaviour? host)
+    {
+        if (hider != null) host?.StopRoutine(hider);
+        hider = null;
+    }
+
+    // The hiders run on the board and on the hand, not on this piece, so that a message shown
+    // just before the piece is taken away behind the runner still gets its full time.
+    private IEnumerator messageHider()
+    {
+        yield return new WaitForSeconds(MessageSeconds);
+        messageHiding = null;
+        messageBoardTween?.PlayReverse();
+    }
+
+    private IEnumerator handHider()
+    {
+        yield return new WaitForSeconds(HandSeconds);
+        handHiding = null;
+        handIconAlphaAnim?.PlayReverse();
+    }
+
+    private IEnumerator msgJob(string msg, float delay)
+    {
+        yield return new WaitForSeconds(delay);
+        show(msg, "");
+    }
+}
