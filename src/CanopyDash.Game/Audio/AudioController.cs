@@ -14,4 +14,5 @@ public sealed class AudioController : Behaviour
     public void handlePause(bool isPaused) { }
     public void pauseSound(string name) { }
     public void stopSound(string name, bool isFade) { }
+    public void returnToMainTheme() { }
 }

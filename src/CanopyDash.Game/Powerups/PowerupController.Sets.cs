@@ -16,6 +16,8 @@ public sealed partial class PowerupController
     [NonSerialized] private string[] letterBoardTexts = Array.Empty<string>();
     [NonSerialized] private string[] letterCountTexts = Array.Empty<string>();
     [NonSerialized] private string[] fruitCountTexts = Array.Empty<string>();
+    [NonSerialized] private string? preparedWord;
+    [NonSerialized] private int preparedFruits = -1;
 
     public void initWords()
     {
@@ -55,6 +57,7 @@ public sealed partial class PowerupController
     private void PrepareWordTexts()
     {
         string word = activeWord ?? "";
+        preparedWord = activeWord;
         letterBoardTexts = new string[word.Length + 1];
         letterCountTexts = new string[word.Length + 1];
         for (int i = 0; i <= word.Length; i++)
@@ -66,6 +69,7 @@ public sealed partial class PowerupController
 
     private void PrepareFruitLabels()
     {
+        preparedFruits = activeFruits;
         fruitCountTexts = new string[Math.Max(activeFruits, 0) + 1];
         for (int i = 0; i < fruitCountTexts.Length; i++)
             fruitCountTexts[i] = CountText(i, activeFruits);
@@ -101,17 +105,20 @@ public sealed partial class PowerupController
     public void refreshCollectedLetterLabel()
     {
         if (lblCollectedLetterCount == null) return;
+        if (!ReferenceEquals(preparedWord, activeWord)) PrepareWordTexts();
         lblCollectedLetterCount.Text = Cached(letterCountTexts, collectedWord) ?? CountText(collectedWord, activeWord?.Length ?? 0);
     }
 
     public void refreshCollectedFruitsLabel()
     {
         if (lblCollectedFruitCount == null) return;
+        if (preparedFruits != activeFruits) PrepareFruitLabels();
         lblCollectedFruitCount.Text = Cached(fruitCountTexts, collectedFruits) ?? CountText(collectedFruits, activeFruits);
     }
 
     public void showLetterBoard()
     {
+        if (!ReferenceEquals(preparedWord, activeWord)) PrepareWordTexts();
         if (lblWord != null) lblWord.Text = Cached(letterBoardTexts, collectedWord) ?? LetterBoardText(activeWord ?? "", collectedWord);
         if (letterBoardTween == null) return;
         letterBoardTween.PlayForward();

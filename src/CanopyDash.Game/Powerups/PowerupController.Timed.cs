@@ -68,10 +68,13 @@ public sealed partial class PowerupController
         float duration = vacuum.duration;
         float currentTime = 0f;
         bool vacumLoopTrig = false, vacumLoopEndTrig = false, pauseTrig = false;
-        var wait = new WaitForSeconds(TimedStepSeconds);
+        // Wakes every 0.1 s of game time, and also when a pause begins or ends: the pause stops game
+        // time, so a plain timed wait would sleep through the whole pause.
+        float wakeAt = 0f;
+        var step = new WaitUntil(() => Time.FrameTime >= wakeAt - 1e-6f || (FlowState == "Game Pause") != pauseTrig);
         while (true)
         {
-            // Checked on every pass, also right after a pause: a pause may end in a state that is no
+            // Checked on every wake, also right after a pause: a pause may end in a state that is no
             // longer play (back to the menu), and the magnet must not come back on there.
             string state = FlowState;
             if (!IsRunState(state))
@@ -98,7 +101,21 @@ public sealed partial class PowerupController
                     HidePanel();
                     pauseTrig = true;
                 }
-                yield return WaitForFixedStep.Instance;
+                yield return step;
+                continue;
+            }
+            if (pauseTrig)
+            {
+                PowerupVacuumCollider?.SetActive(true);
+                // The loop is over once the end sound played; before it started, its own step starts it.
+                if (vacumLoopTrig && !vacumLoopEndTrig) Cue("PowerupVacuumLoop");
+                ShowPanel(vacuumIcon, bombIcon);
+                pauseTrig = false;
+            }
+            // Woken by the end of a pause between two steps: the step is still due.
+            if (Time.FrameTime < wakeAt - 1e-6f)
+            {
+                yield return step;
                 continue;
             }
 
@@ -107,14 +124,6 @@ public sealed partial class PowerupController
             {
                 Cue("PowerupVacuumLoop");
                 vacumLoopTrig = true;
-            }
-            if (pauseTrig)
-            {
-                PowerupVacuumCollider?.SetActive(true);
-                // The loop is over once the end sound played; before it started, the step above starts it.
-                if (vacumLoopTrig && !vacumLoopEndTrig) Cue("PowerupVacuumLoop");
-                ShowPanel(vacuumIcon, bombIcon);
-                pauseTrig = false;
             }
             if (currentTime > duration - VacuumSoundMargin && !vacumLoopEndTrig)
             {
@@ -130,8 +139,8 @@ public sealed partial class PowerupController
                 yield break;
             }
             currentTime += TimedStepSeconds;
-            wait.Seconds = TimedStepSeconds;
-            yield return wait;
+            wakeAt = Time.FrameTime + TimedStepSeconds;
+            yield return step;
         }
     }
 
@@ -199,8 +208,10 @@ public sealed partial class PowerupController
         if (bomb == null) yield break;
         float duration = bomb.duration;
         float currentTime = 0f;
-        bool pauseTrig = false, bombTrig = false, disposeTrig = false, messageTrig = false;
-        var wait = new WaitForSeconds(TimedStepSeconds);
+        bool paused = false, pauseTrig = false, bombTrig = false, disposeTrig = false, messageTrig = false;
+        // As the vacuum's: every 0.1 s of game time, and when a pause begins or ends.
+        float wakeAt = 0f;
+        var step = new WaitUntil(() => Time.FrameTime >= wakeAt - 1e-6f || (FlowState == "Game Pause") != paused);
         while (true)
         {
             string state = FlowState;
@@ -211,6 +222,7 @@ public sealed partial class PowerupController
                 if (!bombTrig)
                 {
                     bomb.active = false;
+                    bombPowerupCoroutine = null;
                     HidePanel();
                     audioController?.stopSound("PowerupBombTick", false);
                     if (IsDeathState(state))
@@ -224,6 +236,7 @@ public sealed partial class PowerupController
             }
             if (state == "Game Pause")
             {
+                paused = true;
                 // After the explosion there is no tick to stop and no panel to hide.
                 if (!pauseTrig && !bombTrig)
                 {
@@ -231,28 +244,34 @@ public sealed partial class PowerupController
                     HidePanel();
                     pauseTrig = true;
                 }
-                yield return WaitForFixedStep.Instance;
+                yield return step;
                 continue;
             }
-
-            if (bomb.active && prgBar != null && duration > 0f) prgBar.Value = 1f - currentTime / duration;
+            paused = false;
             if (pauseTrig)
             {
-                // Only a ticking bomb resumes its tick; the pause music hook brought the game music
-                // back, and the tick plays alone.
+                // Only a bomb still ticking takes up its tick again; the music the pause brought back
+                // stays off until the bomb has done.
                 audioController?.stopSound("MusicGameLoop", false);
                 Cue("PowerupBombTick");
                 ShowPanel(bombIcon, vacuumIcon);
                 pauseTrig = false;
             }
+            if (Time.FrameTime < wakeAt - 1e-6f)
+            {
+                yield return step;
+                continue;
+            }
+
+            if (bomb.active && prgBar != null && duration > 0f) prgBar.Value = 1f - currentTime / duration;
             if (currentTime >= duration && !bombTrig)
             {
                 bomb.active = false;
-                HidePanel();
                 Cue("PowerupExplosion");
                 audioController?.stopSound("PowerupBombTick", true);
                 controller?.doAnCameraEffect();
                 bombTrig = true;
+                HidePanel();
             }
             if (currentTime >= duration + 1f && !disposeTrig)
             {
@@ -273,8 +292,8 @@ public sealed partial class PowerupController
                 yield break;
             }
             currentTime += TimedStepSeconds;
-            wait.Seconds = TimedStepSeconds;
-            yield return wait;
+            wakeAt = Time.FrameTime + TimedStepSeconds;
+            yield return step;
         }
     }
 

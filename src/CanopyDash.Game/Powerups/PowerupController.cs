@@ -214,7 +214,8 @@ public sealed partial class PowerupController : Behaviour
         bombPowerupCoroutine = null;
         letterBoardHide = null;
         messageBoardHide = null;
-        rewardRoutines.Clear();
+        // Rewards of the previous run were paid when it ended; nothing of them may reach this run.
+        rewardEpoch++;
         unpaidRewardPoints = 0;
         audioController?.stopSound("PowerupVacuumLoop", false);
         audioController?.stopSound("PowerupBombTick", false);

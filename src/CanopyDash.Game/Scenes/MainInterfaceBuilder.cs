@@ -19,6 +19,7 @@ public static class MainInterfaceBuilder
 
         BuildMainMenu(rootObject, flow);
         BuildHud(rootObject, flow);
+        Powerups.PowerupInterfaceBuilder.Build(scene, rootObject);
         BuildPauseMenu(rootObject, flow);
         BuildResumeCountdown(rootObject);
         BuildDeathPanel(rootObject, flow);
