@@ -79,6 +79,7 @@ public sealed partial class PowerupController
     {
         if (delayInSeconds > 0f) yield return new WaitForSeconds(delayInSeconds);
         if (lblMessage != null) lblMessage.Text = message;
+        Log.Info("Power-ups: the message board shows \"" + message + "\".");
         if (messageBoardTween == null) yield break;
         messageBoardTween.ResetToBeginning();
         messageBoardTween.PlayForward();

@@ -153,6 +153,7 @@ public sealed partial class PowerupController
         if (collectedWord >= activeWord.Length)
         {
             wordCompleted = true;
+            Log.Info("Power-ups: the word \"" + activeWord + "\" is complete.");
             clearAllRemainPowerupsForType(TrackObject.ObjectType.PickableLetter);
             Cue("PowerupLetterComplete");
             StartRoutine(showMessage(WordReward, 3f));
@@ -171,6 +172,7 @@ public sealed partial class PowerupController
         if (collectedFruits >= activeFruits)
         {
             fruitsCompleted = true;
+            Log.Info("Power-ups: the fruit set of " + activeFruits.ToString(CultureInfo.InvariantCulture) + " is complete.");
             clearAllRemainPowerupsForType(TrackObject.ObjectType.PickableFruit);
             Cue("PowerupLetterComplete");
             StartRoutine(showMessage(FruitSetMessage, 0.5f));

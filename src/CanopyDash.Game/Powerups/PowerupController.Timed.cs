@@ -16,8 +16,13 @@ public sealed partial class PowerupController
     public const float VacuumSoundMargin = 0.4f;
     public const string BombMessage = "Good bomb gives you lemonades";
     public const string BonusTrackID = "bonus1";
+    /// <summary>A frame this close to a step's time counts as reaching it (the clock is a float).</summary>
+    private const float WakeTolerance = 1e-4f;
 
     public Routine? bombPowerupCoroutine;
+
+    // One log line per vacuum for its first pulled coin.
+    [NonSerialized] private bool pullLogged;
 
     // ---- vacuum ----
 
@@ -34,6 +39,7 @@ public sealed partial class PowerupController
             return;
         }
         vacuum.active = true;
+        pullLogged = false;
 
         var existing = bone.Find("vacuum");
         if (existing != null) powerupVacuum = existing.GameObject;
@@ -51,6 +57,7 @@ public sealed partial class PowerupController
         ShowPanel(vacuumIcon, bombIcon);
 
         Cue("PowerupCollectVacuum");
+        Log.Info("Power-ups: the vacuum is on.");
         // A second vacuum restarts the running one rather than racing it.
         if (vacuumPowerupCoroutine is { IsDone: false })
         {
@@ -70,8 +77,9 @@ public sealed partial class PowerupController
         bool vacumLoopTrig = false, vacumLoopEndTrig = false, pauseTrig = false;
         // Wakes every 0.1 s of game time, and also when a pause begins or ends: the pause stops game
         // time, so a plain timed wait would sleep through the whole pause.
-        float wakeAt = 0f;
-        var step = new WaitUntil(() => Time.FrameTime >= wakeAt - 1e-6f || (FlowState == "Game Pause") != pauseTrig);
+        // Steps are counted from the start, so that frame rounding does not pile up over the run.
+        float wakeAt = Time.FrameTime;
+        var step = new WaitUntil(() => Time.FrameTime >= wakeAt - WakeTolerance || (FlowState == "Game Pause") != pauseTrig);
         while (true)
         {
             // Checked on every wake, also right after a pause: a pause may end in a state that is no
@@ -113,7 +121,7 @@ public sealed partial class PowerupController
                 pauseTrig = false;
             }
             // Woken by the end of a pause between two steps: the step is still due.
-            if (Time.FrameTime < wakeAt - 1e-6f)
+            if (Time.FrameTime < wakeAt - WakeTolerance)
             {
                 yield return step;
                 continue;
@@ -139,7 +147,7 @@ public sealed partial class PowerupController
                 yield break;
             }
             currentTime += TimedStepSeconds;
-            wakeAt = Time.FrameTime + TimedStepSeconds;
+            wakeAt += TimedStepSeconds;
             yield return step;
         }
     }
@@ -164,6 +172,8 @@ public sealed partial class PowerupController
         // Without a model there is nowhere to fly to: the coin stays touchable and is not lost.
         if (powerupVacuum == null) return;
         collider.Enabled = false;
+        if (!pullLogged) Log.Info("Power-ups: the vacuum pulls coins in.");
+        pullLogged = true;
         StartRoutine(Vacuum(coin));
     }
 
@@ -193,6 +203,7 @@ public sealed partial class PowerupController
         var bomb = getPowerUp(powerUpTypes.Bomb);
         if (bomb == null) return;
         bomb.active = true;
+        Log.Info("Power-ups: the bomb ticks.");
         ShowPanel(bombIcon, vacuumIcon);
         audioController?.stopSound("MusicGameLoop", false);
         Cue("PowerupBombTick");
@@ -210,8 +221,9 @@ public sealed partial class PowerupController
         float currentTime = 0f;
         bool paused = false, pauseTrig = false, bombTrig = false, disposeTrig = false, messageTrig = false;
         // As the vacuum's: every 0.1 s of game time, and when a pause begins or ends.
-        float wakeAt = 0f;
-        var step = new WaitUntil(() => Time.FrameTime >= wakeAt - 1e-6f || (FlowState == "Game Pause") != paused);
+        // Steps are counted from the start, so that frame rounding does not pile up over the run.
+        float wakeAt = Time.FrameTime;
+        var step = new WaitUntil(() => Time.FrameTime >= wakeAt - WakeTolerance || (FlowState == "Game Pause") != paused);
         while (true)
         {
             string state = FlowState;
@@ -257,7 +269,7 @@ public sealed partial class PowerupController
                 ShowPanel(bombIcon, vacuumIcon);
                 pauseTrig = false;
             }
-            if (Time.FrameTime < wakeAt - 1e-6f)
+            if (Time.FrameTime < wakeAt - WakeTolerance)
             {
                 yield return step;
                 continue;
@@ -270,6 +282,7 @@ public sealed partial class PowerupController
                 Cue("PowerupExplosion");
                 audioController?.stopSound("PowerupBombTick", true);
                 controller?.doAnCameraEffect();
+                Log.Info("Power-ups: the bomb exploded.");
                 bombTrig = true;
                 HidePanel();
             }
@@ -292,7 +305,7 @@ public sealed partial class PowerupController
                 yield break;
             }
             currentTime += TimedStepSeconds;
-            wakeAt = Time.FrameTime + TimedStepSeconds;
+            wakeAt += TimedStepSeconds;
             yield return step;
         }
     }
@@ -310,6 +323,7 @@ public sealed partial class PowerupController
         }
         float z = player != null ? player.Transform.Position.Z : 0f;
         generator.StartRoutine(generator.injectTrack(BonusTrackID, new Vector3(0f, 0f, z + 50f)));
+        Log.Info("Power-ups: the bomb cleared the road.");
     }
 
     // ---- the progress panel ----
