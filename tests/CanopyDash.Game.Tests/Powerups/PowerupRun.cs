@@ -8,7 +8,10 @@ using CanopyDash.Game.Track;
 
 namespace CanopyDash.Game.Tests.Powerups;
 
-/// <summary>The real game scene in a run; the runner ignores contacts so that only the test decides what is picked up.</summary>
+/// <summary>
+/// The real game scene in a run. The runner stands still at the start of the road, so that only the
+/// test decides what is picked up and nothing ends the run but the test.
+/// </summary>
 internal sealed class PowerupRun
 {
     public MainSceneFixture F { get; } = new();
@@ -22,7 +25,14 @@ internal sealed class PowerupRun
     {
         if (!play) return;
         Send("Play");
-        Scene.Find("GameCore")!.GetComponent<Controller>()!.isGameOver = true;
+        HoldRunner();
+    }
+
+    public void HoldRunner()
+    {
+        var runner = Scene.Find("GameCore")!.GetComponent<Controller>()!;
+        runner.isGameOver = true;
+        runner.Enabled = false;
     }
 
     public void Send(string e) => F.Globals.gameFSM.SendEvent(e);

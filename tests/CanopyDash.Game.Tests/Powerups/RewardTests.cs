@@ -77,7 +77,7 @@ public class RewardTests
         run.Seconds(0.5f);
         run.Send("Play");
         Assert.Equal("Game Loop", run.State);
-        run.Scene.Find("GameCore")!.GetComponent<CanopyDash.Game.Runner.Controller>()!.isGameOver = true;
+        run.HoldRunner();
         int points = run.Scores.currentPoints;
         Assert.Equal(0, p.UnpaidRewardPoints);
         Assert.False(p.isAnyPowerupActive());

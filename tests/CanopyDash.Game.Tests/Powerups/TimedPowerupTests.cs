@@ -162,3 +162,27 @@ public class TimedPowerupTests
         Assert.NotEmpty(run.Placed(r => r.objectType != TrackObject.ObjectType.PointsSingle));
     }
 }
+
+public class CoinMagnetTests
+{
+    [Theory]
+    [InlineData(0f, true)]
+    [InlineData(80f, false)] // above the height 70 while the runner is below it
+    public void The_magnet_pulls_coins_of_the_runners_level_into_the_vacuum_and_collects_them(float height, bool pulled)
+    {
+        var run = new PowerupRun();
+        var p = run.P;
+        var coin = run.Gen.getRandomTrackObjectByType(TrackObject.ObjectType.PointsSingle)!;
+        var player = run.Scene.Find("player")!.Transform.Position;
+        coin.Transform.Position = player + new System.Numerics.Vector3(0f, height, 12f);
+        int points = run.Scores.currentPoints;
+        p.doVacuumCollected();
+        run.Seconds(0.05f);
+        var trigger = coin.Transform.Find("trigger")!.GameObject.GetComponent<Engine.Physics.Collider>()!;
+        Assert.Equal(pulled, !trigger.Enabled);
+        run.Seconds(1f);
+        // Coins of the start piece nearby fly in as well.
+        if (pulled) Assert.True(run.Scores.currentPoints > points);
+        Assert.Equal(pulled, coin.Transform.Position.Z < -1000f);
+    }
+}
