@@ -5,6 +5,7 @@ using CanopyDash.Engine.Physics;
 using CanopyDash.Engine.Routines;
 using CanopyDash.Engine.Scenes;
 using CanopyDash.Game.Combat;
+using CanopyDash.Game.Powerups;
 using CanopyDash.Game.Track;
 using CanopyDash.Game.UI;
 
@@ -59,7 +60,7 @@ public sealed partial class Controller
         var record = obstacle?.GetComponent<TrackObject>();
         if (record == null) return;
         if (record.objectType == TrackObject.ObjectType.PointsSingle) obstacle!.GetComponent<Coin>()?.pickUp();
-        // Power-up and pickable objects get their own pickup with the power-ups.
+        else obstacle!.GetComponent<Powerup>()?.pickUp();
     }
 
     private void HandleHit(Collider c, GameObject? obstacle)

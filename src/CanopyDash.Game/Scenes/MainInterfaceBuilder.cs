@@ -21,6 +21,7 @@ public static class MainInterfaceBuilder
         BuildMainMenu(rootObject, flow);
         Shop.ShopSceneBuilder.Build(rootObject, flow);
         BuildHud(rootObject, flow);
+        Powerups.PowerupInterfaceBuilder.Build(scene, rootObject);
         BuildPauseMenu(rootObject, flow);
         BuildResumeCountdown(rootObject);
         BuildDeathPanel(rootObject, flow);

@@ -50,9 +50,11 @@ public class TrackPopulationTests
     [InlineData(Type.PowerupBomb)]
     public void Refused_pickups_go_straight_back_to_the_pool(Type type)
     {
-        // The pacing of this build allows no pickup through shuffled placeholders; a vacuum never comes that way.
+        // While a timed power-up runs the pacing refuses every pickup; a vacuum never comes this way.
         var group = type == Type.PickableLetter ? Group.Pickables : Group.PowerUps;
         var f = Fixture(g => g.trackObjects.Add(Obj("pickup", type, group)));
+        f.Scene.Find("GameCore")!.GetComponent<CanopyDash.Game.Powerups.PowerupController>()!
+            .getPowerUp(CanopyDash.Game.Powerups.PowerupController.powerUpTypes.Vacuum)!.active = true;
         var piece = Lay(f, Piece("p", 100, 0, 0, false, false, (Type.None, group, 10)));
         Assert.Empty(Placed(piece));
         f.AssertObjectsConserved();

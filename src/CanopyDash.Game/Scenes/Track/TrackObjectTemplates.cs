@@ -32,10 +32,10 @@ internal static class TrackObjectTemplates
             Formation("coinLine", Type.PointsLine, go => go.AddComponent<CoinLine>()),
             Formation("coinCurve", Type.PointsCurve, go => go.AddComponent<CoinCurve>()),
             MovingCoinLine(),
-            Vacuum(),
-            Bomb(),
-            Letter(),
-            Fruit(),
+            PowerupTemplates.Vacuum(),
+            PowerupTemplates.Bomb(),
+            PowerupTemplates.Letter(),
+            PowerupTemplates.Fruit(),
             BarrierUp(),
             BarrierDown(),
             BarrierUpDown(),
@@ -119,52 +119,6 @@ internal static class TrackObjectTemplates
         TrackKit.Collider(mesh, "lineVolume", "Untagged", new Vector3(0, 1.4f, 50f), new Vector3(2f, 2f, 100f), trigger: true);
         return root;
     }
-
-    private static GameObject Pickup(string name, string id, Type type, Group group, Action<GameObject> look)
-    {
-        var root = Root(name, id, type, group);
-        var mesh = ModelKit.Child(root, "mesh", new Vector3(0, 1.6f, 0));
-        look(mesh);
-        TrackKit.Merge(mesh);
-        TrackKit.Collider(root, "trigger", "powerup", new Vector3(0, 1.6f, 0), new Vector3(2.4f, 2.4f, 2f), trigger: true);
-        return root;
-    }
-
-    private static GameObject Vacuum() => Pickup("powerupVacuum", "vacuum", Type.PowerupVacuum, Group.PowerUps, m =>
-    {
-        // A horseshoe magnet: two red arms and a bend, silver tips.
-        foreach (int s in new[] { -1, 1 })
-        {
-            TrackKit.Box(m, "arm", Red, new Vector3(s * 0.5f, 0.1f, 0), new Vector3(0.4f, 1.0f, 0.4f));
-            TrackKit.Box(m, "tip", Metal, new Vector3(s * 0.5f, -0.55f, 0), new Vector3(0.42f, 0.3f, 0.42f));
-        }
-        TrackKit.Rod(m, "bend", Red, new Vector3(0, 0.65f, 0), new Vector3(1.4f, 0.4f, 1.4f), new Vector3(90, 0, 0));
-    });
-
-    private static GameObject Bomb() => Pickup("powerupBomb", "bomb", Type.PowerupBomb, Group.PowerUps, m =>
-    {
-        TrackKit.Ball(m, "shell", Black, Vector3.Zero, new Vector3(1.4f, 1.4f, 1.4f));
-        TrackKit.Rod(m, "cap", Metal, new Vector3(0, 0.75f, 0), new Vector3(0.4f, 0.2f, 0.4f));
-        TrackKit.Rod(m, "fuse", Rope, new Vector3(0.1f, 1.0f, 0), new Vector3(0.08f, 0.4f, 0.08f), new Vector3(0, 0, -20));
-        TrackKit.Ball(m, "spark", Warning, new Vector3(0.2f, 1.25f, 0), new Vector3(0.25f, 0.25f, 0.25f));
-    });
-
-    private static GameObject Letter() => Pickup("pickableLetter", "letter", Type.PickableLetter, Group.Pickables, m =>
-    {
-        // A wooden tile with a white "A".
-        TrackKit.Box(m, "tile", Blue, Vector3.Zero, new Vector3(1.6f, 1.6f, 0.3f));
-        TrackKit.Box(m, "strokeL", White, new Vector3(-0.22f, 0, -0.18f), new Vector3(0.18f, 1.1f, 0.05f), new Vector3(0, 0, -18));
-        TrackKit.Box(m, "strokeR", White, new Vector3(0.22f, 0, -0.18f), new Vector3(0.18f, 1.1f, 0.05f), new Vector3(0, 0, 18));
-        TrackKit.Box(m, "bar", White, new Vector3(0, -0.1f, -0.18f), new Vector3(0.5f, 0.14f, 0.05f));
-    });
-
-    private static GameObject Fruit() => Pickup("pickableFruit", "fruit", Type.PickableFruit, Group.Pickables, m =>
-    {
-        // A mango with a leaf.
-        TrackKit.Ball(m, "mango", Color.Hex("F29A2E"), Vector3.Zero, new Vector3(1.1f, 1.3f, 1.0f), new Vector3(0, 0, 15));
-        TrackKit.Ball(m, "blush", Red, new Vector3(0.25f, 0.2f, -0.2f), new Vector3(0.6f, 0.7f, 0.6f));
-        TrackKit.Box(m, "leaf", LeafLight, new Vector3(0.2f, 0.75f, 0), new Vector3(0.5f, 0.08f, 0.25f), new Vector3(0, 0, 25));
-    });
 
     // ---- barriers ----
 

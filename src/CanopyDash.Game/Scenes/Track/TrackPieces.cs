@@ -45,10 +45,10 @@ internal static class TrackPieces
             .Tunnel(150, Type.TunnelCenter)
             .Build(15, false);
 
-    /// <summary>The piece the bomb lays over the road: coins on every lane, no road of its own.</summary>
+    /// <summary>The piece the bomb lays over the road: close rows of coins on every lane, the bomb's reward.</summary>
     public static GameObject Bonus() =>
         new PieceBuilder("bonus_coins", 120).Injected("bonus1")
-            .Line(-1, 5, 105).Line(0, 5, 105).Line(1, 5, 105)
+            .Line(-1, 5, 105, spacing: 7f).Line(0, 5, 105, spacing: 7f).Line(1, 5, 105, spacing: 7f)
             .Build(16, false, decor: false);
 
     public static List<GameObject> Regular()

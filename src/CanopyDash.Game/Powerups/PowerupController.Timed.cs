@@ -1,0 +1,360 @@
+using System.Collections;
+using System.Numerics;
+using CanopyDash.Engine.Physics;
+using CanopyDash.Engine.Routines;
+using CanopyDash.Engine.Scenes;
+using CanopyDash.Game.Runner;
+using CanopyDash.Game.Track;
+using CanopyDash.Game.UI;
+
+namespace CanopyDash.Game.Powerups;
+
+public sealed partial class PowerupController
+{
+    public const float TimedStepSeconds = 0.1f;
+    /// <summary>The vacuum's loop starts this long after the pickup and stops this long before the end.</summary>
+    public const float VacuumSoundMargin = 0.4f;
+    public const string BombMessage = "Good bomb gives you lemonades";
+    public const string BonusTrackID = "bonus1";
+    /// <summary>A frame this close to a step's time counts as reaching it (the clock is a float).</summary>
+    private const float WakeTolerance = 1e-4f;
+
+    public Routine? bombPowerupCoroutine;
+
+    // One log line per vacuum for its first pulled coin.
+    [NonSerialized] private bool pullLogged;
+
+    // ---- vacuum ----
+
+    public void doVacuumCollected()
+    {
+        var vacuum = getPowerUp(powerUpTypes.Vacuum);
+        if (vacuum == null) return;
+        // Without the bone there is no model to run, so the vacuum is never marked active: otherwise it
+        // would stay active, and keep every power-up off the road, for the rest of the run.
+        var bone = player?.Transform.Find(AttachBonePath);
+        if (bone == null)
+        {
+            Log.Warn("PowerupController: the runner model has no \"" + AttachBonePath + "\"; the vacuum is skipped.");
+            return;
+        }
+        vacuum.active = true;
+        pullLogged = false;
+
+        var existing = bone.Find("vacuum");
+        if (existing != null) powerupVacuum = existing.GameObject;
+        else if (PowerupVacuumRef != null)
+        {
+            powerupVacuum = Scene!.Instantiate(PowerupVacuumRef, Vector3.Zero, Quaternion.Identity);
+            // The existence check above looks for this name; the clone's own name would miss it.
+            powerupVacuum.Name = "vacuum";
+            powerupVacuum.Transform.SetParent(bone);
+            powerupVacuum.Transform.LocalPosition = new Vector3(-0.09f, 0.51f, -0.51f);
+            powerupVacuum.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+        }
+        powerupVacuum?.SetActive(true);
+        PowerupVacuumCollider?.SetActive(true);
+        ShowPanel(vacuumIcon, bombIcon);
+
+        Cue("PowerupCollectVacuum");
+        Log.Info("Power-ups: the vacuum is on.");
+        // A second vacuum restarts the running one rather than racing it.
+        if (vacuumPowerupCoroutine is { IsDone: false })
+        {
+            StopRoutine(vacuumPowerupCoroutine);
+            audioController?.stopSound("PowerupVacuumLoop", false);
+        }
+        vacuumPowerupCoroutine = StartRoutine(hadleVacuumPowerUp());
+        clearAllPowerupsAfterPickOne();
+    }
+
+    public IEnumerator hadleVacuumPowerUp()
+    {
+        var vacuum = getPowerUp(powerUpTypes.Vacuum);
+        if (vacuum == null) yield break;
+        float duration = vacuum.duration;
+        float currentTime = 0f;
+        bool vacumLoopTrig = false, vacumLoopEndTrig = false, pauseTrig = false;
+        // Wakes every 0.1 s of game time, and also when a pause begins or ends: the pause stops game
+        // time, so a plain timed wait would sleep through the whole pause.
+        // Steps are counted from the start, so that frame rounding does not pile up over the run.
+        float wakeAt = Time.FrameTime;
+        var step = new WaitUntil(() => Time.FrameTime >= wakeAt - WakeTolerance || (FlowState == "Game Pause") != pauseTrig);
+        while (true)
+        {
+            // Checked on every wake, also right after a pause: a pause may end in a state that is no
+            // longer play (back to the menu), and the magnet must not come back on there.
+            string state = FlowState;
+            if (!IsRunState(state))
+            {
+                EndVacuum(vacuum);
+                audioController?.stopSound("PowerupVacuumLoop", false);
+                yield break;
+            }
+            if (IsDeathState(state))
+            {
+                EndVacuum(vacuum);
+                audioController?.stopSound("PowerupVacuumLoop", false);
+                Cue("PowerupPoof");
+                Cue("PowerupVacuumEnd");
+                controller?.doAnEffect(Controller.EffetcType.PowerupPickUp);
+                yield break;
+            }
+            if (state == "Game Pause")
+            {
+                if (!pauseTrig)
+                {
+                    PowerupVacuumCollider?.SetActive(false);
+                    audioController?.stopSound("PowerupVacuumLoop", false);
+                    HidePanel();
+                    pauseTrig = true;
+                }
+                yield return step;
+                continue;
+            }
+            if (pauseTrig)
+            {
+                PowerupVacuumCollider?.SetActive(true);
+                // The loop is over once the end sound played; before it started, its own step starts it.
+                if (vacumLoopTrig && !vacumLoopEndTrig) Cue("PowerupVacuumLoop");
+                ShowPanel(vacuumIcon, bombIcon);
+                pauseTrig = false;
+            }
+            // Woken by the end of a pause between two steps: the step is still due.
+            if (Time.FrameTime < wakeAt - WakeTolerance)
+            {
+                yield return step;
+                continue;
+            }
+
+            if (prgBar != null && duration > 0f) prgBar.Value = 1f - currentTime / duration;
+            if (currentTime > VacuumSoundMargin && !vacumLoopTrig)
+            {
+                Cue("PowerupVacuumLoop");
+                vacumLoopTrig = true;
+            }
+            if (currentTime > duration - VacuumSoundMargin && !vacumLoopEndTrig)
+            {
+                audioController?.stopSound("PowerupVacuumLoop", false);
+                Cue("PowerupVacuumEnd");
+                vacumLoopEndTrig = true;
+            }
+            if (currentTime >= duration)
+            {
+                EndVacuum(vacuum);
+                Cue("PowerupPoof");
+                controller?.doAnEffect(Controller.EffetcType.PowerupPickUp);
+                yield break;
+            }
+            currentTime += TimedStepSeconds;
+            wakeAt += TimedStepSeconds;
+            yield return step;
+        }
+    }
+
+    private void EndVacuum(PowerUp vacuum)
+    {
+        vacuum.active = false;
+        powerupVacuum?.SetActive(false);
+        PowerupVacuumCollider?.SetActive(false);
+        vacuumPowerupCoroutine = null;
+        HidePanel();
+    }
+
+    /// <summary>The magnet volume met a collider: a coin of the runner's height level flies into the vacuum.</summary>
+    public void onCoinEnter(Collider collider)
+    {
+        var parent = collider.GameObject.Transform.Parent;
+        if (parent == null) return;
+        var coin = parent.GameObject.GetComponent<Coin>();
+        if (coin == null || globalVariables == null || !globalVariables.isInGamePlay()) return;
+        if (player != null && (player.Transform.Position.Y >= 70f) != (coin.Transform.Position.Y >= 70f)) return;
+        // Without a model there is nowhere to fly to: the coin stays touchable and is not lost.
+        if (powerupVacuum == null) return;
+        collider.Enabled = false;
+        if (!pullLogged) Log.Info("Power-ups: the vacuum pulls coins in.");
+        pullLogged = true;
+        StartRoutine(Vacuum(coin));
+    }
+
+    /// <summary>Pulls one coin into the magnet point, faster the closer it is and the faster the game, then collects it.</summary>
+    public IEnumerator Vacuum(Coin coin)
+    {
+        var model = powerupVacuum;
+        if (model == null) yield break;
+        var coinTransform = coin.Transform;
+        var from = coinTransform.Position;
+        var to = model.Transform.Find("magnetPos") ?? model.Transform;
+        float speed = controller != null ? controller.NormalizedGameSpeed() : 1f;
+        float distance = player != null ? Vector3.Distance(from, player.Transform.Position) : 0f;
+        float flight = speed > 0f ? distance / (speed * 150f) : 0f;
+        yield return StartRoutine(ShortTween.Play(Context, flight, t =>
+        {
+            float k = Math.Clamp(t * t, 0f, 1f);
+            coinTransform.Position = from + (to.Position - from) * k;
+        }));
+        coin.pickUp();
+    }
+
+    // ---- bomb ----
+
+    public void doBombCollected()
+    {
+        var bomb = getPowerUp(powerUpTypes.Bomb);
+        if (bomb == null) return;
+        bomb.active = true;
+        Log.Info("Power-ups: the bomb ticks.");
+        ShowPanel(bombIcon, vacuumIcon);
+        audioController?.stopSound("MusicGameLoop", false);
+        Cue("PowerupBombTick");
+        // A second bomb restarts the countdown rather than ticking beside the first.
+        if (bombPowerupCoroutine is { IsDone: false }) StopRoutine(bombPowerupCoroutine);
+        bombPowerupCoroutine = StartRoutine(hadleBombPowerUp());
+        clearAllPowerupsAfterPickOne();
+    }
+
+    public IEnumerator hadleBombPowerUp()
+    {
+        var bomb = getPowerUp(powerUpTypes.Bomb);
+        if (bomb == null) yield break;
+        float duration = bomb.duration;
+        float currentTime = 0f;
+        bool paused = false, pauseTrig = false, bombTrig = false, disposeTrig = false, messageTrig = false;
+        // As the vacuum's: every 0.1 s of game time, and when a pause begins or ends.
+        // Steps are counted from the start, so that frame rounding does not pile up over the run.
+        float wakeAt = Time.FrameTime;
+        var step = new WaitUntil(() => Time.FrameTime >= wakeAt - WakeTolerance || (FlowState == "Game Pause") != paused);
+        while (true)
+        {
+            string state = FlowState;
+            if (!IsRunState(state) || IsDeathState(state))
+            {
+                // Leaving play before the explosion defuses the bomb: no explosion, no clearing. After
+                // it, what is left (clearing, message, music) is dropped with the run.
+                if (!bombTrig)
+                {
+                    bomb.active = false;
+                    bombPowerupCoroutine = null;
+                    HidePanel();
+                    audioController?.stopSound("PowerupBombTick", false);
+                    if (IsDeathState(state))
+                    {
+                        Cue("PowerupPoof");
+                        controller?.doAnEffect(Controller.EffetcType.PowerupPickUp);
+                    }
+                }
+                bombPowerupCoroutine = null;
+                yield break;
+            }
+            if (state == "Game Pause")
+            {
+                paused = true;
+                // After the explosion there is no tick to stop and no panel to hide.
+                if (!pauseTrig && !bombTrig)
+                {
+                    audioController?.stopSound("PowerupBombTick", false);
+                    HidePanel();
+                    pauseTrig = true;
+                }
+                yield return step;
+                continue;
+            }
+            paused = false;
+            if (pauseTrig)
+            {
+                // Only a bomb still ticking takes up its tick again; the music the pause brought back
+                // stays off until the bomb has done.
+                audioController?.stopSound("MusicGameLoop", false);
+                Cue("PowerupBombTick");
+                ShowPanel(bombIcon, vacuumIcon);
+                pauseTrig = false;
+            }
+            if (Time.FrameTime < wakeAt - WakeTolerance)
+            {
+                yield return step;
+                continue;
+            }
+
+            if (bomb.active && prgBar != null && duration > 0f) prgBar.Value = 1f - currentTime / duration;
+            if (currentTime >= duration && !bombTrig)
+            {
+                bomb.active = false;
+                Cue("PowerupExplosion");
+                audioController?.stopSound("PowerupBombTick", true);
+                controller?.doAnCameraEffect();
+                Log.Info("Power-ups: the bomb exploded.");
+                bombTrig = true;
+                HidePanel();
+            }
+            if (currentTime >= duration + 1f && !disposeTrig)
+            {
+                ClearRoadAndInjectBonus();
+                disposeTrig = true;
+            }
+            if (currentTime >= duration + 3f && !messageTrig)
+            {
+                Cue("PowerupLetterComplete");
+                StartRoutine(showMessage(BombMessage, 0f));
+                messageTrig = true;
+            }
+            if (currentTime >= duration + 5f)
+            {
+                // Combat music while in a combat zone, the run's music otherwise.
+                audioController?.returnToMainTheme();
+                bombPowerupCoroutine = null;
+                yield break;
+            }
+            currentTime += TimedStepSeconds;
+            wakeAt += TimedStepSeconds;
+            yield return step;
+        }
+    }
+
+    /// <summary>Empties every laid piece (the pieces stay) and lays the bonus piece 50 units ahead of the runner.</summary>
+    private void ClearRoadAndInjectBonus()
+    {
+        var generator = trackGenerator;
+        if (generator == null) return;
+        var pieces = generator.getActiveTracks();
+        for (int i = 0; i < pieces.Count; i++)
+        {
+            var track = pieces[i].GetComponent<Track.Track>();
+            if (track != null) generator.disposeTrackAndTrackObjects(track, false);
+        }
+        float z = player != null ? player.Transform.Position.Z : 0f;
+        generator.StartRoutine(generator.injectTrack(BonusTrackID, new Vector3(0f, 0f, z + 50f)));
+        Log.Info("Power-ups: the bomb cleared the road.");
+    }
+
+    // ---- the progress panel ----
+
+    /// <summary>Slides the panel in with one kind's icon.</summary>
+    private void ShowPanel(GameObject? show, GameObject? hide)
+    {
+        hide?.SetActive(false);
+        show?.SetActive(true);
+        progresBarTween?.PlayForward();
+    }
+
+    /// <summary>Slides the panel out, unless the other timed power-up still runs: then it shows that one.</summary>
+    private void HidePanel()
+    {
+        var vacuum = getPowerUp(powerUpTypes.Vacuum);
+        var bomb = getPowerUp(powerUpTypes.Bomb);
+        string state = FlowState;
+        if (state != "Game Pause" && !IsDeathState(state))
+        {
+            if (vacuum is { active: true } && vacuumPowerupCoroutine != null)
+            {
+                ShowPanel(vacuumIcon, bombIcon);
+                return;
+            }
+            if (bomb is { active: true } && bombPowerupCoroutine != null)
+            {
+                ShowPanel(bombIcon, vacuumIcon);
+                return;
+            }
+        }
+        progresBarTween?.PlayReverse();
+    }
+}
