@@ -11,7 +11,7 @@ namespace CanopyDash.Game.Scenes.Powerups;
 
 /// <summary>
 /// What the power-ups show and carry in "Main": the letter board "sprLetter" with "lblLetter", the
-/// message board "sprMessage" with "lblMessage", the panel "sprProgress" with the icons
+/// panel "sprProgress" with the icons
 /// "sprVacuumIcon" and "sprBombIcon" and the bar "prgBar", the letter and fruit counts under the
 /// points counter; the coin magnet "PowerupVacuumCollider" on the runner and the vacuum it wears.
 /// </summary>
@@ -26,7 +26,7 @@ public static class PowerupInterfaceBuilder
     {
         var hud = scene.Find(MenuNames.Hud) ?? uiRoot;
         BuildLetterBoard(hud);
-        BuildMessageBoard(hud);
+        // The message board "sprMessage"/"lblMessage" is shared with the tutorial, which builds it.
         BuildProgressPanel(hud);
         BuildCounts(hud);
 
@@ -58,12 +58,6 @@ public static class PowerupInterfaceBuilder
         UiKit.Label(board, "lblLetter", Vector2.Zero, "", 54, UiKit.Cream, 31);
     }
 
-    private static void BuildMessageBoard(GameObject hud)
-    {
-        var board = Board(hud, "sprMessage", new Vector2(0, 170), new Vector2(0, 470), 700, 92, 32);
-        var label = UiKit.Label(board.GameObject, "lblMessage", Vector2.Zero, "", 40, UiKit.Sun, 33);
-        label.MaxWidth = 660;
-    }
 
     private static void BuildProgressPanel(GameObject hud)
     {
