@@ -26,13 +26,18 @@ internal sealed partial class GameProcess : IDisposable
         SettingsPath = settingsPath;
     }
 
-    /// <summary>Starts the game; --settings and --log are added unless <paramref name="bare"/>.</summary>
+    /// <summary>
+    /// Starts the game; --settings and --log are added unless <paramref name="bare"/>. Integer settings in
+    /// <paramref name="storedInts"/> are written to the settings file first (e.g. "tutorial" = 1).
+    /// </summary>
     public static GameProcess Start(IEnumerable<string> args, string? display = null, bool bare = false,
-        IReadOnlyDictionary<string, string>? environment = null)
+        IReadOnlyDictionary<string, string>? environment = null, IReadOnlyDictionary<string, int>? storedInts = null)
     {
         string dir = Directory.CreateTempSubdirectory("canopydash-test-").FullName;
         string log = Path.Combine(dir, "game.log");
         string settings = Path.Combine(dir, "settings.txt");
+        if (storedInts != null)
+            File.WriteAllText(settings, "canopydash-settings 1\n" + string.Concat(storedInts.Select(p => $"i {p.Key} {p.Value}\n")));
         var info = new ProcessStartInfo(DotnetHost())
         {
             RedirectStandardOutput = true,

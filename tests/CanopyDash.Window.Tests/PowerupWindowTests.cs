@@ -17,7 +17,9 @@ public class PowerupWindowTests
         string shot = Path.Combine(keep ?? Path.GetTempPath(), keep != null ? name : $"canopydash-{Guid.NewGuid():N}-{name}");
         try
         {
-            using var game = GameProcess.Start(["--play", "--autoplay", "--mute", "--seed", "1", "--screenshot", shot]);
+            // The tutorial is done, so that the run goes straight to the pieces that carry power-ups.
+            using var game = GameProcess.Start(["--play", "--autoplay", "--mute", "--seed", "1", "--screenshot", shot],
+                storedInts: new Dictionary<string, int> { ["tutorial"] = 1 });
             game.WaitForLog(logFragment, EventTimeout);
             Thread.Sleep(TimeSpan.FromSeconds(settleSeconds));
             game.Terminate();
