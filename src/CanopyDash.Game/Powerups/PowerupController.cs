@@ -20,4 +20,7 @@ public sealed class PowerupController : Behaviour
 
     /// <summary>Whether an object of this kind may be placed now. First cut: never, until the pacing exists.</summary>
     public bool isPowerUpCanSpawn(powerUpTypes powerUpType) => false;
+
+    /// <summary>Pays a reward with its sound, message and counted points. First cut: not paid yet.</summary>
+    public void addAchievementPoints(string message, int points) { }
 }
