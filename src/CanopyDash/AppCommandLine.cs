@@ -16,6 +16,7 @@ internal sealed class AppCommandLine
     private readonly Option<string?> screenshot = new("--screenshot") { Description = "Write the last frame to this PNG file before quitting (needs a window).", HelpName = "PATH" };
     private readonly Option<bool> mute = new("--mute") { Description = "Start with sound muted." };
     private readonly Option<bool> play = new("--play") { Description = "Start a run at once, as a click on Play would." };
+    private readonly Option<bool> autoplay = new("--autoplay") { Description = "A bot plays run after run through the ordinary keys (for demos and soak tests)." };
     private readonly Option<string?> log = new("--log") { Description = "Also write the log to this file.", HelpName = "PATH" };
 
     public AppCommandLine()
@@ -45,6 +46,7 @@ internal sealed class AppCommandLine
         Root.Options.Add(screenshot);
         Root.Options.Add(mute);
         Root.Options.Add(play);
+        Root.Options.Add(autoplay);
         Root.Options.Add(log);
         Root.Validators.Add(r =>
         {
@@ -70,6 +72,7 @@ internal sealed class AppCommandLine
         ScreenshotPath = result.GetValue(screenshot) is { } s ? Path.GetFullPath(s) : null,
         Mute = result.GetValue(mute),
         Play = result.GetValue(play),
+        Autoplay = result.GetValue(autoplay),
         LogPath = result.GetValue(log) is { } l ? Path.GetFullPath(l) : null,
     };
 

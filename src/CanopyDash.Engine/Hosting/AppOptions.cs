@@ -18,6 +18,8 @@ public sealed record AppOptions
     public double? Seconds { get; init; }
     /// <summary>Start a run at once instead of waiting on the menu.</summary>
     public bool Play { get; init; }
+    /// <summary>A bot plays: it starts runs from the menu and steers them through the ordinary input.</summary>
+    public bool Autoplay { get; init; }
     public string? SettingsPath { get; init; }
     public string? ScreenshotPath { get; init; }
     public string? LogPath { get; init; }

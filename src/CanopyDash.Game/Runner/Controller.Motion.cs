@@ -271,5 +271,6 @@ public sealed partial class Controller
         isRolling = false;
         isJumping = false;
         isGameOver = false;
+        ResetVillains();
     }
 }

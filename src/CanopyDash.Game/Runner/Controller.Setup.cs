@@ -69,14 +69,4 @@ public sealed partial class Controller
         PlayState(villain1Animator, animName);
         PlayState(villain2Animator, animName);
     }
-
-    // ---- contacts (the analysis of hits, stumbles and game over are not wired yet) ----
-
-    public void OnCharacterColliderEnterTrigger(Collider other) { }
-
-    public void OnCharacterColliderExit(Collider other) { }
-
-    /// <summary>Stumble or crash. Until contact handling lands only the request is logged.</summary>
-    public void DoStumble(GameObject? obstacle, StumbleLocation location) =>
-        Log.Info($"Runner stumble requested at {location}.");
 }

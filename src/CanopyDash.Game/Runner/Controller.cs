@@ -129,6 +129,7 @@ public sealed partial class Controller : Behaviour
 
     protected override void OnFixedStep()
     {
+        VillainsStep(Time.DeltaTime);
         // The flow keeps the runner still outside play: in the menus, paused and after a crash.
         if (!InPlay) return;
         MotionStep(Time.DeltaTime);

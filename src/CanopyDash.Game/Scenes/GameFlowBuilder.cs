@@ -79,9 +79,11 @@ public static class GameFlowBuilder
                 new SendEventAction("Home"))
             .On("Home", "Opening Scene");
 
+        // The runner has stopped (it moves only in "Game Loop"); it falls while the villains close in.
         m.AddState("PreDeath")
             .OnEnter(
                 new InvokeAction(Core, "GlobalVariables", "handleDeath"),
+                new InvokeAction(Core, "GlobalVariables", "playPlayerAnimaiton", "death"),
                 new InvokeAction(Core, "AudioController", "stopSound", "MusicGameLoop", true),
                 new WaitAction(1.2f, "Dead"))
             .On("Dead", "Death Scene");
@@ -125,21 +127,33 @@ public static class GameFlowBuilder
         return m;
     }
 
-    /// <summary>"Listening" while no villain chases the runner; a chase ends by the flow's own timer.</summary>
+    /// <summary>
+    /// "Listening" while no villain chases the runner. Every stumble sends "StartChase", which (re)arms
+    /// the chase timer, so the chase ends a few seconds after the last stumble; back in "Listening" the
+    /// runner is no longer critical. "Listening" is also where every run starts.
+    /// </summary>
     public static FlowMachine BuildVillainsFlow(GameObject host)
     {
         var m = host.AddComponent<FlowMachine>();
         m.MachineName = VillainsFlowName;
         FlowGlobals.For(host.Scene!).Declare("inCriticalState", false);
 
-        m.AddState("Listening").On("StartChase", "Chasing");
+        m.AddState("Listening")
+            .OnEnter(new SetBoolAction("inCriticalState", false))
+            .On("StartChase", "StartChase");
+        m.AddState("StartChase")
+            .OnEnter(new SendEventAction("Chase"))
+            .On("Chase", "Chasing");
         m.AddState("Chasing")
-            .OnEnter(new WaitAction(5f, "StopChase"))
-            .OnExit(new SetBoolAction("inCriticalState", false))
+            .OnEnter(new WaitAction(ChaseSeconds, "StopChase"))
+            .On("StartChase", "StartChase")
             .On("StopChase", "Listening");
         m.StartState = "Listening";
         return m;
     }
+
+    /// <summary>Seconds after the last stumble until the villains give up.</summary>
+    public const float ChaseSeconds = 5f;
 
     private static FlowAction Show(string name) => new SetActiveAction(name, true);
     private static FlowAction Hide(string name) => new SetActiveAction(name, false);

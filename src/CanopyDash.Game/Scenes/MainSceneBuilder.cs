@@ -56,6 +56,7 @@ public static class MainSceneBuilder
         core.AddComponent<AudioController>();
         core.AddComponent<Achievements>();
         core.AddComponent<PowerupController>();
+        core.AddComponent<AutoplayBot>();
         RunnerSceneBuilder.Configure(core);
         yield return 0.8f;
 

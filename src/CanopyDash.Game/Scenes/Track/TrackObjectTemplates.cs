@@ -99,6 +99,7 @@ internal static class TrackObjectTemplates
     private static GameObject Coin()
     {
         var root = Root("coin", "coin", Type.PointsSingle, Group.None);
+        root.AddComponent<Coin>();
         // The coin spins on its own child, so it keeps a mesh of its own.
         var mesh = ModelKit.Child(root, "coinMesh", new Vector3(0, 1.4f, 0));
         TrackKit.Rod(mesh, "disc", Gold, Vector3.Zero, new Vector3(1.4f, 0.22f, 1.4f), new Vector3(90, 0, 0));
