@@ -223,6 +223,7 @@ public sealed class CharacterObstacle : Behaviour
         playAnimation("hit");
         audioController?.playSound(hitCues[Random.Range(0, 4)], false);
         if (hitEffect != null) Scene!.Instantiate(hitEffect, Transform.Position + new Vector3(0f, 5f, 0f), Quaternion.Identity);
+        Scene!.Context.Log.Info(inCombatZone ? "Villain beaten in combat" : "Villain beaten");
         if (inCombatZone)
         {
             beatenEnemys++;
@@ -300,6 +301,7 @@ public sealed class CharacterObstacle : Behaviour
     {
         if (inCombatZone) return;
         inCombatZone = true;
+        combatScene?.Context.Log.Info("Combat mode on");
         beatenEnemys = 0;
         SetCounter(0);
         hudCombatZoneAnimation?.PlayForward();
@@ -328,6 +330,7 @@ public sealed class CharacterObstacle : Behaviour
     {
         if (!inCombatZone) return;
         inCombatZone = false;
+        combatScene?.Context.Log.Info($"Combat mode over: {beatenEnemys} beaten");
         StopShared(ref musicRoutine);
         hudCombatZoneAnimation?.PlayReverse();
         audioController?.stopSound("MusicKungfu", true);

@@ -3,6 +3,7 @@ using CanopyDash.Engine.Flow;
 using CanopyDash.Engine.Scenes;
 using CanopyDash.Engine.Tweens;
 using CanopyDash.Engine.UI;
+using CanopyDash.Game.Scenes.Combat;
 using CanopyDash.Game.UI;
 
 namespace CanopyDash.Game.Scenes;
@@ -23,6 +24,7 @@ public static class MainInterfaceBuilder
         BuildResumeCountdown(rootObject);
         BuildDeathPanel(rootObject, flow);
         BuildTallyPanel(rootObject);
+        CombatPanelBuilder.Build(rootObject);
         var highScoreMenu = UiKit.Node(rootObject, "HighScoreMenu");
         UiKit.Node(highScoreMenu, "bottomAnchor", new Vector2(0, -300));
         BuildDialog(rootObject);

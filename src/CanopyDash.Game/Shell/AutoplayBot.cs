@@ -11,7 +11,7 @@ namespace CanopyDash.Game.Shell;
 /// each run by tapping the same keys a person uses, reading the track ahead from the scene's colliders
 /// and their tags, never from the generator. It has no randomness of its own, so a seed repeats a run.
 /// </summary>
-public sealed class AutoplayBot : Behaviour
+public sealed partial class AutoplayBot : Behaviour
 {
     /// <summary>Half the width of the corridor the runner sweeps along a lane.</summary>
     private const float LaneHalfWidth = 1.2f;
@@ -88,7 +88,7 @@ public sealed class AutoplayBot : Behaviour
             }
             return;
         }
-        if (state == "Game Loop") Steer();
+        if (state == "Game Loop" && !Fight()) Steer();
     }
 
     private void StateChanged(string from, string to)
@@ -272,6 +272,7 @@ public sealed class AutoplayBot : Behaviour
                 : top <= 3.2f ? Kind.Jump // a bale: the runner lands on its top
                 : Kind.Wall;
             float distance = MathF.Max(b.Min.Z - front, 0f);
+            if (!Moving(c, ref kind, ref distance)) continue;
             for (int lane = -1; lane <= 1; lane++)
             {
                 if (!InLane(b, lane)) continue;

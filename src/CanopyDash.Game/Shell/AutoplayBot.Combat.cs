@@ -1,0 +1,61 @@
+using CanopyDash.Engine.Input;
+using CanopyDash.Engine.Physics;
+using CanopyDash.Game.Combat;
+using CanopyDash.Game.Track;
+
+namespace CanopyDash.Game.Shell;
+
+public sealed partial class AutoplayBot
+{
+    /// <summary>Kicks are tapped this far ahead of a villain in the runner's lane.</summary>
+    private const float KickAhead = 24f;
+
+    /// <summary>
+    /// A villain ahead in the runner's lane, whose trigger the runner is inside, is kicked rather than
+    /// dodged: one tap (the kick key) while no kick is running. True when the bot tapped this frame.
+    /// </summary>
+    private bool Fight()
+    {
+        if (CharacterObstacle.inKarateMove) return false;
+        var r = runner!;
+        var p = player!.Transform.Position;
+        var colliders = world!.Colliders;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var villain = VillainOf(colliders[i]);
+            if (villain == null || !villain.active || villain.karateMoveTrig) continue;
+            float ahead = villain.Transform.Position.Z - p.Z;
+            if (ahead < 0f || ahead > KickAhead || villain.lane != r.trackIndexTarget) continue;
+            Tap(Key.K);
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>The villain whose body collider this is (the collider hangs from "obstacle/mixamorig:Hips").</summary>
+    private static CharacterObstacle? VillainOf(Collider c)
+    {
+        if (!c.Enabled || c.IsTrigger || !c.GameObject.ActiveInHierarchy) return null;
+        var root = c.Transform.Parent?.Parent;
+        return root?.GameObject.GetComponent<CharacterObstacle>();
+    }
+
+    /// <summary>
+    /// Moving obstacles come head-on: each is a wall, and it closes in at (1 + speed) times the runner's
+    /// pace, so its distance counts for that much less. A villain the runner can kick is no threat.
+    /// False to leave the collider out.
+    /// </summary>
+    private bool Moving(Collider c, ref Kind kind, ref float distance)
+    {
+        var villain = VillainOf(c);
+        if (villain != null && villain.active && !villain.karateMoveTrig && villain.lane == runner!.trackIndexTarget)
+            return false;
+        if (c.GameObject.Name != "movingMesh") return true;
+        var obstacle = c.Transform.Parent?.GameObject.GetComponent<MovingObstacle>();
+        kind = Kind.Wall;
+        if (obstacle == null) return true;
+        if (!obstacle.resumeMotion) distance /= 1f + obstacle.speed;
+        else if (runner!.currentLevelSpeed > 0f) distance /= 1f + obstacle.speed;
+        return true;
+    }
+}
