@@ -9,6 +9,9 @@ public sealed partial class AutoplayBot
 {
     /// <summary>Kicks are tapped this far ahead of a villain in the runner's lane.</summary>
     private const float KickAhead = 24f;
+    private const float SeekAhead = 70f;
+    /// <summary>A villain still standing this close is jumped after all.</summary>
+    private const float KickFallback = 7f;
 
     /// <summary>
     /// A villain ahead in the runner's lane, whose trigger the runner is inside, is kicked rather than
@@ -23,9 +26,19 @@ public sealed partial class AutoplayBot
         for (int i = 0; i < colliders.Count; i++)
         {
             var villain = VillainOf(colliders[i]);
-            if (villain == null || !villain.active || villain.karateMoveTrig) continue;
+            if (villain == null) continue;
             float ahead = villain.Transform.Position.Z - p.Z;
-            if (ahead < 0f || ahead > KickAhead || villain.lane != r.trackIndexTarget) continue;
+            if (villain.karateMoveTrig || ahead < 0f) continue;
+            int lane = r.trackIndexTarget;
+            bool settled = MathF.Abs(r.trackIndexPosition - lane) < 0.05f;
+            // Seek the fight: step into the lane of a villain still some way ahead when that lane is clear.
+            if (villain.lane != lane && settled && ahead > KickAhead && ahead < SeekAhead && MathF.Abs(villain.lane - lane) == 1
+                && SideClear(villain.lane, p.Z, MathF.Max(r.currentLevelSpeed, 1f)))
+            {
+                Tap(villain.lane > lane ? Key.Right : Key.Left);
+                return true;
+            }
+            if (!villain.active || ahead > KickAhead || villain.lane != lane) continue;
             Tap(Key.K);
             return true;
         }
@@ -47,9 +60,9 @@ public sealed partial class AutoplayBot
     /// </summary>
     private bool Moving(Collider c, ref Kind kind, ref float distance)
     {
+        // A villain that can still be kicked is no reason to jump or leave the lane, until it is too close.
         var villain = VillainOf(c);
-        if (villain != null && villain.active && !villain.karateMoveTrig && villain.lane == runner!.trackIndexTarget)
-            return false;
+        if (villain != null && !villain.karateMoveTrig && distance > KickFallback) return false;
         if (c.GameObject.Name != "movingMesh") return true;
         var obstacle = c.Transform.Parent?.GameObject.GetComponent<MovingObstacle>();
         kind = Kind.Wall;

@@ -29,6 +29,8 @@ internal static class VillainTemplates
     /// <summary>The trigger reaches this far in front of the villain, and a little past it.</summary>
     public const float TriggerFront = 30f;
     public const float TriggerBack = 2f;
+    /// <summary>Tall enough that a jumping runner stays inside it.</summary>
+    public const float TriggerHeight = 14f;
 
     public static readonly AnimationController Controller = BuildController();
 
@@ -54,7 +56,7 @@ internal static class VillainTemplates
         animator.Controller = Controller;
 
         var trigger = TrackKit.Collider(root, "trigger", "Untagged",
-            new Vector3(0, 2f, (TriggerBack - TriggerFront) / 2f), new Vector3(18f, 4f, TriggerFront + TriggerBack), trigger: true);
+            new Vector3(0, TriggerHeight / 2f, (TriggerBack - TriggerFront) / 2f), new Vector3(18f, TriggerHeight, TriggerFront + TriggerBack), trigger: true);
         trigger.GameObject.AddComponent<ColliderTrigger>();
         return root;
     }
