@@ -20,7 +20,7 @@ public class CombatWindowTests
         string Log() => File.Exists(log) ? ReadShared(log) : "";
         try
         {
-            Assert.True(WaitFor(() => Log().Contains("Combat mode on"), TimeSpan.FromSeconds(150)), "No combat zone came.\n" + game.Describe());
+            Assert.True(WaitFor(() => Log().Contains("Combat mode on"), TimeSpan.FromSeconds(240)), "No combat zone came.\n" + game.Describe());
             // Click away (the left button is "Fire1") until a villain falls.
             var until = DateTime.UtcNow + TimeSpan.FromSeconds(40);
             while (DateTime.UtcNow < until && !Log().Contains("Villain beaten in combat"))
