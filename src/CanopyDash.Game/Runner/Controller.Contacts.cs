@@ -19,7 +19,11 @@ public sealed partial class Controller
     /// <summary>Units per second at which the villains close in or drop back.</summary>
     public float villainApproachSpeed = 8f;
 
+    /// <summary>Seconds the runner may stand pressed against something solid before that counts as a crash.</summary>
+    public float blockedCrashTime = 0.4f;
+
     [NonSerialized] private Transform? villainGroup;
+    [NonSerialized] private float blockedTime;
     [NonSerialized] private WaitForSeconds? tutorialWait;
 
     // ---- contacts ----
@@ -83,23 +87,40 @@ public sealed partial class Controller
         if (x == HitLocation.XMiddle || trackMovementLast == 0)
         {
             if (z != HitLocation.Before) return;
-            DoStumble(obstacle, y switch
+            var front = y switch
             {
                 HitLocation.Upper => StumbleLocation.FrontUpper,
                 HitLocation.YMiddle => StumbleLocation.FrontMiddle,
                 _ => StumbleLocation.FrontLower,
-            });
+            };
+            DoStumble(obstacle, front);
+            // Tripped over a low obstacle, the runner stumbles over it rather than standing pressed
+            // against its solid body for good.
+            if (front == StumbleLocation.FrontLower && InPlay) TripOver(b);
             return;
         }
         if (z == HitLocation.Before)
         {
             DoStumble(obstacle, x == HitLocation.Left ? StumbleLocation.FrontLeftCorner : StumbleLocation.FrontRightCorner);
+            // A clipped corner would hold the runner against the obstacle's front: it goes back to its lane.
+            if (InPlay && trackMovementLast != 0) ForceChangeTrack(-trackMovementLast, laneChangeTime);
         }
         else if (z == HitLocation.After)
         {
             ForceChangeTrack(-trackMovementLast, 0.5f);
             DoStumble(obstacle, x == HitLocation.Left ? StumbleLocation.BackLeftCorner : StumbleLocation.BackRightCorner);
         }
+    }
+
+    /// <summary>A hop just high enough to get the feet over the top of what the runner tripped on.</summary>
+    private void TripOver(in Bounds obstacle)
+    {
+        if (player == null) return;
+        float rise = obstacle.Max.Y - player.Transform.Position.Y + 0.6f;
+        if (rise <= 0f) return;
+        verticalSpeed = MathF.Max(verticalSpeed, CalculateJumpVerticalSpeed(rise));
+        isJumping = true;
+        IsGrounded = false;
     }
 
     /// <summary>Where on the collider the runner struck it: [across, height, along] as <see cref="HitLocation"/> values.</summary>
@@ -149,6 +170,7 @@ public sealed partial class Controller
         if (!InPlay && !contads) return;
         bool critical = CriticalState;
         string id = getObstacleTrackObjectID(obstacle);
+        Log.Info($"Runner hit {location} of \"{id}\"{(critical ? " while critical" : "")} at z {(player != null ? player.Transform.Position.Z : 0f):0.0}.");
         cameraController?.Shake();
         playVillainAnimation("run");
         if (!critical)
@@ -229,6 +251,24 @@ public sealed partial class Controller
         tutorialLastZ = 0f;
         PlayState(playerAnimator, "run");
         Cue("PlayerFootSteps");
+    }
+
+    /// <summary>
+    /// The runner's contact volume reports a hit once, when it first touches an obstacle; a stumble that
+    /// leaves the runner pressed against the solid body (a corner clipped while changing lanes) would
+    /// otherwise hold it still in play for good. Held back for a moment, it has run into it head-on.
+    /// </summary>
+    private void CheckBlocked(float requested, float advanced, float dt)
+    {
+        if (requested <= 0f || advanced > requested * 0.25f)
+        {
+            blockedTime = 0f;
+            return;
+        }
+        blockedTime += dt;
+        if (blockedTime < blockedCrashTime) return;
+        blockedTime = 0f;
+        DoStumble(null, StumbleLocation.FrontMiddle);
     }
 
     // ---- villains ----

@@ -63,9 +63,11 @@ public sealed partial class Controller
         move.Z = playerZ - p.Z;
         move.X = playerX - p.X;
         move.Y = VerticalStep(dt);
+        float startZ = p.Z;
         characterController.Move(move);
         p = t.Position;
         playerZ = p.Z;
+        CheckBlocked(move.Z, p.Z - startZ, dt);
 
         if (enemy != null)
         {
@@ -272,5 +274,6 @@ public sealed partial class Controller
         isJumping = false;
         isGameOver = false;
         ResetVillains();
+        blockedTime = 0f;
     }
 }

@@ -38,6 +38,11 @@ public sealed partial class AutoplayBot : Behaviour
 
     /// <summary>On when the app was started with --autoplay; tests switch it on directly.</summary>
     public bool active;
+    /// <summary>
+    /// Seconds of a run after which the bot stops dodging, so that the run ends (soak tests and demos
+    /// that must see endings); 0 plays on for as long as it can.
+    /// </summary>
+    public float lapseAfter;
     /// <summary>Runs the bot started and runs that ended in "GameOver2".</summary>
     public int runsStarted;
     public int deaths;
@@ -57,6 +62,7 @@ public sealed partial class AutoplayBot : Behaviour
     [NonSerialized] private float groundY;
     [NonSerialized] private string lastState = "";
     [NonSerialized] private float runStartZ;
+    [NonSerialized] private float runStart;
 
     protected override void OnCreate()
     {
@@ -88,7 +94,9 @@ public sealed partial class AutoplayBot : Behaviour
             }
             return;
         }
-        if (state == "Game Loop" && !Fight()) Steer();
+        if (state != "Game Loop") return;
+        if (lapseAfter > 0f && Time.Time - runStart > lapseAfter) return;
+        if (!Fight()) Steer();
     }
 
     private void StateChanged(string from, string to)
@@ -97,6 +105,7 @@ public sealed partial class AutoplayBot : Behaviour
         {
             runsStarted++;
             runStartZ = player!.Transform.Position.Z;
+            runStart = Time.Time;
             groundY = player.Transform.Position.Y;
         }
         if (to == "PreDeath")
@@ -269,7 +278,7 @@ public sealed partial class AutoplayBot : Behaviour
             if (top <= StepHeight || bottom >= HeadRoom) continue;
             var kind = bottom >= RollRoom ? Kind.Duck
                 : top <= JumpableTop && b.Max.Z - b.Min.Z <= 8f ? Kind.Jump
-                : top <= 3.2f ? Kind.Jump // a bale: the runner lands on its top
+                : top <= 3.2f && HasGroundOnTop(c) ? Kind.Jump // a bale: the runner lands on its top
                 : Kind.Wall;
             float distance = MathF.Max(b.Min.Z - front, 0f);
             if (!Moving(c, ref kind, ref distance)) continue;
@@ -281,6 +290,17 @@ public sealed partial class AutoplayBot : Behaviour
                     t = new Threat { Kind = kind, Distance = distance, Top = b.Max.Y, Depth = b.Max.Z - b.Min.Z };
             }
         }
+    }
+
+    /// <summary>A long low obstacle can be landed on when its object carries a "ground" top beside it.</summary>
+    private static bool HasGroundOnTop(Collider c)
+    {
+        if (c.GameObject.Name == "movingMesh") return false;
+        var parent = c.Transform.Parent;
+        if (parent == null) return false;
+        for (int i = 0; i < parent.ChildCount; i++)
+            if (parent.GetChild(i).GameObject.Tag == "ground") return true;
+        return false;
     }
 
     private void Tap(Key key) => Input.Tap(key);

@@ -1,3 +1,4 @@
+using CanopyDash.Engine.Flow;
 using System.Numerics;
 using CanopyDash.Engine.Physics;
 using CanopyDash.Game.Runner;
@@ -139,7 +140,8 @@ public class RunnerMotionTests
         Assert.Equal(move, f.Runner.trackMovementLast);
         f.Seconds(0.5f);
         Assert.Equal(lane * 6f, f.PlayerPosition.X, 3);
-        Assert.True(f.Context.Log.Contains("stumble requested at " + location));
+        Assert.True(f.Context.Log.Contains($"Runner hit {location}"));
+        Assert.True(FlowGlobals.For(f.Scene).TryGet("inCriticalState", out bool critical) && critical);
     }
 
     [Theory]
@@ -154,7 +156,7 @@ public class RunnerMotionTests
         f.Runner.ForceChangeTrack(-1, 0.29f);
         f.Runner.ForceChangeTrack(-1, 0.29f);
         Assert.Equal(-1, f.Runner.trackIndex);
-        Assert.Equal(stumbles, f.Context.Log.Contains("stumble requested at LeftTrackBorder"));
+        Assert.Equal(stumbles, f.Context.Log.Contains("Runner hit LeftTrackBorder"));
     }
 
     [Fact]

@@ -21,6 +21,8 @@ public class TrackSoakTests
         int count = 0;
         void Walk(GameObject go)
         {
+            // Pickup effects come and go as coins are touched.
+            if (go.Name == "EffetcsRoot") return;
             count++;
             foreach (var c in go.Transform.Children) Walk(c.GameObject);
         }
@@ -56,7 +58,6 @@ public class TrackSoakTests
         Assert.Equal(sceneObjects, CountObjects(scene));
 
         var tracksRoot = scene.Find("TracksRoot")!;
-        var objectsRoot = scene.Find("TrackObjectsRoot")!;
         var onRoad = new HashSet<GameObject>(generator.getActiveTracks());
         // The road is continuous from behind the runner to beyond the render distance.
         var laid = onRoad.OrderBy(p => p.Transform.Position.Z).ToList();
@@ -69,16 +70,7 @@ public class TrackSoakTests
             if (t.positioned) Assert.Contains(piece, onRoad);
             else TrackFixture.AssertParked(piece, tracksRoot, generator.rootPos, t.positioned);
         }
-        foreach (var item in generator.trackObjectPool)
-        {
-            var record = item.GetComponent<TrackObject>()!;
-            if (!record.positioned)
-            {
-                TrackFixture.AssertParked(item, objectsRoot, generator.rootPos, record.positioned);
-                continue;
-            }
-            Assert.Equal("trackObjects", item.Transform.Parent!.GameObject.Name);
-            Assert.Contains(item.Transform.Parent.Parent!.GameObject, onRoad);
-        }
+        // Coins held by a formation hang under the formation, not under the piece.
+        CanopyDash.Game.Tests.Soak.AutoplaySoakTests.AssertPoolAccountedFor(scene, generator);
     }
 }
