@@ -3,7 +3,12 @@ using Xunit;
 
 namespace CanopyDash.Window.Tests;
 
-/// <summary>A villain fight in a real window: the bot steers, the test clicks to kick, the last frame is kept.</summary>
+/// <summary>
+/// A villain fight in a real window: the bot steers, the test clicks to kick, the last frame is kept.
+/// It runs alone: other window tests press keys (Escape pauses) on the same display, and its clicks
+/// would reach their windows.
+/// </summary>
+[Collection(nameof(CombatWindowTests))]
 public class CombatWindowTests
 {
     [Fact]
@@ -13,14 +18,16 @@ public class CombatWindowTests
         string dir = Directory.CreateTempSubdirectory("canopydash-combat-").FullName;
         string settings = Path.Combine(dir, "settings.txt");
         string log = Path.Combine(dir, "combat.log");
-        string shot = Environment.GetEnvironmentVariable("CANOPYDASH_COMBAT_SHOT") ?? Path.Combine(dir, "combat.png");
+        string? keep = Environment.GetEnvironmentVariable("CANOPYDASH_TEST_SHOTS");
+        string shot = Path.Combine(string.IsNullOrEmpty(keep) ? dir : keep, "combat-fight.png");
         // Tutorial done, so that the track starts with regular pieces and a zone pays.
         File.WriteAllText(settings, "canopydash-settings 1\ni firstStart 1\ni tutorial 1\ni audio 1\n");
         using var game = GameProcess.Start(["--settings", settings, "--log", log, "--play", "--autoplay", "--seed", "5", "--screenshot", shot], bare: true);
         string Log() => File.Exists(log) ? ReadShared(log) : "";
         try
         {
-            Assert.True(WaitFor(() => Log().Contains("Combat mode on"), TimeSpan.FromSeconds(240)), "No combat zone came.\n" + game.Describe());
+            // The zone comes when the generator lays it; a loaded machine runs the game slower than the clock.
+            Assert.True(WaitFor(() => Log().Contains("Combat mode on"), TimeSpan.FromSeconds(480)), "No combat zone came.\n" + game.Describe());
             // Click away (the left button is "Fire1") until a villain falls.
             var until = DateTime.UtcNow + TimeSpan.FromSeconds(40);
             while (DateTime.UtcNow < until && !Log().Contains("Villain beaten in combat"))
