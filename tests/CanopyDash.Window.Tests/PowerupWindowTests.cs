@@ -18,7 +18,7 @@ public class PowerupWindowTests
         try
         {
             // The tutorial is done, so that the run goes straight to the pieces that carry power-ups.
-            using var game = GameProcess.Start(["--play", "--autoplay", "--mute", "--seed", "1", "--screenshot", shot],
+            using var game = GameProcess.Start(["--play", "--autoplay", "--mute", "--seed", "2", "--screenshot", shot],
                 storedInts: new Dictionary<string, int> { ["tutorial"] = 1 });
             game.WaitForLog(logFragment, EventTimeout);
             Thread.Sleep(TimeSpan.FromSeconds(settleSeconds));

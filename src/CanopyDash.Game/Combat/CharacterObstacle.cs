@@ -1,24 +1,417 @@
+using System.Collections;
+using System.Numerics;
+using CanopyDash.Engine.Animation;
+using CanopyDash.Engine.Physics;
+using CanopyDash.Engine.Routines;
 using CanopyDash.Engine.Scenes;
+using CanopyDash.Engine.Tweens;
+using CanopyDash.Engine.UI;
+using CanopyDash.Game.Audio;
+using CanopyDash.Game.Powerups;
+using CanopyDash.Game.Runner;
+using CanopyDash.Game.Shell;
 
 namespace CanopyDash.Game.Combat;
 
-/// <summary>A villain standing on the track; combat mode is shared by all villains.</summary>
+/// <summary>
+/// A villain standing on the road. Running into it is a crash; while the runner is inside its trigger
+/// a tap makes the runner kick, and a villain close ahead in the runner's lane is beaten and let through.
+/// Villains of a group form a combat zone: the combat mode (shared by all villains) counts the beaten
+/// ones and pays for them five seconds after the runner reaches the group's last villain.
+/// </summary>
 public sealed class CharacterObstacle : Behaviour
 {
-    public static bool inCombatZone;
+    /// <summary>A kick reaches villains closer than this.</summary>
+    public const float KickReach = 10f;
+    /// <summary>Closer than this the villain braces itself.</summary>
+    public const float CloseDistance = 60f;
+    public const float CombatModeDuration = 5f;
+    public const float KungfuMusicDelay = 2.3f;
+    public const int PointsPerVillain = 10;
 
+    public bool active;
+    public GameObject? player;
+    public Collider? obstacleCollider;
+    public ColliderTrigger? onTriggerObject;
+    public AnimationStateMachine? animator;
+    public GlobalVariables? globalVariables;
+    public Controller? controller;
+    public PowerupController? powerupController;
+    public GameObject? hitEffect;
     /// <summary>Last villain of its group: entering its trigger schedules the end of the combat mode.</summary>
     public bool lastWarrior;
     /// <summary>A lone villain: entering its trigger does not start the combat mode.</summary>
     public bool singleWarrior;
+    public bool tooCloseTrig;
+    public bool karateMoveTrig;
 
-    public static void Reset() => inCombatZone = false;
-    public static void hanlePause(bool isPaused) { }
-    public static void handleDeath() { }
+    // ---- combat mode, shared by all villains ----
+    public static AnimationStateMachine? playerAnimator;
+    public static AudioController? audioController;
+    public static bool inCombatZone;
+    public static bool inKarateMove;
+    public static int beatenEnemys;
+    public static TweenPosition? hudCombatZoneAnimation;
+    public static Label? lblBeatenEnemys;
+    public static TweenScale? lblBeatenEnemysAnim;
 
-    /// <summary>Placed by the track population. First cut: the villain has no behaviour yet.</summary>
-    public void doActive() { }
+    // What the class-wide operations need from the scene of the villains.
+    private static Scene? combatScene;
+    private static GlobalVariables? combatGlobals;
+    private static PowerupController? combatPowerups;
+    private static Routine? endRoutine;
+    private static Routine? musicRoutine;
+    private static Routine? kickRoutine;
+    private static readonly List<RaycastHit> clickHits = new();
+    private static readonly WaitForSeconds endWait = new(CombatModeDuration);
+    private static readonly WaitForSeconds musicWait = new(KungfuMusicDelay);
+    private static readonly WaitForSeconds kickWait = new(0f);
+    private static readonly WaitForSeconds disablerWait = new(0.5f);
 
-    /// <summary>Disposed with its piece. First cut: nothing to stop yet.</summary>
-    public void doDeactive() { }
+    [NonSerialized] private Routine? disablerRoutine;
+
+    protected override void OnCreate()
+    {
+        var scene = Scene!;
+        player = scene.Find("player");
+        playerAnimator = FindPlayerAnimator(scene);
+        var hips = Transform.Find("obstacle/mixamorig:Hips");
+        obstacleCollider = hips?.GameObject.GetComponent<Collider>();
+        var core = scene.Find("GameCore");
+        globalVariables = core?.GetComponent<GlobalVariables>();
+        controller = core?.GetComponent<Controller>();
+        powerupController = core?.GetComponent<PowerupController>();
+
+        if (combatScene != scene) ClearShared();
+        combatScene = scene;
+        combatGlobals = globalVariables;
+        combatPowerups = powerupController;
+        audioController = core?.GetComponent<AudioController>();
+        var panel = scene.Find("sprCombatZone");
+        hudCombatZoneAnimation = panel?.GetComponent<TweenPosition>();
+        var counter = scene.Find("lblBeatenEnemys");
+        lblBeatenEnemys = counter?.GetComponent<Label>();
+        lblBeatenEnemysAnim = counter?.GetComponent<TweenScale>();
+
+        animator = Transform.Find("obstacle")?.GameObject.GetComponent<AnimationStateMachine>();
+        if (animator != null) animator.Enabled = false;
+
+        onTriggerObject = Transform.Find("trigger")?.GameObject.GetComponent<ColliderTrigger>();
+        if (onTriggerObject != null)
+        {
+            onTriggerObject.OnEnter.Add(OnPlayerEnter);
+            onTriggerObject.OnExit.Add(OnPlayerExit);
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        // The last scene's combat state must not leak into the next load (or the next test).
+        // Villains are pooled for the scene's lifetime, so one is destroyed only when the scene goes.
+        if (combatScene == Scene) ClearShared();
+    }
+
+    private static AnimationStateMachine? FindPlayerAnimator(Scene scene) =>
+        scene.Find("playerController")?.GetComponent<AnimationStateMachine>();
+
+    private static void ClearShared()
+    {
+        inCombatZone = false;
+        inKarateMove = false;
+        beatenEnemys = 0;
+        playerAnimator = null;
+        audioController = null;
+        hudCombatZoneAnimation = null;
+        lblBeatenEnemys = null;
+        lblBeatenEnemysAnim = null;
+        combatScene = null;
+        combatGlobals = null;
+        combatPowerups = null;
+        endRoutine = musicRoutine = kickRoutine = null;
+    }
+
+    private bool InPlay => globalVariables is { gameFSM: not null } g && g.isInGamePlay();
+
+    private static bool CombatInPlay => combatGlobals is { gameFSM: not null } g && g.isInGamePlay();
+
+    /// <summary>The lane nearest to the villain's x: −1, 0 or 1.</summary>
+    public int lane => LaneOf(Transform.Position.X);
+
+    public static int LaneOf(float x) => Math.Clamp((int)MathF.Round(x / Controller.laneWidth), -1, 1);
+
+    // ---- per villain ----
+
+    /// <summary>Placed on the road: standing idle, solid again even if it was beaten last time.</summary>
+    public void doActive()
+    {
+        if (disablerRoutine != null) StopRoutine(disablerRoutine);
+        disablerRoutine = null;
+        if (animator != null)
+        {
+            animator.Enabled = true;
+            animator.Play("characterObstacleIdle", 0, 0f);
+        }
+        if (obstacleCollider != null) obstacleCollider.Enabled = true;
+    }
+
+    /// <summary>The runner left the trigger or the piece was taken away: the kick is over.</summary>
+    public void doDeactive()
+    {
+        active = false;
+        tooCloseTrig = false;
+        karateMoveTrig = false;
+        inKarateMove = false;
+        lastWarrior = false;
+        if (IsActiveAndEnabled) disablerRoutine = StartRoutine(animatorDisabler());
+    }
+
+    /// <summary>The runner crashed into this villain.</summary>
+    public void onCharacterHit()
+    {
+        active = false;
+        playAnimation("hitBalance");
+    }
+
+    public void OnPlayerEnter(Collider other)
+    {
+        if (other.GameObject.Name != "player" || !InPlay) return;
+        if (animator != null) animator.Enabled = true;
+        playAnimation("characterObstacleReady");
+        active = true;
+        if (singleWarrior) return;
+        enableCombatMode();
+        if (lastWarrior) StartEnd(this);
+    }
+
+    public void OnPlayerExit(Collider other)
+    {
+        if (other.GameObject.Name == "player") doDeactive();
+    }
+
+    public IEnumerator animatorDisabler()
+    {
+        disablerWait.Seconds = 0.5f;
+        yield return disablerWait;
+        if (animator != null) animator.Enabled = false;
+        disablerRoutine = null;
+    }
+
+    public void playAnimation(string animName)
+    {
+        if (animator != null) animator.CrossFade(animName, 0.1f);
+    }
+
+    protected override void OnFixedStep()
+    {
+        if (!active || player == null) return;
+        float d = Vector3.Distance(player.Transform.Position, Transform.Position);
+        if (d < CloseDistance && !tooCloseTrig)
+        {
+            playAnimation(Random.Range(0, 2) == 0 ? "close1" : "close2");
+            tooCloseTrig = true;
+        }
+        int runnerLane = controller != null ? controller.trackIndex : 0;
+        if (inKarateMove && runnerLane == lane && d < KickReach && !karateMoveTrig) beat();
+    }
+
+    private static readonly string[] hitCues = { "VillainHit1", "VillainHit2", "VillainHit3", "VillainHit4" };
+
+    private void beat()
+    {
+        karateMoveTrig = true;
+        if (obstacleCollider != null) obstacleCollider.Enabled = false;
+        playAnimation("hit");
+        audioController?.playSound(hitCues[Random.Range(0, 4)], false);
+        if (hitEffect != null) Scene!.Instantiate(hitEffect, Transform.Position + new Vector3(0f, 5f, 0f), Quaternion.Identity);
+        Scene!.Context.Log.Info(inCombatZone ? "Villain beaten in combat" : "Villain beaten");
+        if (inCombatZone)
+        {
+            beatenEnemys++;
+            SetCounter(beatenEnemys);
+            if (lblBeatenEnemysAnim != null)
+            {
+                lblBeatenEnemysAnim.ResetToBeginning();
+                lblBeatenEnemysAnim.PlayForward();
+            }
+        }
+        else controller?.doAnEffect(Controller.EffetcType.QuicScore);
+    }
+
+    // ---- the kick ----
+
+    /// <summary>A tap: kicks only while the runner stands inside a villain's trigger.</summary>
+    public static void onClick(Vector3 pos)
+    {
+        var scene = combatScene;
+        if (scene == null) return;
+        clickHits.Clear();
+        PhysicsWorld.For(scene).RaycastAll(new Vector3(pos.X, pos.Y + 150f, pos.Z), -Vector3.UnitY, 150f, clickHits);
+        bool inside = false;
+        for (int i = 0; i < clickHits.Count && !inside; i++)
+        {
+            var parent = clickHits[i].Collider.Transform.Parent;
+            inside = parent != null && parent.GameObject.GetComponent<CharacterObstacle>() != null;
+        }
+        clickHits.Clear();
+        if (inside) makeKarateMove();
+    }
+
+    private static readonly string[] singleCues = { "PlayerKarateSingle1", "PlayerKarateSingle2", "PlayerKarateSingle3", "PlayerKarateSingle4" };
+
+    public static void makeKarateMove()
+    {
+        var scene = combatScene;
+        if (scene == null) return;
+        if (playerAnimator == null || playerAnimator.IsDestroyed) playerAnimator = FindPlayerAnimator(scene);
+        var random = scene.Context.Random;
+        string state, cue;
+        if (random.Range(0, 3) < 2)
+        {
+            state = "kickFlying";
+            cue = singleCues[random.Range(0, 4)];
+        }
+        else
+        {
+            state = "kickHurricane";
+            cue = "PlayerKarateMulti";
+        }
+        if (playerAnimator != null)
+        {
+            playerAnimator.Play(state, 0, 0f);
+            var host = CombatRoutines.For(scene);
+            if (kickRoutine != null) host.StopRoutine(kickRoutine);
+            kickRoutine = host.StartRoutine(backToRun(playerAnimator, state));
+        }
+        audioController?.playSound(cue, false);
+        inKarateMove = true;
+    }
+
+    /// <summary>Once the kick's clip is over the runner runs on, unless something else took over.</summary>
+    private static IEnumerator backToRun(AnimationStateMachine animator, string state)
+    {
+        kickWait.Seconds = animator.Controller?.GetClip(state)?.Length ?? 0.6f;
+        yield return kickWait;
+        kickRoutine = null;
+        if (!animator.IsDestroyed && animator.CurrentState == state) animator.CrossFade("run", 0.15f);
+    }
+
+    // ---- combat mode ----
+
+    public static void enableCombatMode()
+    {
+        if (inCombatZone) return;
+        inCombatZone = true;
+        combatScene?.Context.Log.Info("Combat mode on");
+        beatenEnemys = 0;
+        SetCounter(0);
+        hudCombatZoneAnimation?.PlayForward();
+        audioController?.playSound("UICombatMode", false);
+        audioController?.stopSound("MusicGameLoop", true);
+        // Delayed here rather than by the audio controller, so that a mode ended within the delay
+        // (death, reset) cannot start the kung-fu music afterwards.
+        if (combatScene != null)
+        {
+            var host = CombatRoutines.For(combatScene);
+            if (musicRoutine != null) host.StopRoutine(musicRoutine);
+            musicRoutine = host.StartRoutine(kungfuMusic());
+        }
+    }
+
+    private static IEnumerator kungfuMusic()
+    {
+        musicWait.Seconds = KungfuMusicDelay;
+        yield return musicWait;
+        musicRoutine = null;
+        if (inCombatZone) audioController?.playSound("MusicKungfu", false);
+    }
+
+    /// <summary>Ends the combat mode and pays for the beaten villains (once the tutorial is done).</summary>
+    public static void disableCombatMode()
+    {
+        if (!inCombatZone) return;
+        inCombatZone = false;
+        combatScene?.Context.Log.Info($"Combat mode over: {beatenEnemys} beaten");
+        StopShared(ref musicRoutine);
+        hudCombatZoneAnimation?.PlayReverse();
+        audioController?.stopSound("MusicKungfu", true);
+        audioController?.playSound("MusicGameLoop", true);
+        var scene = combatScene;
+        if (beatenEnemys > 0 && scene != null && scene.Context.Settings.GetInt("tutorial", 0) == 1)
+        {
+            int reward = beatenEnemys * PointsPerVillain;
+            string message = "Great ! You won " + reward + " coins from beat " + beatenEnemys + " enemies";
+            scene.Context.Log.Info("Combat reward: " + message);
+            combatPowerups?.addAchievementPoints(message, reward);
+        }
+        beatenEnemys = 0;
+    }
+
+    private static void StartEnd(CharacterObstacle last)
+    {
+        var scene = last.Scene!;
+        var host = CombatRoutines.For(scene);
+        // A later group's last villain restarts the clock, so an earlier end cannot cut it short.
+        if (endRoutine != null) host.StopRoutine(endRoutine);
+        endRoutine = host.StartRoutine(combatModeOverController());
+    }
+
+    /// <summary>Five seconds after the last villain's trigger, and not before play has resumed, the mode ends.</summary>
+    public static IEnumerator combatModeOverController()
+    {
+        endWait.Seconds = CombatModeDuration;
+        yield return endWait;
+        while (!CombatInPlay) yield return WaitForFrame.Instance;
+        endRoutine = null;
+        disableCombatMode();
+    }
+
+    /// <summary>While in combat mode the panel leaves on pause and comes back on resume.</summary>
+    public static void hanlePause(bool isPaused)
+    {
+        if (!inCombatZone || hudCombatZoneAnimation == null) return;
+        if (isPaused) hudCombatZoneAnimation.PlayReverse();
+        else hudCombatZoneAnimation.PlayForward();
+    }
+
+    /// <summary>The runner died: the mode ends without a reward.</summary>
+    public static void handleDeath()
+    {
+        bool wasOn = inCombatZone;
+        EndWithoutReward();
+        if (wasOn) hudCombatZoneAnimation?.PlayReverse();
+        audioController?.stopSound("MusicKungfu", true);
+    }
+
+    /// <summary>A new run: no mode, no kick, no pending end, an empty counter and the panel out of sight.</summary>
+    public static void Reset()
+    {
+        EndWithoutReward();
+        if (hudCombatZoneAnimation != null)
+        {
+            hudCombatZoneAnimation.ResetToBeginning();
+            hudCombatZoneAnimation.Enabled = false;
+        }
+        audioController?.stopSound("MusicKungfu", true);
+    }
+
+    private static void EndWithoutReward()
+    {
+        inCombatZone = false;
+        inKarateMove = false;
+        beatenEnemys = 0;
+        StopShared(ref endRoutine);
+        StopShared(ref musicRoutine);
+        SetCounter(0);
+    }
+
+    private static void StopShared(ref Routine? routine)
+    {
+        if (routine != null && !routine.IsDone) routine.Owner.StopRoutine(routine);
+        routine = null;
+    }
+
+    private static void SetCounter(int count)
+    {
+        if (lblBeatenEnemys != null) lblBeatenEnemys.Text = count + "X";
+    }
 }

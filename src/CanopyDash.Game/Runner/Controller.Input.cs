@@ -1,4 +1,6 @@
 using CanopyDash.Engine.Input;
+using CanopyDash.Engine.UI;
+using CanopyDash.Game.Combat;
 
 namespace CanopyDash.Game.Runner;
 
@@ -16,6 +18,11 @@ public sealed partial class Controller
         else if (input.GetKeyDown(Key.S) || input.GetKeyDown(Key.Down)) HandleSwipe(TouchController.SwipeDirection.Down);
         else if (input.GetKeyDown(Key.D) || input.GetKeyDown(Key.Right)) HandleSwipe(TouchController.SwipeDirection.Right);
         else if (input.GetKeyDown(Key.A) || input.GetKeyDown(Key.Left)) HandleSwipe(TouchController.SwipeDirection.Left);
+
+        // A tap kicks (villains decide whether it lands); a press on a widget belongs to the interface.
+        bool tap = input.GetButtonDown("Fire1") && !UIRoot.IsPointerOverAnyWidget(Scene!);
+        if ((tap || input.GetKeyDown(Key.Space) || input.GetKeyDown(Key.K)) && player != null)
+            CharacterObstacle.onClick(player.Transform.Position);
     }
 
     public void HandleSwipe(TouchController.SwipeDirection dir)

@@ -4,6 +4,7 @@ using CanopyDash.Engine.Rendering;
 using CanopyDash.Engine.Scenes;
 using CanopyDash.Engine.Tweens;
 using CanopyDash.Engine.UI;
+using CanopyDash.Game.Scenes.Combat;
 using CanopyDash.Game.UI;
 
 namespace CanopyDash.Game.Scenes;
@@ -29,6 +30,7 @@ public static class MainInterfaceBuilder
         BuildHighScoreMenu(rootObject, flow);
         BuildInterfaceCamera(rootObject);
         Tutorial.TutorialInterfaceBuilder.Build(rootObject);
+        CombatPanelBuilder.Build(rootObject);
         BuildDialog(rootObject);
         Ads.AdsInterfaceBuilder.Build(rootObject);
     }

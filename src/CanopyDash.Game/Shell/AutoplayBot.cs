@@ -11,7 +11,7 @@ namespace CanopyDash.Game.Shell;
 /// each run by tapping the same keys a person uses, reading the track ahead from the scene's colliders
 /// and their tags, never from the generator. It has no randomness of its own, so a seed repeats a run.
 /// </summary>
-public sealed class AutoplayBot : Behaviour
+public sealed partial class AutoplayBot : Behaviour
 {
     /// <summary>Half the width of the corridor the runner sweeps along a lane.</summary>
     private const float LaneHalfWidth = 1.2f;
@@ -96,7 +96,7 @@ public sealed class AutoplayBot : Behaviour
         }
         if (state != "Game Loop") return;
         if (lapseAfter > 0f && Time.Time - runStart > lapseAfter) return;
-        Steer();
+        if (!Fight()) Steer();
     }
 
     private void StateChanged(string from, string to)
@@ -281,6 +281,7 @@ public sealed class AutoplayBot : Behaviour
                 : top <= 3.2f && HasGroundOnTop(c) ? Kind.Jump // a bale: the runner lands on its top
                 : Kind.Wall;
             float distance = MathF.Max(b.Min.Z - front, 0f);
+            if (!Moving(c, ref kind, ref distance)) continue;
             for (int lane = -1; lane <= 1; lane++)
             {
                 if (!InLane(b, lane)) continue;

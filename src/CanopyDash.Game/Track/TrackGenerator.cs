@@ -266,7 +266,7 @@ public sealed class TrackGenerator : Behaviour
         if (objectsRoot != null)
         {
             var record = track.GetComponent<Track>();
-            if (record != null) DecorAnimation.activeTrackDecors(record.ID, true);
+            if (record != null) DecorAnimation.activeTrackDecors(record, true);
             populateTrackObjects(objectsRoot.GameObject);
         }
         yield break;
@@ -547,7 +547,7 @@ public sealed class TrackGenerator : Behaviour
     /// <summary>Returns a piece's placed objects to the pool and, with disposeTrackGeometry, parks the piece.</summary>
     public void disposeTrackAndTrackObjects(Track track, bool disposeTrackGeometry)
     {
-        DecorAnimation.activeTrackDecors(track.ID, false);
+        DecorAnimation.activeTrackDecors(track, false);
         var piece = track.GameObject;
         if (disposeTrackGeometry)
         {

@@ -105,7 +105,8 @@ public class TrackPopulationTests
             GameObject.CreateTemplate("movingMesh", moving.Transform);
             g.trackObjects.Add(moving);
             var animal = Obj("zebra", Type.MovingZebra, Group.MovingObstaclesSingle);
-            animal.AddComponent<MovingObstacle>();
+            // Locked, so that the copied factor survives being laid.
+            animal.AddComponent<MovingObstacle>().lockSpeed = true;
             g.trackObjects.Add(animal);
         });
         var template = Piece("p", 100, 0, 0, false, false,

@@ -21,6 +21,8 @@ public static class RunnerClips
         c.Map("idle", Idle());
         c.Map("stumble", Stumble());
         c.Map("death", Death());
+        c.Map("kickFlying", KickFlying());
+        c.Map("kickHurricane", KickHurricane());
         c.DefaultState = "lookAround";
         return c;
     }
@@ -155,5 +157,42 @@ public static class RunnerClips
              .Keys(UpLeg(side), Interpolation.Smooth, (0f, Vector3.Zero), (0.5f, new Vector3(-30, 0, side * 10)));
         }
         return b.Build();
+    }
+
+    /// <summary>A leap with the right leg thrust forward, the left tucked, arms out for balance.</summary>
+    public static AnimationClip KickFlying()
+    {
+        var b = new ClipBuilder("kickFlying", 0.7f, loop: false)
+            .MoveKeys(Hips, Interpolation.Smooth, (0f, Vector3.Zero), (0.3f, new Vector3(0, 0.9f, 0.3f)), (0.7f, Vector3.Zero))
+            .Keys(Spine1, Interpolation.Smooth, (0f, new Vector3(10, 0, 0)), (0.25f, new Vector3(-18, -20, 0)), (0.7f, new Vector3(14, 0, 0)))
+            .Keys(RightUpLeg, Interpolation.Smooth, (0f, new Vector3(20, 0, 0)), (0.22f, new Vector3(-100, 0, 0)), (0.5f, new Vector3(-95, 0, 0)), (0.7f, new Vector3(0, 0, 0)))
+            .Keys(RightLeg, Interpolation.Smooth, (0f, new Vector3(40, 0, 0)), (0.22f, Vector3.Zero), (0.5f, Vector3.Zero), (0.7f, new Vector3(30, 0, 0)))
+            .Keys(LeftUpLeg, Interpolation.Smooth, (0f, Vector3.Zero), (0.25f, new Vector3(-50, 0, 0)), (0.7f, Vector3.Zero))
+            .Keys(LeftLeg, Interpolation.Smooth, (0f, new Vector3(20, 0, 0)), (0.25f, new Vector3(110, 0, 0)), (0.7f, new Vector3(30, 0, 0)));
+        foreach (int side in new[] { -1, 1 })
+            b.Keys(Arm(side), Interpolation.Smooth, (0f, Vector3.Zero), (0.2f, new Vector3(-20, 0, side * 75)), (0.55f, new Vector3(-20, 0, side * 70)), (0.7f, new Vector3(0, 0, side * 10)))
+             .Pose(ForeArm(side), new Vector3(-40, 0, 0));
+        return b.Build();
+    }
+
+    /// <summary>A spinning kick: one turn about the vertical with the right leg swung out sideways.</summary>
+    public static AnimationClip KickHurricane()
+    {
+        const float length = 0.9f;
+        var b = new ClipBuilder("kickHurricane", length, loop: false)
+            .Rotate(Hips, t => Quaternion.CreateFromAxisAngle(Vector3.UnitY, 2f * MathF.PI * MathUtilSmooth(t / length)))
+            .MoveKeys(Hips, Interpolation.Smooth, (0f, Vector3.Zero), (0.4f, new Vector3(0, 0.7f, 0)), (length, Vector3.Zero))
+            .Keys(RightUpLeg, Interpolation.Smooth, (0f, Vector3.Zero), (0.25f, new Vector3(-30, 0, 85)), (0.65f, new Vector3(-30, 0, 85)), (length, Vector3.Zero))
+            .Keys(LeftLeg, Interpolation.Smooth, (0f, new Vector3(20, 0, 0)), (0.3f, new Vector3(70, 0, 0)), (length, new Vector3(20, 0, 0)));
+        foreach (int side in new[] { -1, 1 })
+            b.Keys(Arm(side), Interpolation.Smooth, (0f, Vector3.Zero), (0.2f, new Vector3(0, 0, side * 85)), (0.7f, new Vector3(0, 0, side * 85)), (length, new Vector3(0, 0, side * 10)))
+             .Pose(ForeArm(side), new Vector3(-20, 0, 0));
+        return b.Build();
+    }
+
+    private static float MathUtilSmooth(float t)
+    {
+        t = Math.Clamp(t, 0f, 1f);
+        return t * t * (3f - 2f * t);
     }
 }

@@ -163,9 +163,13 @@ internal sealed class PieceBuilder
     /// <summary>The finished template: decor added and merged (placeholders keep their own objects).</summary>
     public GameObject Build(int seed, bool arch, bool decor = true, float leadIn = 0f)
     {
-        if (decor) TrackDecor.Build(root, record.zSize, seed, arch, leadIn);
+        if (decor)
+        {
+            TrackDecor.Build(root, record.zSize, seed, arch, leadIn);
+            LivingDecor.Build(root, record.ID, record.zSize, seed);
+        }
         else TrackDecor.Ground(root, record.zSize);
-        TrackKit.Merge(root, go => go.Name == "trackObjects");
+        TrackKit.Merge(root, go => go.Name is "trackObjects" or LivingDecor.RootName);
         return root;
     }
 }

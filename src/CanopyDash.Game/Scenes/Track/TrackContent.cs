@@ -1,4 +1,5 @@
 using CanopyDash.Engine.Scenes;
+using CanopyDash.Game.Combat;
 using CanopyDash.Game.Track;
 
 namespace CanopyDash.Game.Scenes.Track;
@@ -32,5 +33,9 @@ public static class TrackContent
         generator.tutorialTrack = set.Tutorial;
         generator.fixTrack = set.Fix;
         generator.testTrack = set.Test;
+        // Villains join the object pool through their own pool, beside the generator.
+        // (A generator checked on its own, outside any object, has nowhere to put it.)
+        var host = generator.GameObject;
+        if (host != null && host.GetComponent<CharacterObstaclePool>() == null) host.AddComponent<CharacterObstaclePool>();
     }
 }

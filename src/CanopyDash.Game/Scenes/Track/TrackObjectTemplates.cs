@@ -1,8 +1,9 @@
 using System.Numerics;
+using CanopyDash.Engine.Animation;
+using CanopyDash.Engine.Audio;
 using CanopyDash.Engine.Physics;
 using CanopyDash.Engine.Rendering;
 using CanopyDash.Engine.Scenes;
-using CanopyDash.Game.Combat;
 using CanopyDash.Game.Track;
 using static CanopyDash.Game.Scenes.Track.TrackPalette;
 using Type = CanopyDash.Game.Track.TrackObject.ObjectType;
@@ -72,7 +73,7 @@ internal static class TrackObjectTemplates
             Trail("trailGray5", Type.TrailGray5, Group.MovingObstaclesTrail5, 5, BaleGray),
             Gruba(),
             Waba(),
-            Villain(),
+            VillainTemplates.Warrior(),
         };
         return list;
     }
@@ -253,22 +254,6 @@ internal static class TrackObjectTemplates
         return Finish(root);
     }
 
-    /// <summary>A villain standing on the road. Villains get no pooled clones; they come with the combat mode.</summary>
-    private static GameObject Villain()
-    {
-        var root = Root("villainWarrior", "villain", Type.None, Group.CharacterObstacles);
-        root.AddComponent<CharacterObstacle>();
-        var obstacle = ModelKit.Child(root, "obstacle");
-        TrackKit.Pill(obstacle, "body", Color.Hex("5A2A6A"), new Vector3(0, 1.7f, 0), new Vector3(1.2f, 1.2f, 1.0f));
-        TrackKit.Ball(obstacle, "head", Skin, new Vector3(0, 3.3f, 0), new Vector3(0.8f, 0.8f, 0.8f));
-        TrackKit.Box(obstacle, "band", Red, new Vector3(0, 3.45f, 0), new Vector3(0.85f, 0.15f, 0.85f));
-        TrackKit.Merge(obstacle);
-        var hips = ModelKit.Child(obstacle, "mixamorig:Hips");
-        TrackKit.Collider(hips, "collider", "obstacle", new Vector3(0, 1.8f, 0), new Vector3(1.6f, 3.6f, 1.2f));
-        TrackKit.Collider(root, "trigger", "Untagged", new Vector3(0, 1.5f, -10f), new Vector3(18f, 3f, 24f), trigger: true);
-        return root;
-    }
-
     // ---- tunnels, ramps and bales ----
 
     /// <summary>A rock tunnel over the whole road; the named lanes are open, the others walled.</summary>
@@ -349,36 +334,51 @@ internal static class TrackObjectTemplates
         return (root, mesh);
     }
 
-    /// <summary>A four-legged animal running down the lane towards the runner (it faces -z).</summary>
+    /// <summary>
+    /// A four-legged animal running down the lane towards the runner (it faces -z). Its body and head
+    /// are merged each on its own, its legs hang from hip bones, so that "obstacle" can gallop.
+    /// </summary>
     private static GameObject Animal(string id, Type type, Color hide, float height, float width, float length,
         bool tusks = false, bool trunk = false, bool horns = false, bool longNeck = false, Color? spots = null, Color? mane = null)
     {
         var (root, mesh) = MovingRoot("moving" + char.ToUpperInvariant(id[0]) + id[1..], id, type, Group.MovingObstaclesSingle, MovingObstacle.movingObstacleTypes.Single);
+        Sound(mesh, MovingSounds.HoovesClip);
         var body = ModelKit.Child(mesh, "obstacle");
+        var animator = body.AddComponent<AnimationStateMachine>();
+        animator.Controller = AnimalClips.Controller;
         float legH = height * 0.45f;
         float bodyH = height * 0.45f;
-        TrackKit.Ball(body, "body", hide, new Vector3(0, legH + bodyH / 2f, 0), new Vector3(width, bodyH, length * 0.75f));
-        foreach (int s in new[] { -1, 1 })
-            foreach (float z in new[] { -length * 0.25f, length * 0.25f })
-                TrackKit.Rod(body, "leg", hide, new Vector3(s * width * 0.3f, legH / 2f, z), new Vector3(width * 0.22f, legH, width * 0.22f));
+        var torso = ModelKit.Child(body, AnimalClips.Torso);
+        TrackKit.Ball(torso, "body", hide, new Vector3(0, legH + bodyH / 2f, 0), new Vector3(width, bodyH, length * 0.75f));
+        int leg = 0;
+        foreach (float z in new[] { -length * 0.25f, length * 0.25f })
+            foreach (int s in new[] { -1, 1 })
+            {
+                var hip = ModelKit.Child(body, AnimalClips.Legs[leg++], new Vector3(s * width * 0.3f, legH, z));
+                TrackKit.Rod(hip, "leg", hide, new Vector3(0, -legH / 2f, 0), new Vector3(width * 0.22f, legH, width * 0.22f));
+            }
         float headY = longNeck ? height * 1.6f : legH + bodyH * 0.8f;
         var headAt = new Vector3(0, headY, -length * 0.45f);
         if (longNeck)
-            TrackKit.Rod(body, "neck", hide, new Vector3(0, (legH + bodyH + headY) / 2f, -length * 0.38f), new Vector3(width * 0.3f, headY - legH - bodyH * 0.5f, width * 0.3f), new Vector3(-15, 0, 0));
-        TrackKit.Ball(body, "head", hide, headAt, new Vector3(width * 0.55f, bodyH * 0.6f, length * 0.25f));
-        foreach (int s in new[] { -1, 1 })
-        {
-            TrackKit.Ball(body, "eye", Black, headAt + new Vector3(s * width * 0.22f, bodyH * 0.1f, -length * 0.08f), new Vector3(0.18f, 0.18f, 0.18f));
-            if (tusks) TrackKit.Cone(body, "tusk", White, headAt + new Vector3(s * width * 0.2f, -bodyH * 0.25f, -length * 0.12f), new Vector3(0.2f, 1.0f, 0.2f), new Vector3(-110, 0, 0));
-            if (horns && !trunk) TrackKit.Cone(body, "horn", White, headAt + new Vector3(s * width * 0.15f, bodyH * 0.4f, 0), new Vector3(0.15f, 0.8f, 0.15f), new Vector3(-20, 0, 0));
-        }
-        if (trunk) TrackKit.Rod(body, "trunk", hide, headAt + new Vector3(0, -bodyH * 0.5f, -length * 0.12f), new Vector3(0.4f, bodyH * 0.9f, 0.4f), new Vector3(-15, 0, 0));
-        if (type == Type.MovingRhino) TrackKit.Cone(body, "noseHorn", White, headAt + new Vector3(0, 0.1f, -length * 0.14f), new Vector3(0.3f, 0.9f, 0.3f), new Vector3(-60, 0, 0));
-        if (mane is { } maneColour) TrackKit.Ball(body, "mane", maneColour, headAt + new Vector3(0, 0, length * 0.04f), new Vector3(width * 0.9f, bodyH * 0.95f, length * 0.2f));
+            TrackKit.Rod(torso, "neck", hide, new Vector3(0, (legH + bodyH + headY) / 2f, -length * 0.38f), new Vector3(width * 0.3f, headY - legH - bodyH * 0.5f, width * 0.3f), new Vector3(-15, 0, 0));
         if (spots is { } spotColour)
             for (int i = -1; i <= 1; i++)
-                TrackKit.Box(body, "stripe", spotColour, new Vector3(0, legH + bodyH * 0.55f, i * length * 0.18f), new Vector3(width * 1.02f, bodyH * 0.7f, 0.25f));
-        TrackKit.Merge(body);
+                TrackKit.Box(torso, "stripe", spotColour, new Vector3(0, legH + bodyH * 0.55f, i * length * 0.18f), new Vector3(width * 1.02f, bodyH * 0.7f, 0.25f));
+        TrackKit.Merge(torso);
+
+        var head = ModelKit.Child(body, AnimalClips.Head, headAt);
+        TrackKit.Ball(head, "skull", hide, Vector3.Zero, new Vector3(width * 0.55f, bodyH * 0.6f, length * 0.25f));
+        foreach (int s in new[] { -1, 1 })
+        {
+            TrackKit.Ball(head, "eye", Black, new Vector3(s * width * 0.22f, bodyH * 0.1f, -length * 0.08f), new Vector3(0.18f, 0.18f, 0.18f));
+            if (tusks) TrackKit.Cone(head, "tusk", White, new Vector3(s * width * 0.2f, -bodyH * 0.25f, -length * 0.12f), new Vector3(0.2f, 1.0f, 0.2f), new Vector3(-110, 0, 0));
+            if (horns && !trunk) TrackKit.Cone(head, "horn", White, new Vector3(s * width * 0.15f, bodyH * 0.4f, 0), new Vector3(0.15f, 0.8f, 0.15f), new Vector3(-20, 0, 0));
+        }
+        if (trunk) TrackKit.Rod(head, "trunk", hide, new Vector3(0, -bodyH * 0.5f, -length * 0.12f), new Vector3(0.4f, bodyH * 0.9f, 0.4f), new Vector3(-15, 0, 0));
+        if (type == Type.MovingRhino) TrackKit.Cone(head, "noseHorn", White, new Vector3(0, 0.1f, -length * 0.14f), new Vector3(0.3f, 0.9f, 0.3f), new Vector3(-60, 0, 0));
+        if (mane is { } maneColour) TrackKit.Ball(head, "mane", maneColour, new Vector3(0, 0, length * 0.04f), new Vector3(width * 0.9f, bodyH * 0.95f, length * 0.2f));
+        TrackKit.Merge(head);
+
         var box = mesh.AddComponent<BoxCollider>();
         float top = MathF.Max(height, longNeck ? headY + bodyH * 0.3f : height);
         box.Center = new Vector3(0, top / 2f, 0);
@@ -386,10 +386,20 @@ internal static class TrackObjectTemplates
         return root;
     }
 
+    /// <summary>The running sound on "movingMesh": looped, silent until the obstacle is laid.</summary>
+    private static void Sound(GameObject mesh, AudioClip clip)
+    {
+        var source = mesh.AddComponent<AudioSource>();
+        source.Clip = clip;
+        source.Loop = true;
+        source.Volume = 0f;
+    }
+
     /// <summary>A trail of bale carts rolling down the lane.</summary>
     private static GameObject Trail(string name, Type type, Group group, int carts, Color color)
     {
         var (root, mesh) = MovingRoot(name, "trail", type, group, MovingObstacle.movingObstacleTypes.Trail);
+        Sound(mesh, MovingSounds.CartsClip);
         var look = ModelKit.Child(mesh, "carts");
         const float cart = 6f, gap = 0.8f;
         for (int i = 0; i < carts; i++)

@@ -64,7 +64,7 @@ internal static class TrackPieces
         }
         list.Add(new PieceBuilder("jungle_easy_fences", 150).Window(Easy, EasyEnd)
             .Shuffle(Group.Barriers, -1, 50).Shuffle(Group.Barriers, 0, 90).Shuffle(Group.Barriers, 1, 130)
-            .Coins(1, 40, 6).Coins(-1, 100, 6).Line(0, 15, 30).Build(seed++, false));
+            .Coins(1, 40, 6).Coins(-1, 100, 6).Line(0, 15, 30).Villain(0, 125, false, true).Build(seed++, false));
         list.Add(new PieceBuilder("jungle_easy_croc", 120).Window(Easy, EasyEnd)
             .Obj(Type.StaticCroco, 0, 50).Obj(Type.StaticMonke, 1, 80).Line(-1, 20, 80).Coins(0, 60, 5).Build(seed++, true));
         list.Add(new PieceBuilder("jungle_easy_bales", 160).Window(Easy, EasyEnd)
@@ -104,6 +104,10 @@ internal static class TrackPieces
             .Tunnel(50).Tunnel(130).Coins(0, 20, 5).Line(0, 95, 20).Build(seed++, true));
 
         // ---- at any distance ----
+        // A combat zone: three villains in turn across the lanes, the last one ends the fight.
+        list.Add(new PieceBuilder("jungle_any_dojo", 200).EveryWhere()
+            .Villain(0, 60, false, false).Villain(-1, 95, false, false).Villain(1, 130, true, false)
+            .Coins(-1, 20, 5).Coins(1, 70, 5).Coins(0, 150, 6).Build(seed++, true));
         list.Add(new PieceBuilder("jungle_any_coins", 120).EveryWhere()
             .Line(0, 15, 60, Shape.LeftCurved).Line(1, 20, 50, Shape.LeftStraight).Line(-1, 20, 50, Shape.RightStraight)
             .Shuffle(Group.Pickables, 0, 90).Coins(1, 80, 5).Build(seed++, false));

@@ -1,0 +1,70 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using CanopyDash.Engine.Scenes;
+
+namespace CanopyDash.Game.Track;
+
+/// <summary>
+/// Sends objects round a path, evenly spaced, each facing along it. The path runs through this
+/// object's children in order of their names (a closed loop when the first and the last coincide)
+/// and is evaluated like the coin arcs'. One lap takes 2000 fixed steps.
+/// </summary>
+public sealed class OrbitObject : Behaviour
+{
+    private const float StepPerFixedStep = 0.0005f;
+    private const float LookAhead = 0.05f;
+
+    public GameObject[] orbitedObjects = Array.Empty<GameObject>();
+    public float[] pathPercents = Array.Empty<float>();
+    public List<Vector3> circlePath = new();
+
+    [NonSerialized] private bool closed;
+
+    protected override void OnFirstFrame()
+    {
+        int n = orbitedObjects.Length;
+        pathPercents = new float[n];
+        float at = 0f;
+        for (int i = 0; i < n; i++)
+        {
+            pathPercents[i] = at;
+            at += 1f / n;
+        }
+
+        // Path points are the children that do not travel themselves, by name.
+        var points = new List<Transform>();
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+            if (Array.IndexOf(orbitedObjects, children[i].GameObject) < 0) points.Add(children[i]);
+        points.Sort((a, b) => string.CompareOrdinal(a.GameObject.Name, b.GameObject.Name));
+        circlePath.Clear();
+        for (int i = 0; i < points.Count; i++) circlePath.Add(points[i].Position);
+        closed = circlePath.Count > 2 && circlePath[0] == circlePath[^1];
+    }
+
+    /// <summary>The path point at fraction t; a closed path wraps round, an open one stops at its ends.</summary>
+    public Vector3 PathPoint(float t)
+    {
+        if (closed) t -= MathF.Floor(t);
+        else t = Math.Clamp(t, 0f, 1f);
+        return CatmullRom.Evaluate(CollectionsMarshal.AsSpan(circlePath), t);
+    }
+
+    protected override void OnFixedStep()
+    {
+        // A path needs two points to go anywhere.
+        if (circlePath.Count < 2) return;
+        int n = Math.Min(orbitedObjects.Length, pathPercents.Length);
+        for (int i = 0; i < n; i++)
+        {
+            var o = orbitedObjects[i];
+            if (o == null || o.IsDestroyed) continue;
+            if (pathPercents[i] >= 1f) pathPercents[i] = 0f;
+            var at = PathPoint(pathPercents[i]);
+            o.Transform.Position = at;
+            var ahead = PathPoint(pathPercents[i] + LookAhead) - at;
+            if (ahead.LengthSquared() > 1e-8f) o.Transform.Rotation = MathUtil.LookRotation(ahead, Vector3.UnitY);
+            pathPercents[i] += StepPerFixedStep;
+        }
+    }
+}
