@@ -21,11 +21,12 @@ public static class MainSceneBuilder
         var rs = scene.RenderSettings;
         rs.SkyColor = Color.Hex("9ED3E0");
         rs.FogColor = Color.Hex("B5DCCF");
-        rs.FogDensity = 0.0075f;
+        rs.FogDensity = 0.011f;
         rs.AmbientColor = new Color(0.5f, 0.55f, 0.5f);
         rs.LightColor = new Color(1f, 0.95f, 0.82f);
         rs.LightDirection = Vector3.Normalize(new Vector3(-0.45f, -1f, 0.35f));
-        rs.DrawDistance = 360f;
+        // Past this the fog has all but hidden the jungle; not drawing it saves most of the vertex work.
+        rs.DrawDistance = 250f;
 
         scene.CreateObject("TracksRoot");
         scene.CreateObject("TrackObjectsRoot");
