@@ -59,6 +59,12 @@ public static class RunnerModel
             Box(leg, "boot", Boots, new Vector3(0, -0.55f, 0.08f), new Vector3(0.34f, 0.24f, 0.5f));
         }
 
+        return Finish(root);
+    }
+
+    /// <summary>What every character on the runner's rig carries: the runner's animator, contact capsule and trigger relay.</summary>
+    public static GameObject Finish(GameObject root)
+    {
         var animator = root.AddComponent<AnimationStateMachine>();
         animator.Controller = Controller;
         var capsule = root.AddComponent<CapsuleCollider>();

@@ -1,8 +1,5 @@
 using System.Numerics;
-using CanopyDash.Engine.Animation;
-using CanopyDash.Engine.Physics;
 using CanopyDash.Engine.Scenes;
-using CanopyDash.Game.Runner;
 using CanopyDash.Game.Scenes.Runner;
 using static CanopyDash.Game.Scenes.Runner.RigBuilder;
 
@@ -74,7 +71,7 @@ public static class CharacterModels
             Disc(leg, "shin", Steel, new Vector3(0, -0.26f, 0), new Vector3(0.24f, 0.46f, 0.24f));
             Box(leg, "foot", SteelDark, new Vector3(0, -0.55f, 0.08f), new Vector3(0.36f, 0.2f, 0.54f));
         }
-        return Finish(root);
+        return RunnerModel.Finish(root);
     }
 
     /// <summary>A cheerful dog on two legs: floppy ears, a snout, a collar with a tag and a tail.</summary>
@@ -112,20 +109,6 @@ public static class CharacterModels
             Box(leg, "shin", Fur, new Vector3(0, -0.26f, 0), new Vector3(0.26f, 0.46f, 0.28f));
             Ball(leg, "hindPaw", FurLight, new Vector3(0, -0.56f, 0.1f), new Vector3(0.34f, 0.22f, 0.52f));
         }
-        return Finish(root);
-    }
-
-    /// <summary>The runner's animator, contact capsule and trigger relay, as on the authored model.</summary>
-    private static GameObject Finish(GameObject root)
-    {
-        var animator = root.AddComponent<AnimationStateMachine>();
-        animator.Controller = RunnerModel.Controller;
-        var capsule = root.AddComponent<CapsuleCollider>();
-        capsule.IsTrigger = true;
-        capsule.Radius = 0.79f;
-        capsule.Height = 4.2f;
-        capsule.Center = new Vector3(0f, 2.15f, 0.04f);
-        root.AddComponent<ColliderTrigger>();
-        return root;
+        return RunnerModel.Finish(root);
     }
 }
