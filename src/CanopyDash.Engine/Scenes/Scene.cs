@@ -299,32 +299,81 @@ public sealed class Scene
 
     private void ActivateSubtree(GameObject go)
     {
-        // Snapshot: creation hooks may add components or children.
-        var comps = go.components.ToArray();
-        foreach (var c in comps)
+        // Snapshots: creation hooks may add components or children. The buffers are pooled, since
+        // laying a track piece activates hundreds of objects.
+        var comps = RentComponents(go);
+        try
         {
-            if (c.destroyed || !go.ActiveInHierarchy) continue;
-            if (c is Behaviour b) ActivateBehaviour(b);
-            else if (c is IRunningAware aware) aware.OnRunningChanged(true);
+            foreach (var c in comps)
+            {
+                if (c.destroyed || !go.ActiveInHierarchy) continue;
+                if (c is Behaviour b) ActivateBehaviour(b);
+                else if (c is IRunningAware aware) aware.OnRunningChanged(true);
+            }
         }
+        finally { Return(comps); }
         if (!go.ActiveInHierarchy) return;
-        foreach (var child in go.Transform.children.ToArray())
-            if (child.GameObject.ActiveSelf && !child.GameObject.IsDestroyed) ActivateSubtree(child.GameObject);
+        var children = RentChildren(go);
+        try
+        {
+            foreach (var child in children)
+                if (child.GameObject.ActiveSelf && !child.GameObject.IsDestroyed) ActivateSubtree(child.GameObject);
+        }
+        finally { Return(children); }
     }
 
     private void DeactivateSubtree(GameObject go)
     {
-        foreach (var c in go.components.ToArray())
+        var comps = RentComponents(go);
+        try
         {
-            if (c is Behaviour b)
+            foreach (var c in comps)
             {
-                StopRunning(b, deliverDisable: true);
-                b.StopAllRoutines();
+                if (c is Behaviour b)
+                {
+                    StopRunning(b, deliverDisable: true);
+                    b.StopAllRoutines();
+                }
+                else if (c is IRunningAware aware) aware.OnRunningChanged(false);
             }
-            else if (c is IRunningAware aware) aware.OnRunningChanged(false);
         }
-        foreach (var child in go.Transform.children.ToArray())
-            if (child.GameObject.ActiveSelf) DeactivateSubtree(child.GameObject);
+        finally { Return(comps); }
+        var children = RentChildren(go);
+        try
+        {
+            foreach (var child in children)
+                if (child.GameObject.ActiveSelf) DeactivateSubtree(child.GameObject);
+        }
+        finally { Return(children); }
+    }
+
+    private readonly Stack<List<Component>> componentBuffers = new();
+    private readonly Stack<List<Transform>> childBuffers = new();
+
+    private List<Component> RentComponents(GameObject go)
+    {
+        var list = componentBuffers.Count > 0 ? componentBuffers.Pop() : new List<Component>();
+        list.AddRange(go.components);
+        return list;
+    }
+
+    private List<Transform> RentChildren(GameObject go)
+    {
+        var list = childBuffers.Count > 0 ? childBuffers.Pop() : new List<Transform>();
+        list.AddRange(go.Transform.children);
+        return list;
+    }
+
+    private void Return(List<Component> list)
+    {
+        list.Clear();
+        componentBuffers.Push(list);
+    }
+
+    private void Return(List<Transform> list)
+    {
+        list.Clear();
+        childBuffers.Push(list);
     }
 
     private void ActivateBehaviour(Behaviour b)
