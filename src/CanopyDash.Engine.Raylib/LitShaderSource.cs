@@ -7,6 +7,31 @@ namespace CanopyDash.Engine.Raylib;
 /// </summary>
 internal static class LitShaderSource
 {
+    // Lighting and fog are worked out per vertex (software GL is fragment bound on a full window, and a
+    // directional light on faceted low-poly shapes looks the same either way); long surfaces are cut into
+    // short slices when merged, so the fog along them stays smooth.
+    private const string Lighting = """
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDirection;
+        uniform vec3 lightColor;
+        uniform vec3 ambientColor;
+        uniform vec3 fogColor;
+        uniform float fogDensity;
+        uniform vec3 viewPosition;
+        uniform vec3 emission;
+        out vec4 fragColor;
+        void shade(vec3 position, vec3 normal)
+        {
+            vec4 base = vertexColor * colDiffuse;
+            vec3 n = normalize(normal);
+            float diffuse = max(dot(n, -lightDirection), 0.0);
+            vec3 lit = base.rgb * (ambientColor + lightColor * diffuse);
+            float fog = exp(-fogDensity * length(viewPosition - position));
+            // Emission keeps part of its strength in the fog so that glowing things still read far away.
+            fragColor = vec4(mix(fogColor, lit, fog) + emission * mix(0.4, 1.0, fog), base.a);
+        }
+        """;
+
     public const string Vertex = """
         #version 330
         in vec3 vertexPosition;
@@ -15,14 +40,10 @@ internal static class LitShaderSource
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
-        out vec3 fragPosition;
-        out vec3 fragNormal;
-        out vec4 fragColor;
+        """ + "\n" + Lighting + "\n" + """
         void main()
         {
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragNormal = vec3(matNormal * vec4(vertexNormal, 0.0));
-            fragColor = vertexColor;
+            shade(vec3(matModel * vec4(vertexPosition, 1.0)), vec3(matNormal * vec4(vertexNormal, 0.0)));
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -34,43 +55,22 @@ internal static class LitShaderSource
         in vec4 vertexColor;
         in mat4 instanceTransform;
         uniform mat4 mvp;
-        out vec3 fragPosition;
-        out vec3 fragNormal;
-        out vec4 fragColor;
+        """ + "\n" + Lighting + "\n" + """
         void main()
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
-            fragPosition = world.xyz;
-            fragNormal = transpose(inverse(mat3(instanceTransform))) * vertexNormal;
-            fragColor = vertexColor;
+            shade(world.xyz, transpose(inverse(mat3(instanceTransform))) * vertexNormal);
             gl_Position = mvp * world;
         }
         """;
 
     public const string Fragment = """
         #version 330
-        in vec3 fragPosition;
-        in vec3 fragNormal;
         in vec4 fragColor;
-        uniform vec4 colDiffuse;
-        uniform vec3 lightDirection;
-        uniform vec3 lightColor;
-        uniform vec3 ambientColor;
-        uniform vec3 fogColor;
-        uniform float fogDensity;
-        uniform vec3 viewPosition;
-        uniform vec3 emission;
         out vec4 finalColor;
         void main()
         {
-            vec4 base = fragColor * colDiffuse;
-            vec3 n = normalize(fragNormal);
-            float diffuse = max(dot(n, -lightDirection), 0.0);
-            vec3 lit = base.rgb * (ambientColor + lightColor * diffuse);
-            float fog = exp(-fogDensity * length(viewPosition - fragPosition));
-            // Emission keeps part of its strength in the fog so that glowing things still read far away.
-            vec3 colour = mix(fogColor, lit, fog) + emission * mix(0.4, 1.0, fog);
-            finalColor = vec4(colour, base.a);
+            finalColor = fragColor;
         }
         """;
 }

@@ -10,7 +10,9 @@ namespace CanopyDash.Engine.Rendering;
 /// and appended to one mesh per kind of surface (emission, and transparent materials on their own).
 /// The merged renderers are removed from the parts and the merged ones added to the root, so a whole
 /// track piece or model becomes one draw call. Parts that move on their own (a spinning coin, a bone
-/// of a character) must be excluded by the caller.
+/// of a character) must be excluded by the caller. A long template (a track piece) can be cut into
+/// slices along its z axis, each part going whole into the slice of its centre, so that the renderer
+/// can still cull what lies behind the camera or past the fog.
 /// </summary>
 public static class MeshMerger
 {
@@ -19,7 +21,9 @@ public static class MeshMerger
     /// <summary>Merges and returns how many renderers were replaced (0 leaves the hierarchy as it was).</summary>
     /// <param name="root">A template (an object outside every scene).</param>
     /// <param name="exclude">Subtrees for which this returns true keep their own renderers.</param>
-    public static int Merge(GameObject root, Func<GameObject, bool>? exclude = null)
+    /// <param name="sliceLength">When positive, the merged meshes are cut into slices of this length along
+    /// the root's z axis (one mesh per slice and kind of surface).</param>
+    public static int Merge(GameObject root, Func<GameObject, bool>? exclude = null, float sliceLength = 0f)
     {
         if (!root.IsTemplate) throw new InvalidOperationException($"'{root.Name}' is a scene object; merge the template before cloning it.");
         var parts = new List<MeshRenderer>();
@@ -27,16 +31,20 @@ public static class MeshMerger
         if (parts.Count < 2 && (parts.Count == 0 || parts[0].GameObject == root)) return 0;
 
         Matrix4x4.Invert(root.Transform.LocalToWorld, out var toRoot);
-        var groups = new Dictionary<(Color Emission, Material? Transparent), List<MeshRenderer>>();
+        var groups = new SortedDictionary<(int Slice, int Kind), (Color Emission, Material? Transparent, List<MeshRenderer> Parts)>();
+        var kinds = new Dictionary<(Color Emission, Material? Transparent), int>();
         foreach (var r in parts)
         {
             var key = (r.Material.Emission, r.Material.IsTransparent ? r.Material : null);
-            if (!groups.TryGetValue(key, out var list)) groups[key] = list = new List<MeshRenderer>();
-            list.Add(r);
+            if (!kinds.TryGetValue(key, out int kind)) kinds[key] = kind = kinds.Count;
+            int slice = sliceLength > 0f ? SliceOf(r, toRoot, sliceLength) : 0;
+            if (!groups.TryGetValue((slice, kind), out var group))
+                groups[(slice, kind)] = group = (key.Emission, key.Item2, new List<MeshRenderer>());
+            group.Parts.Add(r);
         }
 
         var merged = new List<(Mesh Mesh, Material Material)>();
-        foreach (var ((emission, transparent), list) in groups)
+        foreach (var (emission, transparent, list) in groups.Values)
         {
             var builder = new MeshBuilder();
             foreach (var r in list)
@@ -56,6 +64,12 @@ public static class MeshMerger
             renderer.Material = material;
         }
         return parts.Count;
+    }
+
+    private static int SliceOf(MeshRenderer r, in Matrix4x4 toRoot, float sliceLength)
+    {
+        var centre = Vector3.Transform(r.Mesh!.BoundsCenter, r.Transform.LocalToWorld * toRoot);
+        return (int)MathF.Floor(centre.Z / sliceLength);
     }
 
     /// <summary>Opaque merged parts share one white material per emission, so that equal models group.</summary>

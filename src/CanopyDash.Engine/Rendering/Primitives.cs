@@ -19,6 +19,9 @@ public static class Primitives
     public static Mesh Cone(Color color) => Cached("Cone", color, c => Cone(0.5f, 1f, c));
     public static Mesh Capsule(Color color) => Cached("Capsule", color, c => Capsule(0.5f, 2f, c));
     public static Mesh Plane(Color color) => Cached("Plane", color, c => Plane(1f, 1f, c));
+    /// <summary>A unit plane cut into a grid of cells, for long surfaces whose lighting and fog are worked out per vertex.</summary>
+    public static Mesh Plane(Color color, int columns, int rows) =>
+        Cached($"Plane{columns}x{rows}", color, c => Plane(1f, 1f, c, columns, rows));
     public static Mesh Wedge(Color color) => Cached("Wedge", color, c => Wedge(Vector3.One, c));
 
     private static Mesh Cached(string kind, Color color, Func<Color, Mesh> build)
@@ -159,6 +162,26 @@ public static class Primitives
         var b = new MeshBuilder();
         float w = width * 0.5f, d = depth * 0.5f;
         b.AddFlatQuad(new(-w, 0, -d), new(w, 0, -d), new(w, 0, d), new(-w, 0, d), Vector3.UnitY, color);
+        return b.ToMesh("Plane");
+    }
+
+    /// <summary>A flat rectangle in the x-z plane facing up, cut into <paramref name="columns"/> × <paramref name="rows"/> cells.</summary>
+    public static Mesh Plane(float width, float depth, Color color, int columns, int rows)
+    {
+        columns = Math.Max(1, columns);
+        rows = Math.Max(1, rows);
+        var b = new MeshBuilder();
+        int start = b.VertexCount;
+        for (int r = 0; r <= rows; r++)
+            for (int c = 0; c <= columns; c++)
+                b.AddVertex(new Vector3(width * (c / (float)columns - 0.5f), 0f, depth * (r / (float)rows - 0.5f)), Vector3.UnitY, color);
+        int stride = columns + 1;
+        for (int r = 0; r < rows; r++)
+            for (int c = 0; c < columns; c++)
+            {
+                int a = start + r * stride + c;
+                b.AddQuad(a, a + 1, a + stride + 1, a + stride);
+            }
         return b.ToMesh("Plane");
     }
 

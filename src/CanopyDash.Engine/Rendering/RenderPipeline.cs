@@ -38,6 +38,8 @@ public sealed class RenderPipeline : IDisposable
     public int LastFrameRenderersDrawn { get; private set; }
     /// <summary>Renderers a camera could draw but culled, in the last frame.</summary>
     public int LastFrameRenderersCulled { get; private set; }
+    /// <summary>Triangles sent to the device in the last frame (instances counted one by one).</summary>
+    public long LastFrameTriangles { get; private set; }
     public long FramesRendered { get; private set; }
     /// <summary>Draw equal mesh and material pairs in one instanced call (off: one call per renderer, for comparison).</summary>
     public bool Instancing { get; set; } = true;
@@ -64,6 +66,7 @@ public sealed class RenderPipeline : IDisposable
         var lighting = scene.RenderSettings;
         LastFrameRenderersDrawn = 0;
         LastFrameRenderersCulled = 0;
+        LastFrameTriangles = 0;
         device.BeginFrame(lighting.SkyColor);
 
         cameras.Clear();
@@ -151,10 +154,16 @@ public sealed class RenderPipeline : IDisposable
             var mesh = renderer.Mesh;
             if (mesh == null || !camera.Draws(renderer.GameObject.Layer)) continue;
             Matrix4x4 world = renderer.Transform.LocalToWorld;
+            // The mesh's box in world space (centre and half-extents along the world axes).
             Vector3 centre = Vector3.Transform(mesh.BoundsCenter, world);
-            float radius = mesh.BoundsRadius * MaxScale(world);
+            Vector3 half = (mesh.BoundsMax - mesh.BoundsMin) * 0.5f;
+            Vector3 extents = new(
+                MathF.Abs(world.M11) * half.X + MathF.Abs(world.M21) * half.Y + MathF.Abs(world.M31) * half.Z,
+                MathF.Abs(world.M12) * half.X + MathF.Abs(world.M22) * half.Y + MathF.Abs(world.M32) * half.Z,
+                MathF.Abs(world.M13) * half.X + MathF.Abs(world.M23) * half.Y + MathF.Abs(world.M33) * half.Z);
             float distance = Vector3.Distance(centre, eye);
-            if (distance - radius > drawDistance || !InsideFrustum(centre, radius))
+            Vector3 gap = Vector3.Max(Vector3.Abs(eye - centre) - extents, Vector3.Zero);
+            if (gap.LengthSquared() > drawDistance * drawDistance || !InsideFrustum(centre, extents))
             {
                 LastFrameRenderersCulled++;
                 continue;
@@ -175,6 +184,7 @@ public sealed class RenderPipeline : IDisposable
             int run = 1;
             if (key < TransparentKey && Instancing)
                 while (n + run < itemCount && keys[n + run] == key && run < MaxInstancesPerCall) run++;
+            LastFrameTriangles += (long)itemMeshes[first].TriangleCount * run;
             if (run == 1) device.DrawMesh(itemMeshes[first], itemWorlds[first], itemMaterials[first]);
             else
             {
@@ -223,14 +233,6 @@ public sealed class RenderPipeline : IDisposable
         return f;
     }
 
-    private static float MaxScale(in Matrix4x4 m)
-    {
-        float x = m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13;
-        float y = m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23;
-        float z = m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33;
-        return MathF.Sqrt(MathF.Max(x, MathF.Max(y, z)));
-    }
-
     private void ExtractPlanes(in Matrix4x4 m)
     {
         // Row-vector clip space: clip = v·M, so each clip coordinate is a column of M.
@@ -252,10 +254,14 @@ public sealed class RenderPipeline : IDisposable
         }
     }
 
-    private bool InsideFrustum(Vector3 c, float radius)
+    private bool InsideFrustum(Vector3 c, Vector3 extents)
     {
         foreach (var p in planes)
-            if (p.X * c.X + p.Y * c.Y + p.Z * c.Z + p.W < -radius) return false;
+        {
+            // The box reaches this far along the plane's normal from its centre.
+            float reach = MathF.Abs(p.X) * extents.X + MathF.Abs(p.Y) * extents.Y + MathF.Abs(p.Z) * extents.Z;
+            if (p.X * c.X + p.Y * c.Y + p.Z * c.Z + p.W < -reach) return false;
+        }
         return true;
     }
 }

@@ -15,6 +15,15 @@ public static class ModelKit
     /// </summary>
     public static readonly Mesh LowSphere = Primitives.Sphere(0.5f, Color.White, 9, 6);
     public static readonly Mesh LowCylinder = Primitives.Cylinder(0.5f, 1f, Color.White, 8);
+
+    /// <summary>
+    /// Coarser still, for the jungle along the road, which fills every frame by the hundred: tree tops,
+    /// bushes and rocks (36 triangles), trunks (24), and buds and thin stems that are a few pixels tall.
+    /// </summary>
+    public static readonly Mesh Blob = Primitives.Sphere(0.5f, Color.White, 6, 4);
+    public static readonly Mesh Bud = Primitives.Sphere(0.5f, Color.White, 4, 2);
+    public static readonly Mesh Trunk = Primitives.Cylinder(0.5f, 1f, Color.White, 6);
+    public static readonly Mesh Stick = Primitives.Cylinder(0.5f, 1f, Color.White, 3);
     private static readonly object gate = new();
 
     public static Material Mat(Color color)

@@ -90,4 +90,28 @@ public class MeshMergerTests
         Assert.Same(a.GetComponent<MeshRenderer>()!.Mesh, b.GetComponent<MeshRenderer>()!.Mesh);
         Assert.Throws<InvalidOperationException>(() => MeshMerger.Merge(a));
     }
+
+    [Fact]
+    public void A_long_template_is_cut_into_slices_along_z_with_each_part_whole_in_the_slice_of_its_centre()
+    {
+        var root = GameObject.CreateTemplate("Piece");
+        var plain = new Material("Plain", Color.White);
+        var glow = new Material("Glow", Color.White, new Color(1, 1, 0));
+        Part(root, "Near", new Vector3(0, 0, 5), Vector3.One, Primitives.Box(Color.White), plain);
+        Part(root, "Straddling", new Vector3(0, 0, 19), new Vector3(1, 1, 6), Primitives.Box(Color.White), plain); // z 16..22, centre in slice 0
+        Part(root, "Lamp", new Vector3(0, 2, 12), Vector3.One, Primitives.Sphere(Color.White), glow);
+        Part(root, "Far", new Vector3(0, 0, 45), Vector3.One, Primitives.Box(Color.White), plain);
+        Part(root, "Behind", new Vector3(0, 0, -3), Vector3.One, Primitives.Box(Color.White), plain);
+
+        Assert.Equal(5, MeshMerger.Merge(root, sliceLength: 20f));
+
+        var slices = root.GetComponents<MeshRenderer>()
+            .Select(r => (r.Mesh!.BoundsMin.Z, r.Mesh.BoundsMax.Z, r.Mesh.VertexCount, Glows: r.Material.Emission != Color.Black))
+            .OrderBy(s => s.Item1).ThenBy(s => s.Glows).ToList();
+        Assert.Equal(4, slices.Count);
+        Assert.Equal((-3.5f, -2.5f, 24, false), slices[0]);
+        Assert.Equal((4.5f, 22f, 48, false), slices[1]);      // the straddling part stays whole
+        Assert.True(slices[2].Glows);
+        Assert.Equal((44.5f, 45.5f, 24, false), slices[3]);
+    }
 }

@@ -15,6 +15,7 @@ public class PrimitivesTests
         { "Cone", new Vector3(1, 1, 1) },
         { "Capsule", new Vector3(1, 2, 1) },
         { "Plane", new Vector3(1, 0, 1) },
+        { "Grid", new Vector3(1, 0, 1) },
         { "Wedge", new Vector3(1, 1, 1) },
     };
 
@@ -26,6 +27,7 @@ public class PrimitivesTests
         "Cone" => Primitives.Cone(color),
         "Capsule" => Primitives.Capsule(color),
         "Plane" => Primitives.Plane(color),
+        "Grid" => Primitives.Plane(color, 3, 5),
         "Wedge" => Primitives.Wedge(color),
         _ => throw new ArgumentException(kind),
     };
@@ -51,7 +53,7 @@ public class PrimitivesTests
             Vector3 a = mesh.Positions[mesh.Indices[t]], b = mesh.Positions[mesh.Indices[t + 1]], c = mesh.Positions[mesh.Indices[t + 2]];
             var face = Vector3.Cross(b - a, c - a);
             if (face.LengthSquared() < 1e-10f) continue;
-            var outward = kind == "Plane" ? Vector3.UnitY : (a + b + c) / 3 - centre;
+            var outward = kind is "Plane" or "Grid" ? Vector3.UnitY : (a + b + c) / 3 - centre;
             Assert.True(Vector3.Dot(face, outward) > 0, $"{kind}: triangle {t / 3} winds inwards");
         }
     }
@@ -63,6 +65,15 @@ public class PrimitivesTests
         Assert.Same(Primitives.Sphere(Color.Red), Primitives.Sphere(Color.Red));
         Assert.NotSame(Primitives.Box(Color.White), Primitives.Box(Color.Red));
         Assert.NotSame(Primitives.Box(Vector3.One, Color.White), Primitives.Box(Vector3.One, Color.White));
+    }
+
+    [Fact]
+    public void A_grid_plane_has_its_cells_and_shares_its_corners()
+    {
+        var grid = Primitives.Plane(Color.White, 3, 5);
+        Assert.Equal(2 * 3 * 5, grid.TriangleCount);
+        Assert.Equal(4 * 6, grid.VertexCount);
+        Assert.Same(grid, Primitives.Plane(Color.White, 3, 5));
     }
 
     [Fact]

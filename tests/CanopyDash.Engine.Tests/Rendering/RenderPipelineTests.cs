@@ -75,6 +75,21 @@ public class RenderPipelineTests
         Assert.Equal(drawn ? 0 : 1, pipeline.LastFrameRenderersCulled);
     }
 
+    [Theory]
+    [InlineData(0f, -30f, 200f, 10f, 0f, false)] // a wide flat slab behind the camera: its bounding sphere would reach into view
+    [InlineData(0f, 40f, 4f, 200f, 0f, true)]    // a long road from behind the camera into the view
+    [InlineData(0f, -30f, 200f, 10f, 90f, true)] // the same slab turned to run along z reaches into view
+    [InlineData(0f, 5f, 2f, 2f, 0f, true)]
+    public void Culling_follows_the_bounding_box_of_the_mesh_as_placed(float x, float z, float width, float length, float yaw, bool drawn)
+    {
+        AddCamera(Vector3.Zero);
+        var slab = AddBox(new Vector3(x, -1f, z));
+        slab.Transform.LocalScale = new Vector3(width, 0.2f, length);
+        slab.Transform.Rotation = MathUtil.Euler(0f, yaw, 0f);
+        context.Frame(1 / 60f);
+        Assert.Equal(drawn ? 1 : 0, pipeline.LastFrameRenderersDrawn);
+    }
+
     [Fact]
     public void Each_camera_draws_only_its_layers_and_overlays_follow_in_order()
     {

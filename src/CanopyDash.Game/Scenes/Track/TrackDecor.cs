@@ -21,13 +21,15 @@ internal static class TrackDecor
         length += leadIn;
         float half = length / 2f - leadIn;
 
-        TrackKit.Box(geometry, "road", Dirt, new Vector3(0, -0.5f, half), new Vector3(TrackKit.RoadWidth, 1, length));
+        // The road's top, its lane marks and the banks' tops are flat slabs (their sides are never seen);
+        // the raised verges along the road are kerbs.
+        TrackKit.Slab(geometry, "road", Dirt, new Vector3(0, 0, half), TrackKit.RoadWidth, length);
         foreach (float x in new[] { -3f, 3f })
-            TrackKit.Box(geometry, "laneMark", DirtLight, new Vector3(x, 0.02f, half), new Vector3(0.35f, 0.04f, length));
+            TrackKit.Slab(geometry, "laneMark", DirtLight, new Vector3(x, 0.02f, half), 0.35f, length);
         foreach (int side in new[] { -1, 1 })
         {
-            TrackKit.Box(geometry, "bank", Grass, new Vector3(side * 40f, -0.45f, half), new Vector3(60, 1, length));
-            TrackKit.Box(geometry, "verge", GrassDark, new Vector3(side * 10.6f, -0.2f, half), new Vector3(1.2f, 0.6f, length));
+            TrackKit.Slab(geometry, "bank", Grass, new Vector3(side * 40f, 0.05f, half), 60f, length);
+            TrackKit.Kerb(geometry, "verge", GrassDark, new Vector3(side * 10.6f, -0.2f, half), new Vector3(1.2f, 0.6f, length));
         }
         length -= leadIn;
         Ground(piece, length);
@@ -43,22 +45,22 @@ internal static class TrackDecor
             for (float z = rng.Range(0f, 4f); z < length; z += rng.Range(6f, 10f))
             {
                 float r = rng.Range(1.0f, 2.0f);
-                TrackKit.Ball(geometry, "bush", rng.Range(0, 2) == 0 ? Leaf : LeafLight,
+                TrackKit.Decor(geometry, "bush", ModelKit.Blob, rng.Range(0, 2) == 0 ? Leaf : LeafLight,
                     new Vector3(side * rng.Range(11.5f, 14f), r * 0.5f, z), new Vector3(r * 2.2f, r * 1.5f, r * 2.2f));
             }
             for (float z = rng.Range(0f, 8f); z < length; z += rng.Range(9f, 15f))
             {
                 float x = side * rng.Range(11.2f, 16f);
                 var petal = rng.Range(0, 3) switch { 0 => Color.Hex("E84A5F"), 1 => Color.Hex("F5C542"), _ => Color.Hex("F28DB2") };
-                TrackKit.Rod(geometry, "stem", LeafDark, new Vector3(x, 0.4f, z), new Vector3(0.08f, 0.8f, 0.08f));
-                TrackKit.Ball(geometry, "flower", petal, new Vector3(x, 0.9f, z), new Vector3(0.5f, 0.35f, 0.5f));
+                TrackKit.Decor(geometry, "stem", ModelKit.Stick, LeafDark, new Vector3(x, 0.4f, z), new Vector3(0.08f, 0.8f, 0.08f));
+                TrackKit.Decor(geometry, "flower", ModelKit.Bud, petal, new Vector3(x, 0.9f, z), new Vector3(0.5f, 0.35f, 0.5f));
             }
             for (float z = rng.Range(0f, 20f); z < length; z += rng.Range(25f, 45f))
             {
                 float s = rng.Range(0.8f, 1.8f);
                 var at = new Vector3(side * rng.Range(10.8f, 13f), 0.25f * s, z);
-                TrackKit.Ball(geometry, "rock", Stone, at, new Vector3(s * 1.4f, s * 0.9f, s * 1.1f));
-                TrackKit.Ball(geometry, "moss", Moss, at + new Vector3(0, 0.35f * s, 0), new Vector3(s * 0.9f, s * 0.3f, s * 0.8f));
+                TrackKit.Decor(geometry, "rock", ModelKit.Blob, Stone, at, new Vector3(s * 1.4f, s * 0.9f, s * 1.1f));
+                TrackKit.Decor(geometry, "moss", ModelKit.Blob, Moss, at + new Vector3(0, 0.35f * s, 0), new Vector3(s * 0.9f, s * 0.3f, s * 0.8f));
             }
             for (float z = rng.Range(30f, 70f); z < length; z += rng.Range(60f, 90f))
             {
@@ -80,30 +82,30 @@ internal static class TrackDecor
             TrackKit.Rod(root, "archPost", BarkDark, new Vector3(side * 12.5f, 7f, z), new Vector3(1.2f, 14f, 1.2f));
         TrackKit.Rod(root, "archBeam", Bark, new Vector3(0, 14f, z), new Vector3(1.0f, 27f, 1.0f), new Vector3(0, 0, 90));
         for (int i = -4; i <= 4; i++)
-            TrackKit.Rod(root, "vine", LeafDark, new Vector3(i * 2.6f, 12.2f - MathF.Abs(i) * 0.2f, z), new Vector3(0.18f, 3.4f, 0.18f));
+            TrackKit.Decor(root, "vine", ModelKit.Stick, LeafDark, new Vector3(i * 2.6f, 12.2f - MathF.Abs(i) * 0.2f, z), new Vector3(0.18f, 3.4f, 0.18f));
         for (int i = -3; i <= 3; i++)
-            TrackKit.Ball(root, "canopy", i % 2 == 0 ? Leaf : LeafLight, new Vector3(i * 4f, 15f, z), new Vector3(5f, 2.6f, 4f));
+            TrackKit.Decor(root, "canopy", ModelKit.Blob, i % 2 == 0 ? Leaf : LeafLight, new Vector3(i * 4f, 15f, z), new Vector3(5f, 2.6f, 4f));
     }
 
     private static void Tree(GameObject root, Vector3 at, ref LayoutNoise rng)
     {
         float h = rng.Range(7f, 13f);
         float w = rng.Range(0.7f, 1.1f);
-        TrackKit.Rod(root, "trunk", Bark, at + new Vector3(0, h / 2f, 0), new Vector3(w, h, w));
+        TrackKit.Decor(root, "trunk", ModelKit.Trunk, Bark, at + new Vector3(0, h / 2f, 0), new Vector3(w, h, w));
         int blobs = rng.Range(2, 4);
         for (int b = 0; b < blobs; b++)
         {
             float r = rng.Range(3f, 5f);
             var offset = new Vector3(rng.Range(-1.5f, 1.5f), h + rng.Range(-1f, 1.5f), rng.Range(-1.5f, 1.5f));
             var colour = b == 0 ? Leaf : rng.Range(0, 2) == 0 ? LeafDark : LeafLight;
-            TrackKit.Ball(root, "foliage", colour, at + offset, new Vector3(r * 2f, r * 1.6f, r * 2f));
+            TrackKit.Decor(root, "foliage", ModelKit.Blob, colour, at + offset, new Vector3(r * 2f, r * 1.6f, r * 2f));
         }
         // Trees next to the road drop a vine towards it.
         if (MathF.Abs(at.X) < 20f && rng.Range(0, 2) == 0)
         {
             float x = at.X - MathF.Sign(at.X) * 2.5f;
             float len = rng.Range(3f, 6f);
-            TrackKit.Rod(root, "hangingVine", LeafDark, new Vector3(x, h - len / 2f, at.Z), new Vector3(0.15f, len, 0.15f));
+            TrackKit.Decor(root, "hangingVine", ModelKit.Stick, LeafDark, new Vector3(x, h - len / 2f, at.Z), new Vector3(0.15f, len, 0.15f));
         }
     }
 
@@ -111,7 +113,7 @@ internal static class TrackDecor
     {
         float h = rng.Range(8f, 12f);
         float lean = rng.Range(-8f, 8f);
-        TrackKit.Rod(root, "palmTrunk", BarkDark, at + new Vector3(0, h / 2f, 0), new Vector3(0.6f, h, 0.6f), new Vector3(0, 0, lean));
+        TrackKit.Decor(root, "palmTrunk", ModelKit.Trunk, BarkDark, at + new Vector3(0, h / 2f, 0), new Vector3(0.6f, h, 0.6f), new Vector3(0, 0, lean));
         var top = at + new Vector3(-MathF.Sin(lean * MathF.PI / 180f) * h / 2f, h, 0);
         for (int i = 0; i < 6; i++)
         {
@@ -120,6 +122,6 @@ internal static class TrackDecor
             TrackKit.Box(root, "frond", i % 2 == 0 ? Leaf : LeafLight, top + dir * 2.2f + new Vector3(0, -0.5f, 0),
                 new Vector3(1.2f, 0.15f, 4.8f), new Vector3(20f, yaw, 0));
         }
-        TrackKit.Ball(root, "coconuts", Color.Hex("5A3D1E"), top + new Vector3(0, -0.4f, 0), new Vector3(1.0f, 0.8f, 1.0f));
+        TrackKit.Decor(root, "coconuts", ModelKit.Bud, Color.Hex("5A3D1E"), top + new Vector3(0, -0.4f, 0), new Vector3(1.0f, 0.8f, 1.0f));
     }
 }

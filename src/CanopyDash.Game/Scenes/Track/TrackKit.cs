@@ -10,6 +10,10 @@ internal static class TrackKit
 {
     public const float LaneWidth = 6f;
     public const float RoadWidth = 20f;
+    /// <summary>The longest side of one cell of a long surface.</summary>
+    public const float SurfaceCell = 20f;
+    /// <summary>Merged pieces are cut into slices this long so that what is behind the camera or past the fog is culled.</summary>
+    public const float SliceLength = 40f;
 
     public static float LaneX(int lane) => lane * LaneWidth;
 
@@ -22,6 +26,31 @@ internal static class TrackKit
     public static GameObject Rod(GameObject parent, string name, Color color, Vector3 center, Vector3 size, Vector3 euler = default) =>
         ModelKit.Part(parent, name, ModelKit.LowCylinder, color, center, size, euler);
 
+    /// <summary>A part with one of the decor meshes (see <see cref="ModelKit.Blob"/>).</summary>
+    public static GameObject Decor(GameObject parent, string name, Mesh mesh, Color color, Vector3 center, Vector3 size, Vector3 euler = default) =>
+        ModelKit.Part(parent, name, mesh, color, center, size, euler);
+
+    /// <summary>
+    /// A flat surface facing up, cut into cells of at most <paramref name="cell"/> units: light and fog are
+    /// worked out at its corners, so long ground must not be one big quad.
+    /// </summary>
+    public static GameObject Slab(GameObject parent, string name, Color color, Vector3 center, float width, float length, float cell = SurfaceCell)
+    {
+        int columns = Math.Max(1, (int)MathF.Ceiling(width / cell));
+        int rows = Math.Max(1, (int)MathF.Ceiling(length / cell));
+        return ModelKit.Part(parent, name, Primitives.Plane(Color.White, columns, rows), color, center, new Vector3(width, 1f, length));
+    }
+
+    /// <summary>A long box along z laid as boxes of at most <paramref name="cell"/> units, for the same reason.</summary>
+    public static void Kerb(GameObject parent, string name, Color color, Vector3 center, Vector3 size, float cell = SurfaceCell)
+    {
+        int count = Math.Max(1, (int)MathF.Ceiling(size.Z / cell));
+        float step = size.Z / count;
+        float start = center.Z - size.Z / 2f + step / 2f;
+        for (int i = 0; i < count; i++)
+            Box(parent, name, color, new Vector3(center.X, center.Y, start + i * step), new Vector3(size.X, size.Y, step));
+    }
+
     public static GameObject Cone(GameObject parent, string name, Color color, Vector3 center, Vector3 size, Vector3 euler = default) =>
         ModelKit.Part(parent, name, Primitives.Cone(Color.White), color, center, size, euler);
 
@@ -32,9 +61,9 @@ internal static class TrackKit
     /// Merges a template's parts into one mesh and drops the parts left empty, so that every clone
     /// of it is a handful of objects rather than one per part.
     /// </summary>
-    public static void Merge(GameObject template, Func<GameObject, bool>? exclude = null)
+    public static void Merge(GameObject template, Func<GameObject, bool>? exclude = null, float sliceLength = 0f)
     {
-        MeshMerger.Merge(template, exclude);
+        MeshMerger.Merge(template, exclude, sliceLength);
         Prune(template);
     }
 
