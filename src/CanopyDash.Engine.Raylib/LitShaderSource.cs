@@ -59,7 +59,10 @@ internal static class LitShaderSource
         void main()
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
-            shade(world.xyz, transpose(inverse(mat3(instanceTransform))) * vertexNormal);
+            // For a rotation with its own scale on each axis, the inverse transpose is each column over its squared length.
+            mat3 m = mat3(instanceTransform);
+            mat3 normalMatrix = mat3(m[0] / dot(m[0], m[0]), m[1] / dot(m[1], m[1]), m[2] / dot(m[2], m[2]));
+            shade(world.xyz, normalMatrix * vertexNormal);
             gl_Position = mvp * world;
         }
         """;

@@ -4,17 +4,26 @@ using RL = Raylib_cs.Raylib;
 namespace CanopyDash.Engine.Raylib;
 
 /// <summary>
-/// The one GL call rlgl lacks: clearing the depth buffer alone (an interface camera draws over the world
-/// without erasing it). raylib's own GL loader exports the function pointers, so the call goes through
-/// the same context and loader as everything else.
+/// The GL clears rlgl lacks: the depth buffer alone (an interface camera draws over the world without
+/// erasing it), and colour, depth and stencil at once (raylib leaves the stencil out, so software GL has
+/// to keep the stencil bits of every depth value it clears instead of filling the buffer). raylib's own GL
+/// loader exports the function pointers, so the calls go through the same context and loader as
+/// everything else.
 /// </summary>
 internal static unsafe class NativeGl
 {
     private const uint DepthBufferBit = 0x00000100;
+    private const uint StencilBufferBit = 0x00000400;
+    private const uint ColorBufferBit = 0x00004000;
     private static delegate* unmanaged<uint, void> clear;
     private static bool resolved;
 
-    public static bool ClearDepth()
+    public static bool ClearDepth() => Clear(DepthBufferBit);
+
+    /// <summary>Clears colour (to rlgl's clear colour), depth and stencil.</summary>
+    public static bool ClearAll() => Clear(ColorBufferBit | DepthBufferBit | StencilBufferBit);
+
+    private static bool Clear(uint bits)
     {
         if (!resolved)
         {
@@ -28,7 +37,7 @@ internal static unsafe class NativeGl
             catch (DllNotFoundException) { }
         }
         if (clear == null) return false;
-        clear(DepthBufferBit);
+        clear(bits);
         return true;
     }
 }

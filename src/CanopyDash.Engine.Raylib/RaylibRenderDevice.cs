@@ -97,7 +97,9 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
     {
         calls = 0;
         RL.BeginDrawing();
-        RL.ClearBackground(ToRaylib(clearColor));
+        var c = ToRaylib(clearColor);
+        Rlgl.ClearColor(c.R, c.G, c.B, c.A);
+        if (!NativeGl.ClearAll()) RL.ClearBackground(c);
     }
 
     public void BeginWorld(in Matrix4x4 view, in Matrix4x4 projection, Vector3 cameraPosition, RenderSettings lighting, bool clearDepth)

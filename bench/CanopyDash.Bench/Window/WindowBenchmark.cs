@@ -1,22 +1,36 @@
 using System.Diagnostics;
+using System.Numerics;
 using CanopyDash.Engine;
 using CanopyDash.Engine.Diagnostics;
 using CanopyDash.Engine.Raylib;
+using CanopyDash.Engine.Rendering;
+using CanopyDash.Engine.Scenes;
 using CanopyDash.Engine.Settings;
 using CanopyDash.Game.Scenes;
+using CanopyDash.Game.Shell;
 
 namespace CanopyDash.Bench.Window;
 
 /// <summary>
-/// Frames per second in a real window (hidden unless "--show" is given): an empty frame, the game's menu
-/// scene, a steady run, and a demo track of about 500 meshes drawn part by part and with merged trees. Medians over a few
-/// seconds each, with the draw calls of a frame. "--screenshot DIR" also writes a picture of each case.
+/// Frames per second in a real window (hidden unless "--show" is given): an empty frame (clear and
+/// swap), one lit quad filling the window (what any 3D frame costs at least), the game's menu, the
+/// first run on the tutorial piece, a steady run on the regular pieces (the autoplay bot at the keys),
+/// and a demo track of about 500 meshes drawn part by part and with merged trees. Medians over a few
+/// seconds each, with the draw calls and triangles of a frame, then the steady run's cost against the
+/// empty frame's. Options: "--screenshot DIR" writes a picture of each case, "--size WxH" another
+/// window size, "--breakdown" where the steady run's frame goes, "--run-only" stops after the runs
+/// (for profiling).
 /// </summary>
 public static class WindowBenchmark
 {
     private const double WarmUpSeconds = 1.0;
     private const double MeasureSeconds = 3.0;
     private const double LoadingWaitSeconds = 5.0;
+    /// <summary>The steady run is measured once the runner is this far down the track (past the tutorial and start pieces).</summary>
+    private const float SteadyRunDistance = 700f;
+    private const double SteadyRunWaitSeconds = 40.0;
+
+    private sealed record Figures(double Milliseconds, int DrawCalls, int Renderers, long Triangles);
 
     public static int Run(string[] args)
     {
@@ -26,70 +40,130 @@ public static class WindowBenchmark
             return 3;
         }
         bool show = args.Contains("--show");
-        int shot = Array.IndexOf(args, "--screenshot");
-        string? shotDir = shot >= 0 && shot + 1 < args.Length ? Path.GetFullPath(args[shot + 1]) : null;
+        string? shotDir = Value(args, "--screenshot") is { } dir ? Path.GetFullPath(dir) : null;
+        int width = 1280, height = 720;
+        if (Value(args, "--size") is { } size)
+        {
+            var parts = size.Split('x');
+            if (parts.Length != 2 || !int.TryParse(parts[0], out width) || !int.TryParse(parts[1], out height) || width < 64 || height < 64)
+            {
+                Console.Error.WriteLine("--size takes WIDTHxHEIGHT, for example 1280x720.");
+                return 2;
+            }
+        }
 
         var log = new Log { WriteToStandardError = false };
         var context = new EngineContext(log, SettingsStore.InMemory(log));
         context.Random.Seed(1);
         GameScenes.Register(context);
         context.Scenes.Register("Empty", _ => { });
+        context.Scenes.Register("Floor", BuildFloor);
         context.Scenes.Register("Demo500", s => DemoScene.Build(s, 500, mergeTrees: false));
         context.Scenes.Register("Demo500Merged", s => DemoScene.Build(s, 500, mergeTrees: true));
 
-        using var host = new WindowHost(context, new WindowHostOptions { Hidden = !show, NoSound = true, Resizable = false });
+        using var host = new WindowHost(context, new WindowHostOptions { Width = width, Height = height, Hidden = !show, NoSound = true, Resizable = false });
         host.Open();
-        Console.WriteLine($"Window benchmark: {context.ScreenWidth}x{context.ScreenHeight}, medians over {MeasureSeconds:0} s after {WarmUpSeconds:0} s of warm-up.");
-        Console.WriteLine($"{"case",-34} {"fps",8} {"ms/frame",9} {"draw calls",11} {"renderers",10}");
+        var bench = new Runner(host, context, shotDir);
+        Console.WriteLine($"Window benchmark: {context.ScreenWidth}x{context.ScreenHeight}, {(show ? "shown" : "hidden")}, medians over {MeasureSeconds:0} s after {WarmUpSeconds:0} s of warm-up.");
+        Console.WriteLine($"{"case",-40} {"fps",8} {"ms/frame",9} {"draw calls",11} {"renderers",10} {"triangles",10}");
 
-        Measure(host, context, "empty frame", "Empty", shotDir);
+        var empty = bench.Measure("empty frame (clear and swap)", "Empty");
+        var floor = bench.Measure("one lit quad filling the window", "Floor");
         context.Scenes.Load(GameScenes.Loading);
         var wait = Stopwatch.StartNew();
-        while (context.Scenes.Active?.Name != GameScenes.Main && wait.Elapsed.TotalSeconds < LoadingWaitSeconds) Frame(host, context);
-        if (context.Scenes.Active?.Name == GameScenes.Main) Measure(host, context, "menu scene (\"Main\")", null, shotDir);
-        else
+        while (context.Scenes.Active?.Name != GameScenes.Main && wait.Elapsed.TotalSeconds < LoadingWaitSeconds) bench.Frame();
+        if (context.Scenes.Active?.Name != GameScenes.Main)
         {
             Console.WriteLine($"(the loading scene did not switch to \"Main\" within {LoadingWaitSeconds:0} s; loading it directly)");
-            Measure(host, context, "menu scene (\"Main\")", GameScenes.Main, shotDir);
+            context.Scenes.Load(GameScenes.Main);
         }
-        // A steady run: the flow's Play, then the runner on the generated track.
-        context.Scenes.Active?.Find("GameCore")?.GetComponent<CanopyDash.Game.Shell.GlobalVariables>()?.gameFSM.SendEvent("Play");
-        Measure(host, context, "steady run (\"Game Loop\")", null, shotDir, "run");
-        host.Pipeline!.Instancing = false;
-        Measure(host, context, "demo, ~500 meshes, one call each", "Demo500", shotDir, "Demo500-single");
-        host.Pipeline.Instancing = true;
-        Measure(host, context, "demo, ~500 meshes, instanced", "Demo500", shotDir);
-        Measure(host, context, "demo, trees merged, instanced", "Demo500Merged", shotDir);
+        bench.Measure("menu scene (\"Main\")", null, "menu");
+
+        // The first run starts on the tutorial piece; the bot keeps the runner alive down the regular pieces.
+        var scene = context.Scenes.Active!;
+        var core = scene.Find("GameCore");
+        var bot = core?.GetComponent<AutoplayBot>();
+        if (bot != null) bot.active = true;
+        core?.GetComponent<GlobalVariables>()?.gameFSM.SendEvent("Play");
+        bench.Measure("first run, tutorial piece", null, "tutorial");
+        var player = scene.Find("player");
+        wait.Restart();
+        while (player != null && player.Transform.Position.Z < SteadyRunDistance && wait.Elapsed.TotalSeconds < SteadyRunWaitSeconds) bench.Frame();
+        var run = bench.Measure("steady run, regular pieces", null, "run");
+        Console.WriteLine($"(the steady run was measured {player?.Transform.Position.Z ?? 0f:0} units down the track, flow state \"{core?.GetComponent<GlobalVariables>()?.gameFSM.ActiveStateName}\")");
+
+        if (args.Contains("--breakdown")) RunBreakdown.Print(host, context, bench.MedianMilliseconds);
+        else if (!args.Contains("--run-only"))
+        {
+            host.Pipeline!.Instancing = false;
+            bench.Measure("demo, ~500 meshes, one call each", "Demo500", "Demo500-single");
+            host.Pipeline.Instancing = true;
+            bench.Measure("demo, ~500 meshes, instanced", "Demo500");
+            bench.Measure("demo, trees merged, instanced", "Demo500Merged");
+        }
         context.Scenes.Shutdown();
+
+        Console.WriteLine();
+        Console.WriteLine($"A steady run frame costs {run.Milliseconds / empty.Milliseconds:0.0}x an empty frame (target 1.5x) " +
+            $"and {run.Milliseconds / floor.Milliseconds:0.0}x one lit quad filling the window; that quad alone costs {floor.Milliseconds / empty.Milliseconds:0.0}x an empty frame.");
         return 0;
     }
 
-    private static void Frame(WindowHost host, EngineContext context)
+    private static string? Value(string[] args, string name)
     {
-        context.Time.TargetFrameRate = 0; // measure, do not wait
-        host.Step();
+        int i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
     }
 
-    private static void Measure(WindowHost host, EngineContext context, string label, string? scene, string? shotDir, string? shotName = null)
+    /// <summary>A camera looking down at a ground plane that fills the whole window: the least a 3D frame draws.</summary>
+    private static void BuildFloor(Scene scene)
     {
-        if (scene != null) context.Scenes.Load(scene);
-        var clock = Stopwatch.StartNew();
-        while (clock.Elapsed.TotalSeconds < WarmUpSeconds) Frame(host, context);
-        var times = new List<double>();
-        clock.Restart();
-        double last = 0;
-        while (clock.Elapsed.TotalSeconds < MeasureSeconds)
+        var camera = scene.CreateObject("Main Camera");
+        camera.Transform.Position = new Vector3(0f, 4.5f, -9f);
+        camera.Transform.Rotation = MathUtil.Euler(60f, 0f, 0f);
+        camera.AddComponent<Camera>().FieldOfView = 60f;
+        var ground = scene.CreateObject("Ground");
+        ground.Transform.LocalScale = new Vector3(400f, 1f, 400f);
+        ground.AddComponent<MeshRenderer>().Mesh = Primitives.Plane(Color.Hex("7CB342"));
+    }
+
+    private sealed class Runner(WindowHost host, EngineContext context, string? shotDir)
+    {
+        public void Frame()
         {
-            Frame(host, context);
-            double now = clock.Elapsed.TotalSeconds;
-            times.Add(now - last);
-            last = now;
+            context.Time.TargetFrameRate = 0; // measure, do not wait
+            host.Step();
         }
-        times.Sort();
-        double median = times[times.Count / 2];
-        var pipeline = host.Pipeline!;
-        Console.WriteLine($"{label,-34} {1.0 / median,8:0.0} {median * 1000.0,9:0.00} {pipeline.LastFrameDrawCalls,11} {pipeline.LastFrameRenderersDrawn,10}");
-        if (shotDir != null)
-            host.Screenshot(Path.Combine(shotDir, (shotName ?? scene ?? context.Scenes.Active?.Name ?? "frame") + ".png"));
+
+        /// <summary>The median frame time of a spell of frames after a short warm-up.</summary>
+        public double MedianMilliseconds(double warmUp, double seconds)
+        {
+            var clock = Stopwatch.StartNew();
+            while (clock.Elapsed.TotalSeconds < warmUp) Frame();
+            var times = new List<double>();
+            clock.Restart();
+            double last = 0;
+            while (clock.Elapsed.TotalSeconds < seconds)
+            {
+                Frame();
+                double now = clock.Elapsed.TotalSeconds;
+                times.Add(now - last);
+                last = now;
+            }
+            times.Sort();
+            return times[times.Count / 2] * 1000.0;
+        }
+
+        public Figures Measure(string label, string? scene, string? shotName = null)
+        {
+            if (scene != null) context.Scenes.Load(scene);
+            double ms = MedianMilliseconds(WarmUpSeconds, MeasureSeconds);
+            var pipeline = host.Pipeline!;
+            var figures = new Figures(ms, pipeline.LastFrameDrawCalls, pipeline.LastFrameRenderersDrawn, pipeline.LastFrameTriangles);
+            Console.WriteLine($"{label,-40} {1000.0 / ms,8:0.0} {ms,9:0.00} {figures.DrawCalls,11} {figures.Renderers,10} {figures.Triangles,10}");
+            if (shotDir != null)
+                host.Screenshot(Path.Combine(shotDir, (shotName ?? scene ?? "frame") + ".png"));
+            return figures;
+        }
     }
 }

@@ -16,7 +16,7 @@ public interface IRenderDevice
     int Width { get; }
     int Height { get; }
 
-    /// <summary>Starts a frame and fills it with a colour.</summary>
+    /// <summary>Starts a frame, fills it with a colour and clears the depth buffer.</summary>
     void BeginFrame(Color clearColor);
 
     /// <summary>Starts drawing meshes with a camera's matrices and the scene's light and fog.</summary>

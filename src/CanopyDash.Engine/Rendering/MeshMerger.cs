@@ -7,7 +7,8 @@ namespace CanopyDash.Engine.Rendering;
 /// Bakes the static parts of a template into as few meshes as possible, before the template is cloned:
 /// every active, enabled mesh renderer in the hierarchy (on the root's layer, outside excluded subtrees)
 /// is transformed into the root's local space, its material colour multiplied into its vertex colours,
-/// and appended to one mesh per kind of surface (emission, and transparent materials on their own).
+/// and appended to one mesh per kind of surface (emission, transparent materials on their own, and the
+/// renderer's own draw distance, which the merged renderer keeps).
 /// The merged renderers are removed from the parts and the merged ones added to the root, so a whole
 /// track piece or model becomes one draw call. Parts that move on their own (a spinning coin, a bone
 /// of a character) must be excluded by the caller. A long template (a track piece) can be cut into
@@ -31,20 +32,20 @@ public static class MeshMerger
         if (parts.Count < 2 && (parts.Count == 0 || parts[0].GameObject == root)) return 0;
 
         Matrix4x4.Invert(root.Transform.LocalToWorld, out var toRoot);
-        var groups = new SortedDictionary<(int Slice, int Kind), (Color Emission, Material? Transparent, List<MeshRenderer> Parts)>();
-        var kinds = new Dictionary<(Color Emission, Material? Transparent), int>();
+        var groups = new SortedDictionary<(int Slice, int Kind), (Surface Surface, List<MeshRenderer> Parts)>();
+        var kinds = new Dictionary<Surface, int>();
         foreach (var r in parts)
         {
-            var key = (r.Material.Emission, r.Material.IsTransparent ? r.Material : null);
+            var key = new Surface(r.Material.Emission, r.Material.IsTransparent ? r.Material : null, r.DrawDistance);
             if (!kinds.TryGetValue(key, out int kind)) kinds[key] = kind = kinds.Count;
             int slice = sliceLength > 0f ? SliceOf(r, toRoot, sliceLength) : 0;
             if (!groups.TryGetValue((slice, kind), out var group))
-                groups[(slice, kind)] = group = (key.Emission, key.Item2, new List<MeshRenderer>());
+                groups[(slice, kind)] = group = (key, new List<MeshRenderer>());
             group.Parts.Add(r);
         }
 
-        var merged = new List<(Mesh Mesh, Material Material)>();
-        foreach (var (emission, transparent, list) in groups.Values)
+        var merged = new List<(Mesh Mesh, Material Material, float DrawDistance)>();
+        foreach (var ((emission, transparent, drawDistance), list) in groups.Values)
         {
             var builder = new MeshBuilder();
             foreach (var r in list)
@@ -53,18 +54,21 @@ public static class MeshMerger
             Material material = transparent != null
                 ? new Material(transparent.Name + " (merged)", Color.White.WithAlpha(transparent.Color.A), emission)
                 : MergedMaterial(emission);
-            merged.Add((mesh, material));
+            merged.Add((mesh, material, drawDistance));
         }
 
         foreach (var r in parts) r.owner.components.Remove(r);
-        foreach (var (mesh, material) in merged)
+        foreach (var (mesh, material, drawDistance) in merged)
         {
             var renderer = root.AddComponent<MeshRenderer>();
             renderer.Mesh = mesh;
             renderer.Material = material;
+            renderer.DrawDistance = drawDistance;
         }
         return parts.Count;
     }
+
+    private readonly record struct Surface(Color Emission, Material? Transparent, float DrawDistance);
 
     private static int SliceOf(MeshRenderer r, in Matrix4x4 toRoot, float sliceLength)
     {

@@ -7,6 +7,11 @@ public sealed class MeshRenderer : Behaviour, IRunningAware
 {
     public Mesh? Mesh { get; set; }
     public Material Material { get; set; } = Material.Default;
+    /// <summary>
+    /// Beyond this distance from a perspective camera the renderer is not drawn, when it is nearer than the
+    /// scene's draw distance (0: the scene's): small details can stop well before the fog hides them.
+    /// </summary>
+    public float DrawDistance { get; set; }
 
     public void OnRunningChanged(bool running)
     {

@@ -23,16 +23,22 @@ public sealed class NullRenderDevice : IRenderDevice
     public int LastFrameTexts { get; private set; }
     public long FramesDrawn { get; private set; }
     public int WorldPasses { get; private set; }
+    /// <summary>World passes of the frame that asked for the depth buffer to be cleared.</summary>
+    public int DepthClears { get; private set; }
     public bool InFrame { get; private set; }
 
     public void BeginFrame(Color clearColor)
     {
         calls = meshCalls = instancedCalls = instances = rects = texts = 0;
-        WorldPasses = 0;
+        WorldPasses = DepthClears = 0;
         InFrame = true;
     }
 
-    public void BeginWorld(in Matrix4x4 view, in Matrix4x4 projection, Vector3 cameraPosition, RenderSettings lighting, bool clearDepth) => WorldPasses++;
+    public void BeginWorld(in Matrix4x4 view, in Matrix4x4 projection, Vector3 cameraPosition, RenderSettings lighting, bool clearDepth)
+    {
+        WorldPasses++;
+        if (clearDepth) DepthClears++;
+    }
 
     public void DrawMesh(Mesh mesh, in Matrix4x4 world, Material material)
     {

@@ -29,6 +29,8 @@ public sealed class RenderPipeline : IDisposable
     private Matrix4x4[] instanceBuffer = new Matrix4x4[64];
     private int itemCount;
     private bool attached;
+    /// <summary>Whether a world pass has drawn into the depth buffer since the frame began (which clears it).</summary>
+    private bool depthUsed;
 
     public IRenderDevice Device { get; }
 
@@ -68,6 +70,7 @@ public sealed class RenderPipeline : IDisposable
         LastFrameRenderersCulled = 0;
         LastFrameTriangles = 0;
         device.BeginFrame(lighting.SkyColor);
+        depthUsed = false;
 
         cameras.Clear();
         overlayCameras.Clear();
@@ -163,7 +166,8 @@ public sealed class RenderPipeline : IDisposable
                 MathF.Abs(world.M13) * half.X + MathF.Abs(world.M23) * half.Y + MathF.Abs(world.M33) * half.Z);
             float distance = Vector3.Distance(centre, eye);
             Vector3 gap = Vector3.Max(Vector3.Abs(eye - centre) - extents, Vector3.Zero);
-            if (gap.LengthSquared() > drawDistance * drawDistance || !InsideFrustum(centre, extents))
+            float limit = perspective && renderer.DrawDistance > 0f ? MathF.Min(renderer.DrawDistance, drawDistance) : drawDistance;
+            if (gap.LengthSquared() > limit * limit || !InsideFrustum(centre, extents))
             {
                 LastFrameRenderersCulled++;
                 continue;
@@ -175,7 +179,8 @@ public sealed class RenderPipeline : IDisposable
 
         Array.Sort(keys, order, 0, itemCount);
         var settings = perspective ? lighting : Fogless(lighting);
-        device.BeginWorld(view, projection, eye, settings, clearDepth: true);
+        device.BeginWorld(view, projection, eye, settings, clearDepth: depthUsed);
+        depthUsed = true;
         int n = 0;
         while (n < itemCount)
         {

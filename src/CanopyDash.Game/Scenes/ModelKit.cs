@@ -15,6 +15,9 @@ public static class ModelKit
     /// </summary>
     public static readonly Mesh LowSphere = Primitives.Sphere(0.5f, Color.White, 9, 6);
     public static readonly Mesh LowCylinder = Primitives.Cylinder(0.5f, 1f, Color.White, 8);
+    public static readonly Mesh LowCapsule = Primitives.Capsule(0.5f, 2f, Color.White, 10, 6);
+    /// <summary>Rounder, for the characters the camera follows closely (168 triangles instead of 280).</summary>
+    public static readonly Mesh RoundSphere = Primitives.Sphere(0.5f, Color.White, 12, 8);
 
     /// <summary>
     /// Coarser still, for the jungle along the road, which fills every frame by the hundred: tree tops,

@@ -102,10 +102,14 @@ public class MeshMergerTests
         Part(root, "Lamp", new Vector3(0, 2, 12), Vector3.One, Primitives.Sphere(Color.White), glow);
         Part(root, "Far", new Vector3(0, 0, 45), Vector3.One, Primitives.Box(Color.White), plain);
         Part(root, "Behind", new Vector3(0, 0, -3), Vector3.One, Primitives.Box(Color.White), plain);
+        Part(root, "Flower", new Vector3(0, 0, 8), Vector3.One, Primitives.Box(Color.White), plain).DrawDistance = 90f;
 
-        Assert.Equal(5, MeshMerger.Merge(root, sliceLength: 20f));
+        Assert.Equal(6, MeshMerger.Merge(root, sliceLength: 20f));
 
-        var slices = root.GetComponents<MeshRenderer>()
+        // A part with its own draw distance is merged apart and the merged renderer keeps it.
+        var detail = Assert.Single(root.GetComponents<MeshRenderer>(), r => r.DrawDistance == 90f);
+        Assert.Equal(24, detail.Mesh!.VertexCount);
+        var slices = root.GetComponents<MeshRenderer>().Where(r => r != detail)
             .Select(r => (r.Mesh!.BoundsMin.Z, r.Mesh.BoundsMax.Z, r.Mesh.VertexCount, Glows: r.Material.Emission != Color.Black))
             .OrderBy(s => s.Item1).ThenBy(s => s.Glows).ToList();
         Assert.Equal(4, slices.Count);

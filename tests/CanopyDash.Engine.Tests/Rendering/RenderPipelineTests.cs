@@ -90,6 +90,20 @@ public class RenderPipelineTests
         Assert.Equal(drawn ? 1 : 0, pipeline.LastFrameRenderersDrawn);
     }
 
+    [Theory]
+    [InlineData(20f, 30f, true)]
+    [InlineData(50f, 30f, false)]   // past its own draw distance
+    [InlineData(350f, 0f, true)]    // none of its own: the scene's
+    [InlineData(350f, 500f, true)]  // its own cannot reach past the scene's...
+    [InlineData(450f, 500f, false)] // ...which still holds
+    public void A_renderer_with_its_own_draw_distance_stops_there(float z, float own, bool drawn)
+    {
+        AddCamera(Vector3.Zero);
+        AddBox(new Vector3(0f, 0f, z)).DrawDistance = own;
+        context.Frame(1 / 60f);
+        Assert.Equal(drawn ? 1 : 0, pipeline.LastFrameRenderersDrawn);
+    }
+
     [Fact]
     public void Each_camera_draws_only_its_layers_and_overlays_follow_in_order()
     {
@@ -104,6 +118,7 @@ public class RenderPipelineTests
         context.Frame(1 / 60f);
 
         Assert.Equal(2, device.WorldPasses);
+        Assert.Equal(1, device.DepthClears); // the frame starts with a clear depth buffer; the second camera clears it again
         Assert.Equal(2, pipeline.LastFrameRenderersDrawn);
         Assert.Equal(new[] { 1, 2 }, calls);
         Assert.Equal(2, device.LastFrameRects); // one per overlay

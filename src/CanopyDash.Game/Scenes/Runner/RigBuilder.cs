@@ -35,7 +35,7 @@ public static class RigBuilder
         ModelKit.Part(bone, name, Primitives.Box(Color.White), color, position, scale, euler);
 
     public static GameObject Ball(GameObject bone, string name, Color color, Vector3 position, Vector3 scale) =>
-        ModelKit.Part(bone, name, Primitives.Sphere(Color.White), color, position, scale);
+        ModelKit.Part(bone, name, ModelKit.RoundSphere, color, position, scale);
 
     public static GameObject Disc(GameObject bone, string name, Color color, Vector3 position, Vector3 scale) =>
         ModelKit.Part(bone, name, Primitives.Cylinder(Color.White), color, position, scale);

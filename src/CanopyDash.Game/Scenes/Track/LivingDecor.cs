@@ -77,11 +77,11 @@ internal static class LivingDecor
         var stem = ModelKit.Child(go, "stem");
         TrackKit.Rod(stem, "stalk", Leaf, new Vector3(0, 1.5f, 0), new Vector3(0.25f, 3f, 0.25f));
         var head = ModelKit.Child(stem, "bloom", new Vector3(0, 3f, 0));
-        TrackKit.Ball(head, "heart", Warning, Vector3.Zero, new Vector3(0.7f, 0.7f, 0.5f));
+        TrackKit.Decor(head, "heart", ModelKit.Blob, Warning, Vector3.Zero, new Vector3(0.7f, 0.7f, 0.5f));
         for (int i = 0; i < 5; i++)
         {
             float a = i * MathF.Tau / 5f;
-            TrackKit.Ball(head, "petal", Color.Hex("E84A5F"), new Vector3(MathF.Cos(a) * 0.7f, MathF.Sin(a) * 0.7f, -0.05f), new Vector3(0.7f, 0.7f, 0.25f));
+            TrackKit.Decor(head, "petal", ModelKit.Blob, Color.Hex("E84A5F"), new Vector3(MathF.Cos(a) * 0.7f, MathF.Sin(a) * 0.7f, -0.05f), new Vector3(0.7f, 0.7f, 0.25f));
         }
         TrackKit.Merge(head);
         TrackKit.Merge(stem, g => g.Name == "bloom");

@@ -1,4 +1,5 @@
 using System.Numerics;
+using CanopyDash.Engine.Rendering;
 using CanopyDash.Engine.Scenes;
 using static CanopyDash.Game.Scenes.Track.TrackPalette;
 
@@ -11,6 +12,13 @@ namespace CanopyDash.Game.Scenes.Track;
 /// </summary>
 internal static class TrackDecor
 {
+    /// <summary>
+    /// Small things along the road stop being drawn where they are a few pixels in the haze: flowers
+    /// early, bushes and rocks later; trees and hills go on to the fog.
+    /// </summary>
+    private const float FlowerDistance = 70f;
+    private const float BushDistance = 130f;
+
     /// <summary>Road, ground collider and side decor for a piece of the given length.</summary>
     /// <param name="leadIn">Road and banks reaching this far back before the piece: the first piece of a run
     /// lies at z = 0 and the camera looks from behind it.</param>
@@ -45,22 +53,22 @@ internal static class TrackDecor
             for (float z = rng.Range(0f, 4f); z < length; z += rng.Range(6f, 10f))
             {
                 float r = rng.Range(1.0f, 2.0f);
-                TrackKit.Decor(geometry, "bush", ModelKit.Blob, rng.Range(0, 2) == 0 ? Leaf : LeafLight,
-                    new Vector3(side * rng.Range(11.5f, 14f), r * 0.5f, z), new Vector3(r * 2.2f, r * 1.5f, r * 2.2f));
+                Detail(TrackKit.Decor(geometry, "bush", ModelKit.Blob, rng.Range(0, 2) == 0 ? Leaf : LeafLight,
+                    new Vector3(side * rng.Range(11.5f, 14f), r * 0.5f, z), new Vector3(r * 2.2f, r * 1.5f, r * 2.2f)), BushDistance);
             }
             for (float z = rng.Range(0f, 8f); z < length; z += rng.Range(9f, 15f))
             {
                 float x = side * rng.Range(11.2f, 16f);
                 var petal = rng.Range(0, 3) switch { 0 => Color.Hex("E84A5F"), 1 => Color.Hex("F5C542"), _ => Color.Hex("F28DB2") };
-                TrackKit.Decor(geometry, "stem", ModelKit.Stick, LeafDark, new Vector3(x, 0.4f, z), new Vector3(0.08f, 0.8f, 0.08f));
-                TrackKit.Decor(geometry, "flower", ModelKit.Bud, petal, new Vector3(x, 0.9f, z), new Vector3(0.5f, 0.35f, 0.5f));
+                Detail(TrackKit.Decor(geometry, "stem", ModelKit.Stick, LeafDark, new Vector3(x, 0.4f, z), new Vector3(0.08f, 0.8f, 0.08f)), FlowerDistance);
+                Detail(TrackKit.Decor(geometry, "flower", ModelKit.Bud, petal, new Vector3(x, 0.9f, z), new Vector3(0.5f, 0.35f, 0.5f)), FlowerDistance);
             }
             for (float z = rng.Range(0f, 20f); z < length; z += rng.Range(25f, 45f))
             {
                 float s = rng.Range(0.8f, 1.8f);
                 var at = new Vector3(side * rng.Range(10.8f, 13f), 0.25f * s, z);
-                TrackKit.Decor(geometry, "rock", ModelKit.Blob, Stone, at, new Vector3(s * 1.4f, s * 0.9f, s * 1.1f));
-                TrackKit.Decor(geometry, "moss", ModelKit.Blob, Moss, at + new Vector3(0, 0.35f * s, 0), new Vector3(s * 0.9f, s * 0.3f, s * 0.8f));
+                Detail(TrackKit.Decor(geometry, "rock", ModelKit.Blob, Stone, at, new Vector3(s * 1.4f, s * 0.9f, s * 1.1f)), BushDistance);
+                Detail(TrackKit.Decor(geometry, "moss", ModelKit.Blob, Moss, at + new Vector3(0, 0.35f * s, 0), new Vector3(s * 0.9f, s * 0.3f, s * 0.8f)), BushDistance);
             }
             for (float z = rng.Range(30f, 70f); z < length; z += rng.Range(60f, 90f))
             {
@@ -71,6 +79,9 @@ internal static class TrackDecor
 
         if (arch) VineArch(geometry, rng.Range(length * 0.3f, length * 0.7f));
     }
+
+    private static void Detail(GameObject part, float drawDistance) =>
+        part.GetComponent<MeshRenderer>()!.DrawDistance = drawDistance;
 
     /// <summary>The solid ground under the road, a box tagged "ground" that the runner stands on.</summary>
     public static void Ground(GameObject piece, float length) =>

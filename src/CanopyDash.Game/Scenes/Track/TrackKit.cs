@@ -55,7 +55,7 @@ internal static class TrackKit
         ModelKit.Part(parent, name, Primitives.Cone(Color.White), color, center, size, euler);
 
     public static GameObject Pill(GameObject parent, string name, Color color, Vector3 center, Vector3 size, Vector3 euler = default) =>
-        ModelKit.Part(parent, name, Primitives.Capsule(Color.White), color, center, size, euler);
+        ModelKit.Part(parent, name, ModelKit.LowCapsule, color, center, size, euler);
 
     /// <summary>
     /// Merges a template's parts into one mesh and drops the parts left empty, so that every clone
