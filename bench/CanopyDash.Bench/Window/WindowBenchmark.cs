@@ -10,7 +10,8 @@ namespace CanopyDash.Bench.Window;
 /// <summary>
 /// Frames per second in a real window (hidden unless "--show" is given): an empty frame, the game's menu
 /// scene, a steady run, and a demo track of about 500 meshes drawn part by part and with merged trees. Medians over a few
-/// seconds each, with the draw calls of a frame. "--screenshot DIR" also writes a picture of each case.
+/// seconds each, with the draw calls of a frame as the device counts them and as they reach GL (rlgl batches
+/// interface shapes and text). "--screenshot DIR" also writes a picture of each case.
 /// </summary>
 public static class WindowBenchmark
 {
@@ -39,8 +40,9 @@ public static class WindowBenchmark
 
         using var host = new WindowHost(context, new WindowHostOptions { Hidden = !show, NoSound = true, Resizable = false });
         host.Open();
+        if (!GlDrawCounter.Install()) Console.WriteLine("(raylib does not export its GL draw functions here: GL draws are not counted)");
         Console.WriteLine($"Window benchmark: {context.ScreenWidth}x{context.ScreenHeight}, medians over {MeasureSeconds:0} s after {WarmUpSeconds:0} s of warm-up.");
-        Console.WriteLine($"{"case",-34} {"fps",8} {"ms/frame",9} {"draw calls",11} {"renderers",10}");
+        Console.WriteLine($"{"case",-34} {"fps",8} {"ms/frame",9} {"draw calls",11} {"GL draws",9} {"renderers",10}");
 
         Measure(host, context, "empty frame", "Empty", shotDir);
         context.Scenes.Load(GameScenes.Loading);
@@ -64,10 +66,14 @@ public static class WindowBenchmark
         return 0;
     }
 
+    private static int lastFrameGlDraws;
+
     private static void Frame(WindowHost host, EngineContext context)
     {
         context.Time.TargetFrameRate = 0; // measure, do not wait
+        GlDrawCounter.Reset();
         host.Step();
+        lastFrameGlDraws = GlDrawCounter.Count;
     }
 
     private static void Measure(WindowHost host, EngineContext context, string label, string? scene, string? shotDir, string? shotName = null)
@@ -88,7 +94,7 @@ public static class WindowBenchmark
         times.Sort();
         double median = times[times.Count / 2];
         var pipeline = host.Pipeline!;
-        Console.WriteLine($"{label,-34} {1.0 / median,8:0.0} {median * 1000.0,9:0.00} {pipeline.LastFrameDrawCalls,11} {pipeline.LastFrameRenderersDrawn,10}");
+        Console.WriteLine($"{label,-34} {1.0 / median,8:0.0} {median * 1000.0,9:0.00} {pipeline.LastFrameDrawCalls,11} {lastFrameGlDraws,9} {pipeline.LastFrameRenderersDrawn,10}");
         if (shotDir != null)
             host.Screenshot(Path.Combine(shotDir, (shotName ?? scene ?? context.Scenes.Active?.Name ?? "frame") + ".png"));
     }
