@@ -17,7 +17,9 @@ namespace CanopyDash.Engine.Raylib;
 /// Draws through raylib into the open window: meshes with the lit-and-fogged shader (uploaded on first
 /// use and cached in <see cref="Mesh.DeviceData"/>), instanced meshes with its instanced variant, and the
 /// interface's rounded rectangles and text (a system TrueType font with the Latin-1 letters, or raylib's
-/// built-in font). Create it after the window is open; dispose it before the window closes.
+/// built-in font). Rectangles draw from a white patch on the font's own texture (raylib's built-in font
+/// carries one already), so rlgl batches an interface into a few GL draws instead of one per switch
+/// between a rectangle and a label. Create it after the window is open; dispose it before the window closes.
 /// </summary>
 public sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
 {
@@ -39,6 +41,7 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
     private Matrix4x4[] transposed = new Matrix4x4[64];
     private Font font;
     private bool ownFont;
+    private ShapesOnFontTexture? shapes;
     private float fontSpacing;
     private Matrix4x4 savedProjection, savedModelView;
     private bool clipping;
@@ -51,6 +54,8 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
     public int LastFrameDrawCalls { get; private set; }
     /// <summary>Whether text uses a system font (false: raylib's built-in font).</summary>
     public bool HasSystemFont => ownFont;
+    /// <summary>Whether rectangles and text draw from one texture (always true with raylib's built-in font).</summary>
+    public bool ShapesShareFontTexture => !ownFont || shapes != null;
 
     /// <summary>Where the last requested screenshot was written, or null if it failed.</summary>
     public string? LastScreenshot { get; private set; }
@@ -82,6 +87,7 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
                 ownFont = true;
                 RL.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
                 fontSpacing = 0f;
+                shapes = ShapesOnFontTexture.TryInstall(ref font, log);
                 return;
             }
         }
@@ -270,6 +276,9 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
         uploaded.Clear();
         lit.Dispose();
         instanced.Dispose();
+        // Point the shapes away from the patched atlas before it goes with the font.
+        shapes?.Dispose();
+        shapes = null;
         if (ownFont) RL.UnloadFont(font);
     }
 }

@@ -38,6 +38,7 @@ public class DemoRenderTests
             Assert.True(host.Pipeline!.LastFrameDrawCalls < renderers - 15,
                 $"{host.Pipeline.LastFrameDrawCalls} draw calls for {renderers} renderers: the row of equal boxes was not instanced.");
             Assert.True(host.Device!.HasSystemFont, "DejaVu Sans was not found; text fell back to raylib's font.");
+            Assert.True(host.Device.ShapesShareFontTexture, "Rectangles do not draw from the font's texture, so the interface is not batched.");
             host.Shutdown();
         }
         try
@@ -70,8 +71,11 @@ public class DemoRenderTests
             // draws a magenta panel at the bottom left.
             var badge = image[640, 60];
             Assert.True(badge.R > 200 && badge.G > 200 && badge.B < 80, $"badge pixel {badge}");
-            var panel = image[60, 680];
-            Assert.True(panel.R > 200 && panel.G < 60 && panel.B > 200, $"panel pixel {panel}");
+            // Rectangles sample a white patch on the font's atlas: every part of the rounded panel (corner,
+            // edge bands, middle) keeps its exact colour, with nothing filtered in from the glyphs around it.
+            foreach (var (x, y) in new[] { (60, 680), (28, 648), (24, 670), (100, 644), (270, 690) })
+                Assert.Equal(((byte)255, (byte)0, (byte)255), image[x, y]);
+            Assert.True(CountPixels(image, 130, 650, 150, 40, p => p.R > 200 && p.G > 200 && p.B > 200) > 40, "The panel's white text is missing.");
         }
         finally
         {
@@ -150,6 +154,15 @@ public class DemoRenderTests
                 if (match(image[x, y])) { sum += x; count++; }
         Assert.True(count > 20, "The coloured box was not found in the picture.");
         return sum / (float)count;
+    }
+
+    private static int CountPixels(PngImage image, int left, int top, int width, int height, Func<(byte R, byte G, byte B), bool> match)
+    {
+        int count = 0;
+        for (int y = top; y < top + height; y++)
+            for (int x = left; x < left + width; x++)
+                if (match(image[x, y])) count++;
+        return count;
     }
 
     private static (byte R, byte G, byte B) Sample(PngImage image, Camera camera, Vector3 world)

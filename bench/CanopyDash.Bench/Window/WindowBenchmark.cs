@@ -16,7 +16,8 @@ namespace CanopyDash.Bench.Window;
 /// swap), one lit quad filling the window (what any 3D frame costs at least), the game's menu, the
 /// first run on the tutorial piece, a steady run on the regular pieces (the autoplay bot at the keys),
 /// and a demo track of about 500 meshes drawn part by part and with merged trees. Medians over a few
-/// seconds each, with the draw calls and triangles of a frame, then the steady run's cost against the
+/// seconds each, with the draw calls of a frame as the device counts them and as they reach GL (rlgl
+/// batches interface shapes and text), the renderers and triangles drawn, then the steady run's cost against the
 /// empty frame's. Options: "--screenshot DIR" writes a picture of each case, "--size WxH" another
 /// window size, "--breakdown" where the steady run's frame goes, "--run-only" stops after the runs
 /// (for profiling).
@@ -30,7 +31,7 @@ public static class WindowBenchmark
     private const float SteadyRunDistance = 700f;
     private const double SteadyRunWaitSeconds = 40.0;
 
-    private sealed record Figures(double Milliseconds, int DrawCalls, int Renderers, long Triangles);
+    private sealed record Figures(double Milliseconds, int DrawCalls, int GlDraws, int Renderers, long Triangles);
 
     public static int Run(string[] args)
     {
@@ -63,9 +64,10 @@ public static class WindowBenchmark
 
         using var host = new WindowHost(context, new WindowHostOptions { Width = width, Height = height, Hidden = !show, NoSound = true, Resizable = false });
         host.Open();
+        if (!GlDrawCounter.Install()) Console.WriteLine("(raylib does not export its GL draw functions here: GL draws are not counted)");
         var bench = new Runner(host, context, shotDir);
         Console.WriteLine($"Window benchmark: {context.ScreenWidth}x{context.ScreenHeight}, {(show ? "shown" : "hidden")}, medians over {MeasureSeconds:0} s after {WarmUpSeconds:0} s of warm-up.");
-        Console.WriteLine($"{"case",-40} {"fps",8} {"ms/frame",9} {"draw calls",11} {"renderers",10} {"triangles",10}");
+        Console.WriteLine($"{"case",-40} {"fps",8} {"ms/frame",9} {"draw calls",11} {"GL draws",9} {"renderers",10} {"triangles",10}");
 
         var empty = bench.Measure("empty frame (clear and swap)", "Empty");
         var floor = bench.Measure("one lit quad filling the window", "Floor");
@@ -129,10 +131,14 @@ public static class WindowBenchmark
 
     private sealed class Runner(WindowHost host, EngineContext context, string? shotDir)
     {
+        private int lastFrameGlDraws;
+
         public void Frame()
         {
             context.Time.TargetFrameRate = 0; // measure, do not wait
+            GlDrawCounter.Reset();
             host.Step();
+            lastFrameGlDraws = GlDrawCounter.Count;
         }
 
         /// <summary>The median frame time of a spell of frames after a short warm-up.</summary>
@@ -159,8 +165,8 @@ public static class WindowBenchmark
             if (scene != null) context.Scenes.Load(scene);
             double ms = MedianMilliseconds(WarmUpSeconds, MeasureSeconds);
             var pipeline = host.Pipeline!;
-            var figures = new Figures(ms, pipeline.LastFrameDrawCalls, pipeline.LastFrameRenderersDrawn, pipeline.LastFrameTriangles);
-            Console.WriteLine($"{label,-40} {1000.0 / ms,8:0.0} {ms,9:0.00} {figures.DrawCalls,11} {figures.Renderers,10} {figures.Triangles,10}");
+            var figures = new Figures(ms, pipeline.LastFrameDrawCalls, lastFrameGlDraws, pipeline.LastFrameRenderersDrawn, pipeline.LastFrameTriangles);
+            Console.WriteLine($"{label,-40} {1000.0 / ms,8:0.0} {ms,9:0.00} {figures.DrawCalls,11} {figures.GlDraws,9} {figures.Renderers,10} {figures.Triangles,10}");
             if (shotDir != null)
                 host.Screenshot(Path.Combine(shotDir, (shotName ?? scene ?? "frame") + ".png"));
             return figures;

@@ -105,6 +105,10 @@ public sealed class Label : Widget
         return printedSize;
     }
 
+    // Glyphs may overhang the advance widths the rectangle is measured from; effects draw offset copies.
+    protected internal override float DrawMargin =>
+        FontSize * 0.25f + (Effect != LabelEffect.None && EffectColor.A > 0f ? MathF.Abs(EffectDistance) : 0f);
+
     protected internal override void Draw(in UIDrawContext c)
     {
         EnsureLayout(c.Root);

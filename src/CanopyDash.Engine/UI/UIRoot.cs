@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using CanopyDash.Engine.Input;
 using CanopyDash.Engine.Rendering;
 using CanopyDash.Engine.Scenes;
@@ -142,7 +143,7 @@ public sealed class UIRoot : Behaviour, IRunningAware, IOverlayDrawer
     /// </summary>
     private void SortByDepth()
     {
-        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(items);
+        var span = CollectionsMarshal.AsSpan(items);
         for (int i = 1; i < span.Length; i++)
         {
             if (span[i - 1].Depth <= span[i].Depth) continue;
@@ -245,12 +246,19 @@ public sealed class UIRoot : Behaviour, IRunningAware, IOverlayDrawer
         Device = device;
         Rebuild();
         float s = Scale;
+        if (!(s > 0f)) return; // a window without height shows nothing
         float cx = ScreenWidth * 0.5f, cy = ScreenHeight * 0.5f;
+        // The window in interface units, a pixel wider because clips round outwards to whole pixels.
+        float pixel = 1f / s;
+        var window = new ClipRect { Left = -cx * pixel - pixel, Right = cx * pixel + pixel, Bottom = -cy * pixel - pixel, Top = cy * pixel + pixel };
         int currentClip = -1;
-        for (int i = 0; i < items.Count; i++)
+        var span = CollectionsMarshal.AsSpan(items);
+        for (int i = 0; i < span.Length; i++)
         {
-            var it = items[i];
-            if (!it.Widget.Draws || it.Alpha <= 0f) continue;
+            ref readonly var it = ref span[i];
+            // Panels parked off screen for a slide-in and content scrolled out of its view cost nothing,
+            // and skipping them before the clip changes spares the batch flush that a clip change forces.
+            if (!it.Widget.Draws || it.Alpha <= 0f || !InSight(it, window, pixel)) continue;
             if (it.Clip != currentClip)
             {
                 currentClip = it.Clip;
@@ -276,6 +284,24 @@ public sealed class UIRoot : Behaviour, IRunningAware, IOverlayDrawer
             }
         }
         if (currentClip >= 0) device.SetClip(0f, 0f, 0f, 0f);
+    }
+
+    /// <summary>Whether an item's rectangle, grown by its draw margin, overlaps the window and its clip.</summary>
+    private bool InSight(in Item it, in ClipRect window, float pixel)
+    {
+        var view = window;
+        if (it.Clip >= 0)
+        {
+            var clip = clips[it.Clip];
+            view.Left = MathF.Max(view.Left, clip.Left - pixel);
+            view.Right = MathF.Min(view.Right, clip.Right + pixel);
+            view.Bottom = MathF.Max(view.Bottom, clip.Bottom - pixel);
+            view.Top = MathF.Min(view.Top, clip.Top + pixel);
+        }
+        float margin = it.Widget.DrawMargin;
+        float mx = margin * it.Scale.X, my = margin * it.Scale.Y;
+        return it.Left - mx < view.Right && it.Left + it.Width + mx > view.Left
+            && it.Bottom - my < view.Top && it.Bottom + it.Height + my > view.Bottom;
     }
 
     // ---- the pointer ----

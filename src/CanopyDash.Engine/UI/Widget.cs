@@ -52,6 +52,12 @@ public abstract class Widget : Behaviour
     /// <summary>Size of the rectangle in interface units before the transform's scale.</summary>
     protected internal virtual Vector2 GetSize(UIRoot? root) => new(Width, Height);
 
+    /// <summary>
+    /// How far drawing may reach outside the rectangle, in interface units before the transform's scale.
+    /// The draw pass skips a widget only when its rectangle grown by this much is out of sight.
+    /// </summary>
+    protected internal virtual float DrawMargin => 0f;
+
     /// <summary>Panels draw nothing and are skipped by the draw pass.</summary>
     protected internal virtual bool Draws => true;
 

@@ -112,4 +112,18 @@ public sealed class ScrollViewTests
         f.Click(350f, 0f);
         Assert.Empty(clicks);
     }
+
+    [Fact]
+    public void ContentOutsideTheViewIsNotDrawnAndAViewOffTheWindowSetsNoClip()
+    {
+        var (f, view, _) = Shop();
+        view.ScrollPosition = -250f; // cells at -350..-150, -150..50, 50..250, 250..450, 450..650
+        f.Draw();
+        Assert.Equal(new[] { -350f, -150f, 50f }, f.Device.Rects.Select(r => r.X - 640f));
+        Assert.Equal(2, f.Device.Clips.Count);
+
+        view.Transform.LocalPosition = new Vector3(1500f, 0f, 0f);
+        f.Draw();
+        Assert.Empty(f.Device.Calls);
+    }
 }

@@ -94,6 +94,46 @@ public sealed class UIRootDrawTests
         Assert.Equal(new[] { 4f, 2f, 3f, 1f }, f.Device.Rects.Select(r => r.Width));
     }
 
+    [Theory]
+    [InlineData(0f, 0f, true)]
+    [InlineData(-680f, 0f, true)]   // straddles the left edge
+    [InlineData(0f, 370f, true)]    // straddles the top edge
+    [InlineData(-700f, 0f, false)]  // parked left of the window for a slide-in
+    [InlineData(1500f, 0f, false)]
+    [InlineData(0f, 400f, false)]
+    [InlineData(0f, -400f, false)]
+    public void DrawsOnlyWhatReachesTheWindow(float x, float y, bool drawn)
+    {
+        var f = UIFixture.Build((s, root) =>
+        {
+            var panel = s.CreateObject("Panel", root).AddComponent<Panel>();
+            panel.Transform.LocalPosition = new Vector3(x, y, 0f);
+            UIFixture.AddSprite(s, panel.Transform, "Box", 0f, 0f, 100f, 40f);
+        });
+        f.Draw();
+        Assert.Equal(drawn ? 1 : 0, f.Device.Rects.Count);
+    }
+
+    [Theory]
+    [InlineData(LabelEffect.None, false)]
+    [InlineData(LabelEffect.Shadow, true)]
+    public void ALabelJustOffTheWindowIsDrawnWhenItsShadowReachesIn(LabelEffect effect, bool drawn)
+    {
+        var f = UIFixture.Build((s, root) =>
+        {
+            var label = s.CreateObject("Label", root).AddComponent<Label>();
+            label.Text = "Hi";
+            label.FontSize = 20f;
+            label.Effect = effect;
+            label.EffectDistance = 12f;
+            label.Pivot = new Vector2(1f, 0.5f);
+            // The text ends 10 units left of the window; its shadow is drawn 12 units to the right.
+            label.Transform.LocalPosition = new Vector3(-650f, 0f, 0f);
+        });
+        f.Draw();
+        Assert.Equal(drawn, f.Device.Texts.Count > 0);
+    }
+
     [Fact]
     public void ProgressBarFillsFromTheLeft()
     {
