@@ -135,6 +135,17 @@ public sealed class AudioController : Behaviour
         source.Play();
     }
 
+    /// <summary>
+    /// Like <see cref="playSound"/>, except that a cue already playing (and not fading) goes on where it is:
+    /// the menu music carries on when the shop closes.
+    /// </summary>
+    public void continueSound(string clipName, bool isFade)
+    {
+        var item = Find(clipName);
+        if (item != null && item.audioSource.IsPlaying && item.fade == null) return;
+        playSound(clipName, isFade);
+    }
+
     /// <summary>Plays the cue at its default volume with a pitch (1 = normal); no fade.</summary>
     public void playSoundPitched(string clipName, float pitch)
     {

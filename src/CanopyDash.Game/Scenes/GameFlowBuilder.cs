@@ -32,8 +32,7 @@ public static class GameFlowBuilder
                 Hide(HighScoreMenu),
                 Show("scoreBoard"), new InvokeAction("scoreBoard", "ScoreBoard", "RefreshScore"),
                 new InvokeAction(Core, "GlobalVariables", "playPlayerAnimaiton", "lookAround"),
-                new InvokeAction(Core, "AudioController", "playSound", "MusicStart", true))
-            .OnExit(new InvokeAction(Core, "AudioController", "stopSound", "MusicStart", true))
+                new InvokeAction(Core, "AudioController", "continueSound", "MusicStart", true))
             .On("Play", "Start Game")
             .On("OpenShop", "Shop");
 
@@ -51,6 +50,7 @@ public static class GameFlowBuilder
                 new InvokeAction(Core, "GlobalVariables", "ResetGame"),
                 Hide(MenuNames.MainMenu), Show(MenuNames.Hud), Hide("scoreBoard"),
                 new InvokeAction(Core, "Controller", "doPlayerRun"),
+                new InvokeAction(Core, "AudioController", "stopSound", "MusicStart", true),
                 new InvokeAction(Core, "AudioController", "playSound", "MusicGameLoop", true),
                 new SendEventAction("Started"))
             .On("Started", "Game Loop");

@@ -86,6 +86,11 @@ public sealed class GlobalVariables : Behaviour
         if (held)
         {
             backButtonDelay = 50;
+            if (DialogWindow.dialogState)
+            {
+                DialogWindow.dismiss();
+                return;
+            }
             switch (gameFSM.ActiveStateName)
             {
                 case "Game Loop":
@@ -97,6 +102,9 @@ public sealed class GlobalVariables : Behaviour
                     break;
                 case "Opening Scene":
                     showQuitDialog();
+                    break;
+                case "Shop":
+                    Scene!.Find("shopWindow")?.GetComponent<ShopWindow>()?.onBtnShopHomeClick();
                     break;
             }
             return;

@@ -92,4 +92,11 @@ public sealed class DialogWindow : Behaviour
     }
 
     public void onResultDialog(DialogResult result) => onResultMethod?.Invoke(result);
+
+    /// <summary>The back key on an open dialog: the answer that keeps things as they are (No, or Ok when that is the only button).</summary>
+    public static void dismiss()
+    {
+        if (!dialogState) return;
+        onResultMethod?.Invoke(btnDialogNo.GameObject.ActiveSelf ? DialogResult.No : DialogResult.Ok);
+    }
 }

@@ -29,6 +29,25 @@ public class AudioFlowTests
         Assert.True(Source(f, "AmbianceJungle").IsPlaying);
     }
 
+    [Fact]
+    public void The_menu_music_plays_on_through_the_shop()
+    {
+        var f = new MainSceneFixture();
+        f.Frame(40);
+        var music = Source(f, "MusicStart");
+        f.ClickButton("btnShop");
+        f.Frame(60);
+        Assert.Equal("Shop", f.State);
+        Assert.True(music.IsPlaying);
+        float before = music.Time;
+
+        f.ClickButton("btnShopHome");
+        f.Frame(2);
+        Assert.Equal("Opening Scene", f.State);
+        Assert.True(music.IsPlaying);
+        Assert.True(music.Time >= before, "the music started again from the top");
+    }
+
     [Theory]
     [InlineData(false, false)]
     [InlineData(true, false)]

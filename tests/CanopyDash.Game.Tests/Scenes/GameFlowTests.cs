@@ -72,6 +72,37 @@ public class GameFlowTests
     }
 
     [Fact]
+    public void Escape_answers_an_open_dialog_with_no_and_leaves_the_shop_for_the_menu()
+    {
+        var f = new MainSceneFixture();
+        f.TapKey(Key.Escape);
+        Assert.True(DialogWindow.dialogState);
+        f.Seconds(1f);
+        f.TapKey(Key.Escape); // the quit question: no
+        Assert.False(DialogWindow.dialogState);
+        Assert.False(f.Context.QuitRequested);
+        Assert.Equal("Opening Scene", f.State);
+
+        f.Seconds(0.5f); // the dialog closes
+        f.ClickButton("btnShop");
+        f.Frame();
+        Assert.Equal("Shop", f.State);
+        f.ClickButton("Character 1/TopAnchor/btnAction"); // asks whether to buy
+        Assert.True(DialogWindow.dialogState);
+        f.Seconds(1f);
+        f.TapKey(Key.Escape); // no purchase, still in the shop
+        Assert.False(DialogWindow.dialogState);
+        Assert.Equal("Shop", f.State);
+        Assert.False(f.Scene.Find("shopWindow")!.GetComponent<CanopyDash.Game.Shop.ShopWindow>()!.getCharacter("1")!.unlocked);
+
+        f.Seconds(1f);
+        f.TapKey(Key.Escape);
+        Assert.Equal("Opening Scene", f.State);
+        Assert.False(f.IsShown("shopWindow"));
+        Assert.True(f.IsShown(MenuNames.MainMenu));
+    }
+
+    [Fact]
     public void A_continue_timeout_runs_the_tally_back_to_the_menu()
     {
         var f = new MainSceneFixture();
