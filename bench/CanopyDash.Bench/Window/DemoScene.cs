@@ -6,7 +6,7 @@ namespace CanopyDash.Bench.Window;
 
 /// <summary>
 /// A stand-in jungle track for measuring the renderer: a camera behind the runner's place, ground,
-/// three lanes, crates on the lanes and trees along both sides fading into the fog.
+/// three lanes, crates on the lanes and trees along both sides fading into the fog; and a bare floor.
 /// </summary>
 public static class DemoScene
 {
@@ -17,22 +17,14 @@ public static class DemoScene
     /// <summary>Builds the scene with about <paramref name="meshes"/> renderers (fewer when the trees are merged).</summary>
     public static void Build(Scene scene, int meshes, bool mergeTrees)
     {
-        var camera = scene.CreateObject("Main Camera");
-        camera.Transform.Position = new Vector3(0f, 4.5f, -9f);
-        camera.Transform.Rotation = MathUtil.Euler(14f, 0f, 0f);
-        camera.AddComponent<Camera>().FieldOfView = 60f;
-
-        var ground = scene.CreateObject("Ground");
-        ground.Transform.Position = new Vector3(0f, 0f, 200f);
-        ground.Transform.LocalScale = new Vector3(80f, 1f, 440f);
-        ground.AddComponent<MeshRenderer>().Mesh = Primitives.Plane(Color.Hex("7CB342"));
+        CameraAndGround(scene, 14f, new Vector3(0f, 0f, 200f), new Vector3(80f, 1f, 440f), Primitives.Plane(Color.Hex("7CB342"), 4, 22));
 
         for (int lane = -1; lane <= 1; lane++)
         {
             var strip = scene.CreateObject($"Lane{lane}");
             strip.Transform.Position = new Vector3(lane * 2.5f, 0.02f, 200f);
             strip.Transform.LocalScale = new Vector3(2.2f, 1f, 440f);
-            strip.AddComponent<MeshRenderer>().Mesh = Primitives.Plane(Color.Hex("A1887F"));
+            strip.AddComponent<MeshRenderer>().Mesh = Primitives.Plane(Color.Hex("A1887F"), 1, 22);
         }
 
         var tree = TreeTemplate(mergeTrees);
@@ -58,6 +50,22 @@ public static class DemoScene
             r.Mesh = Primitives.Box(Crate);
             r.Material = crateMaterial;
         }
+    }
+
+    /// <summary>A camera looking down at a ground plane that fills the whole window: the least a 3D frame draws.</summary>
+    public static void BuildFloor(Scene scene) =>
+        CameraAndGround(scene, 60f, Vector3.Zero, new Vector3(400f, 1f, 400f), Primitives.Plane(Color.Hex("7CB342")));
+
+    private static void CameraAndGround(Scene scene, float pitch, Vector3 groundAt, Vector3 groundSize, Mesh groundMesh)
+    {
+        var camera = scene.CreateObject("Main Camera");
+        camera.Transform.Position = new Vector3(0f, 4.5f, -9f);
+        camera.Transform.Rotation = MathUtil.Euler(pitch, 0f, 0f);
+        camera.AddComponent<Camera>().FieldOfView = 60f;
+        var ground = scene.CreateObject("Ground");
+        ground.Transform.Position = groundAt;
+        ground.Transform.LocalScale = groundSize;
+        ground.AddComponent<MeshRenderer>().Mesh = groundMesh;
     }
 
     private static GameObject TreeTemplate(bool merge)

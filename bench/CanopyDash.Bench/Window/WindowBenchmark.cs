@@ -58,7 +58,7 @@ public static class WindowBenchmark
         context.Random.Seed(1);
         GameScenes.Register(context);
         context.Scenes.Register("Empty", _ => { });
-        context.Scenes.Register("Floor", BuildFloor);
+        context.Scenes.Register("Floor", DemoScene.BuildFloor);
         context.Scenes.Register("Demo500", s => DemoScene.Build(s, 500, mergeTrees: false));
         context.Scenes.Register("Demo500Merged", s => DemoScene.Build(s, 500, mergeTrees: true));
 
@@ -115,18 +115,6 @@ public static class WindowBenchmark
     {
         int i = Array.IndexOf(args, name);
         return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
-    }
-
-    /// <summary>A camera looking down at a ground plane that fills the whole window: the least a 3D frame draws.</summary>
-    private static void BuildFloor(Scene scene)
-    {
-        var camera = scene.CreateObject("Main Camera");
-        camera.Transform.Position = new Vector3(0f, 4.5f, -9f);
-        camera.Transform.Rotation = MathUtil.Euler(60f, 0f, 0f);
-        camera.AddComponent<Camera>().FieldOfView = 60f;
-        var ground = scene.CreateObject("Ground");
-        ground.Transform.LocalScale = new Vector3(400f, 1f, 400f);
-        ground.AddComponent<MeshRenderer>().Mesh = Primitives.Plane(Color.Hex("7CB342"));
     }
 
     private sealed class Runner(WindowHost host, EngineContext context, string? shotDir)
