@@ -222,7 +222,12 @@ public sealed class CharacterObstacle : Behaviour
         if (obstacleCollider != null) obstacleCollider.Enabled = false;
         playAnimation("hit");
         audioController?.playSound(hitCues[Random.Range(0, 4)], false);
-        if (hitEffect != null) Scene!.Instantiate(hitEffect, Transform.Position + new Vector3(0f, 5f, 0f), Quaternion.Identity);
+        if (hitEffect != null)
+        {
+            var at = Transform.Position + new Vector3(0f, 5f, 0f);
+            if (controller != null) controller.effectPool.Take(Scene!, hitEffect, at);
+            else Scene!.Instantiate(hitEffect, at, Quaternion.Identity);
+        }
         Scene!.Context.Log.Info(inCombatZone ? "Villain beaten in combat" : "Villain beaten");
         if (inCombatZone)
         {

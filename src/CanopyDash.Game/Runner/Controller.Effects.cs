@@ -21,6 +21,9 @@ public sealed partial class Controller
         _ => "",
     };
 
+    /// <summary>Finished effects, kept for the next use of their template.</summary>
+    [NonSerialized] public readonly EffectPool effectPool = new();
+
     /// <summary>Clones the effect's template at the runner; at most five live effects besides quick scores.</summary>
     public void doAnEffect(EffetcType effect)
     {
@@ -28,7 +31,8 @@ public sealed partial class Controller
         if (effect != EffetcType.QuicScore && effetcsRoot.Transform.ChildCount >= MaxLiveEffects) return;
         var template = FindEffectTemplate(EffectID(effect));
         if (template == null) return;
-        var clone = Scene!.Instantiate(template, player.Transform.Position, Quaternion.Identity);
+        var clone = effectPool.Take(Scene!, template, player.Transform.Position);
+        if (clone == null) return;
         clone.Transform.SetParent(effetcsRoot.Transform, true);
         if (effect != EffetcType.QuicScore) return;
 
@@ -50,7 +54,8 @@ public sealed partial class Controller
         var template = FindEffectTemplate("cameraExplosion");
         var cameraObject = Scene!.Find("Main Camera");
         if (template == null || cameraObject == null) return;
-        var clone = Scene.Instantiate(template, Vector3.Zero, Quaternion.Identity);
+        var clone = effectPool.Take(Scene, template, Vector3.Zero);
+        if (clone == null) return;
         clone.Transform.SetParent(cameraObject.Transform);
         clone.Transform.LocalPosition = new Vector3(0f, -1f, 3f);
     }

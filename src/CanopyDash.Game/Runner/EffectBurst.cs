@@ -26,14 +26,18 @@ public sealed class EffectBurst : Behaviour
 
     protected override void OnEnable()
     {
-        int n = Transform.ChildCount;
-        restPositions = new Vector3[n];
-        restScales = new Vector3[n];
-        for (int i = 0; i < n; i++)
+        // The rest pose is read once: an effect taken back from the pool starts from its children as they were made.
+        if (restPositions == null || restScales == null)
         {
-            var c = Transform.GetChild(i);
-            restPositions[i] = c.LocalPosition;
-            restScales[i] = c.LocalScale;
+            int n = Transform.ChildCount;
+            restPositions = new Vector3[n];
+            restScales = new Vector3[n];
+            for (int i = 0; i < n; i++)
+            {
+                var c = Transform.GetChild(i);
+                restPositions[i] = c.LocalPosition;
+                restScales[i] = c.LocalScale;
+            }
         }
         age = 0f;
         Pose();

@@ -1,10 +1,11 @@
-using System.Collections;
-using CanopyDash.Engine.Routines;
 using CanopyDash.Engine.Scenes;
 
 namespace CanopyDash.Game.Runner;
 
-/// <summary>Carried by every effect template: parks the clone under its root and destroys it after its lifetime.</summary>
+/// <summary>
+/// Carried by every effect template: parks the clone under its root and ends it after its lifetime (back
+/// to the effect pool it came from, or destroyed when it was cloned directly).
+/// </summary>
 public sealed class EffetcController : Behaviour
 {
     public GameObject? effetcsRoot;
@@ -13,16 +14,29 @@ public sealed class EffetcController : Behaviour
     /// <summary>Lifetime in seconds; 0 or less means half a second.</summary>
     public float customDestroyTime;
 
+    /// <summary>The pool that made this clone and the template it is a clone of (none for a direct clone).</summary>
+    [NonSerialized] internal EffectPool? pool;
+    [NonSerialized] internal GameObject? template;
+    [NonSerialized] private float age;
+
     protected override void OnEnable()
     {
         effetcsRoot = Scene!.Find(ID == "point" ? "player" : "EffetcsRoot");
         if (effetcsRoot != null) Transform.SetParent(effetcsRoot.Transform, true);
-        StartRoutine(nameof(CheckIfAlive));
+        age = 0f;
     }
 
-    private IEnumerator CheckIfAlive()
+    // The lifetime runs on game time, like a wait of that many seconds.
+    protected override void OnFrame()
     {
-        yield return new WaitForSeconds(customDestroyTime > 0f ? customDestroyTime : 0.5f);
-        Scene!.Destroy(GameObject);
+        age += Time.DeltaTime;
+        CheckIfAlive();
+    }
+
+    private void CheckIfAlive()
+    {
+        if (age < (customDestroyTime > 0f ? customDestroyTime : 0.5f)) return;
+        if (pool != null) pool.Return(this);
+        else Scene!.Destroy(GameObject);
     }
 }

@@ -105,6 +105,33 @@ public class CameraAndEffectsTests
     }
 
     [Fact]
+    public void A_finished_effect_waits_in_its_pool_and_the_next_one_is_the_same_clone_started_over()
+    {
+        var f = new RunnerFixture();
+        f.Seconds(1f); // the runner's own landing puff has come and gone
+        f.Runner.doAnEffect(Controller.EffetcType.LandingPuff);
+        var first = f.Scene.Find("EffetcsRoot/fxPuff(Clone)")!;
+        var bit = first.Transform.GetChild(0);
+        var rest = bit.LocalPosition;
+        f.Seconds(1f);
+        Assert.False(first.ActiveSelf);
+        Assert.Equal(EffectPool.ParkingName, first.Transform.Parent!.GameObject.Name);
+
+        f.Runner.doAnEffect(Controller.EffetcType.LandingPuff);
+        Assert.Same(first, f.Scene.Find("EffetcsRoot/fxPuff(Clone)"));
+        Assert.True(first.ActiveInHierarchy);
+        Assert.Equal(f.PlayerPosition.Z, first.Transform.Position.Z, 1);
+        Assert.Equal(rest, bit.LocalPosition); // the burst flies out again from its rest pose
+
+        // A second one while the first still lives is a new clone; both go back to the pool.
+        f.Runner.doAnEffect(Controller.EffetcType.LandingPuff);
+        Assert.Equal(2, f.LiveEffects("fxPuff(Clone)"));
+        f.Seconds(1f);
+        Assert.Equal(0, f.LiveEffects("fxPuff(Clone)"));
+        Assert.Equal(2, f.Scene.Find(EffectPool.ParkingName)!.Transform.ChildCount);
+    }
+
+    [Fact]
     public void Camera_effect_hangs_in_front_of_the_camera()
     {
         var f = new RunnerFixture();

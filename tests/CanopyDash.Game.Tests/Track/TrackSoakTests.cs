@@ -21,8 +21,8 @@ public class TrackSoakTests
         int count = 0;
         void Walk(GameObject go)
         {
-            // Pickup effects come and go as coins are touched.
-            if (go.Name == "EffetcsRoot") return;
+            // Pickup effects come and go as coins are touched, and wait in their pool between uses.
+            if (go.Name is "EffetcsRoot" or CanopyDash.Game.Runner.EffectPool.ParkingName) return;
             count++;
             foreach (var c in go.Transform.Children) Walk(c.GameObject);
         }

@@ -94,7 +94,7 @@ public static class EffectTemplates
     public static GameObject CameraExplosion()
     {
         var root = Effect("fxCameraExplosion", "cameraExplosion", 0.6f);
-        ModelKit.Part(root, "flash", Primitives.Sphere(Color.White), Flash, Vector3.Zero, new Vector3(1.2f, 1.2f, 1.2f));
+        ModelKit.Part(root, "flash", ModelKit.LowSphere, Flash, Vector3.Zero, new Vector3(1.2f, 1.2f, 1.2f));
         Ring(root, 8, 0.5f, 0f, _ => Fire, 0.6f);
         Burst(root, spread: 3f, rise: 0f, start: 0.5f, end: 2.5f, life: 0.6f);
         return root;
@@ -128,7 +128,7 @@ public static class EffectTemplates
         {
             float a = i * MathF.Tau / count;
             var p = new Vector3(MathF.Cos(a) * radius, height, MathF.Sin(a) * radius);
-            var mesh = box ? Primitives.Box(Color.White) : Primitives.Sphere(Color.White);
+            var mesh = box ? Primitives.Box(Color.White) : ModelKit.LowSphere;
             ModelKit.Part(root, "bit" + i, mesh, color(i), p, new Vector3(size, size, size), box ? new Vector3(45, a * MathUtil.Rad2Deg, 45) : default);
         }
     }
