@@ -17,6 +17,8 @@ using CanopyDash.Game.Scoring;
 using CanopyDash.Game.Shell;
 using CanopyDash.Game.Track;
 
+using CanopyDash.Game.Tests.Shell;
+
 namespace CanopyDash.Game.Tests.Combat;
 
 /// <summary>
@@ -63,22 +65,7 @@ internal sealed class CombatFixture
         villains.StartState = "Listening";
         FlowGlobals.For(s).Declare("inCriticalState", false);
 
-        var player = s.CreateObject("player");
-        player.AddComponent<CharacterMover>();
-        var model = s.CreateObject("playerController", player.Transform);
-        model.AddComponent<AnimationStateMachine>().Controller = RunnerClips.RunnerController();
-        s.CreateObject("Main Camera").AddComponent<Camera>();
-
-        var globals = core.AddComponent<GlobalVariables>();
-        globals.gameFSM = flow;
-        globals.villainsFSM = villains;
-        globals.playerController = model;
-        core.AddComponent<Controller>();
-        core.AddComponent<CameraController>();
-        core.AddComponent<TrackGenerator>();
-        core.AddComponent<AudioController>();
-        core.AddComponent<Achievements>();
-        core.AddComponent<PowerupController>();
+        var globals = GameCoreParts.Add(s, core, flow, villains, "playerController", RunnerClips.RunnerController());
 
         var ui = s.CreateObject("UIRoot");
         ui.Layer = "UI";

@@ -65,23 +65,7 @@ internal sealed class ShellFixture
         ground.Transform.Position = new Vector3(0, -0.5f, 0);
         ground.AddComponent<BoxCollider>().Size = new Vector3(40, 1, 400);
 
-        var player = s.CreateObject("player");
-        player.AddComponent<CharacterMover>();
-        var model = s.CreateObject("model", player.Transform);
-        model.AddComponent<AnimationStateMachine>().Controller = new AnimationController("test", "run", "hiphop", "lookAround");
-
-        s.CreateObject("Main Camera").AddComponent<Camera>();
-
-        var globals = core.AddComponent<GlobalVariables>();
-        globals.gameFSM = flow;
-        globals.villainsFSM = villains;
-        globals.playerController = model;
-        core.AddComponent<Controller>();
-        core.AddComponent<CameraController>();
-        core.AddComponent<TrackGenerator>();
-        core.AddComponent<AudioController>();
-        core.AddComponent<Achievements>();
-        core.AddComponent<PowerupController>();
+        GameCoreParts.Add(s, core, flow, villains, "model", new AnimationController("test", "run", "hiphop", "lookAround"));
     }
 
     public void Frame(int count = 1)
