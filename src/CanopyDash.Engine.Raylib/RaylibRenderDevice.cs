@@ -24,7 +24,6 @@ namespace CanopyDash.Engine.Raylib;
 public sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
 {
     private const int FontBaseSize = 48;
-    private const int TextCacheLimit = 1024;
 
     private static readonly string[] FontCandidates =
     {
@@ -37,7 +36,8 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
     private readonly LitShader lit;
     private readonly LitShader instanced;
     private readonly List<DeviceMesh> uploaded = new();
-    private readonly Dictionary<string, byte[]> textBytes = new(StringComparer.Ordinal);
+    // NUL-terminated UTF-8 of the text being drawn or measured; grown, never shrunk.
+    private byte[] textBytes = new byte[256];
     private Matrix4x4[] transposed = new Matrix4x4[64];
     private Font font;
     private bool ownFont;
@@ -185,32 +185,34 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
         calls++;
     }
 
-    public void DrawText(string text, float x, float y, float size, Color color)
+    public void DrawText(ReadOnlySpan<char> text, float x, float y, float size, Color color)
     {
-        if (string.IsNullOrEmpty(text)) return;
+        if (text.IsEmpty) return;
         fixed (byte* p = TextBytes(text))
             RL.DrawTextEx(font, (sbyte*)p, new Vector2(x, y), size, Spacing(size), ToRaylib(color));
         calls++;
     }
 
-    public Vector2 MeasureText(string text, float size)
+    public Vector2 MeasureText(ReadOnlySpan<char> text, float size)
     {
-        if (string.IsNullOrEmpty(text)) return new Vector2(0f, size);
+        if (text.IsEmpty) return new Vector2(0f, size);
         fixed (byte* p = TextBytes(text))
             return RL.MeasureTextEx(font, (sbyte*)p, size, Spacing(size));
     }
 
     private float Spacing(float size) => ownFont ? fontSpacing : size / 10f;
 
-    /// <summary>NUL-terminated UTF-8 of a string, kept so that unchanged labels do not marshal every frame.</summary>
-    private byte[] TextBytes(string text)
+    /// <summary>
+    /// The text as NUL-terminated UTF-8 in the device's one buffer: raylib reads it before the call
+    /// returns, so every text reuses it and no text allocates once it has grown.
+    /// </summary>
+    private byte[] TextBytes(ReadOnlySpan<char> text)
     {
-        if (textBytes.TryGetValue(text, out var bytes)) return bytes;
-        if (textBytes.Count >= TextCacheLimit) textBytes.Clear();
-        bytes = new byte[Encoding.UTF8.GetByteCount(text) + 1];
-        Encoding.UTF8.GetBytes(text, bytes);
-        textBytes[text] = bytes;
-        return bytes;
+        int needed = Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
+        if (textBytes.Length < needed) textBytes = new byte[Math.Max(needed, textBytes.Length * 2)];
+        int count = Encoding.UTF8.GetBytes(text, textBytes);
+        textBytes[count] = 0;
+        return textBytes;
     }
 
     public void SetClip(float x, float y, float width, float height)

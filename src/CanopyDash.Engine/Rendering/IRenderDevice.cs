@@ -27,9 +27,12 @@ public interface IRenderDevice
     void EndWorld();
 
     void DrawRect(float x, float y, float width, float height, Color color, float cornerRadius);
-    /// <summary>Text with its top left corner at (x, y); size is the line height in pixels.</summary>
-    void DrawText(string text, float x, float y, float size, Color color);
-    Vector2 MeasureText(string text, float size);
+    /// <summary>
+    /// Text with its top left corner at (x, y); size is the line height in pixels. Text comes as
+    /// characters so that labels can draw parts of their own buffers (a string converts to them).
+    /// </summary>
+    void DrawText(ReadOnlySpan<char> text, float x, float y, float size, Color color);
+    Vector2 MeasureText(ReadOnlySpan<char> text, float size);
     /// <summary>Limits interface drawing to a rectangle (scroll views); width 0 clears it.</summary>
     void SetClip(float x, float y, float width, float height);
 

@@ -61,13 +61,13 @@ public sealed class NullRenderDevice : IRenderDevice
         rects++;
     }
 
-    public void DrawText(string text, float x, float y, float size, Color color)
+    public void DrawText(ReadOnlySpan<char> text, float x, float y, float size, Color color)
     {
         calls++;
         texts++;
     }
 
-    public Vector2 MeasureText(string text, float size) => new(text.Length * size * 0.5f, size);
+    public Vector2 MeasureText(ReadOnlySpan<char> text, float size) => new(text.Length * size * 0.5f, size);
 
     /// <summary>When set, every clip request is appended (x, y, width, height); tests read the order.</summary>
     public List<Vector4>? ClipLog { get; set; }

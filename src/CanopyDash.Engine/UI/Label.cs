@@ -1,5 +1,5 @@
+using System.Globalization;
 using System.Numerics;
-using System.Text;
 using CanopyDash.Engine.Rendering;
 using CanopyDash.Engine.Scenes;
 
@@ -7,32 +7,43 @@ namespace CanopyDash.Engine.UI;
 
 /// <summary>
 /// Text with colour mark-up, optional word wrap and alignment. The text is parsed and laid out only
-/// when it (or the font size, wrap width or window scale) changes; drawing an unchanged label reuses
-/// the cached run strings and allocates nothing. The widget's rectangle is the text block: as wide as
-/// <see cref="MaxWidth"/> when wrapping, otherwise as wide as the longest line.
+/// when it (or the font size, wrap width or window scale) changes, into buffers the label keeps, and
+/// drawn as ranges of them: neither a new text nor a new number (<see cref="SetNumber"/>) allocates
+/// once the buffers fit. The widget's rectangle is the text block: as wide as <see cref="MaxWidth"/>
+/// when wrapping, otherwise as wide as the longest line.
 /// </summary>
 public sealed class Label : Widget
 {
     private struct Piece
     {
-        public string Text;
+        public int Start, Length;
         public Color? Color;
         public int Line;
         public float X;
     }
 
+    private readonly record struct Line(int Start, int End);
+
     // Width of a character relative to the font size when no device can measure (headless runs).
     private const float EstimatedCharWidth = 0.55f;
 
-    private string text = "";
+    // Longest decimal text of a long: "-9223372036854775808".
+    private const int MaxDigits = 20;
 
+    private string text = "";
+    // While a number is shown, the text is made from it only when asked for.
+    private bool showsNumber;
+    private long number;
+
+    [NonSerialized] private readonly MarkupText parsed = new();
+    [NonSerialized] private readonly char[] digits = new char[MaxDigits];
     [NonSerialized] private readonly List<MarkupRun> runs = new();
     [NonSerialized] private readonly List<Piece> pieces = new();
+    [NonSerialized] private readonly List<Line> lines = new();
     [NonSerialized] private readonly List<float> lineWidths = new();
-    [NonSerialized] private string? parsedText;
+    [NonSerialized] private string? numberText;
+    [NonSerialized] private bool parseValid, runsValid;
     [NonSerialized] private bool parsedMarkup;
-    [NonSerialized] private string? visible;
-    [NonSerialized] private int[]? runStarts;
     [NonSerialized] private bool layoutValid;
     [NonSerialized] private float layoutFontSize, layoutMaxWidth, layoutScale;
     [NonSerialized] private IRenderDevice? layoutDevice;
@@ -46,8 +57,26 @@ public sealed class Label : Widget
 
     public string Text
     {
-        get => text;
-        set => text = value ?? "";
+        get => showsNumber ? numberText ??= number.ToString(CultureInfo.InvariantCulture) : text;
+        set
+        {
+            value ??= "";
+            if (showsNumber || !string.Equals(text, value, StringComparison.Ordinal)) parseValid = false;
+            text = value;
+            showsNumber = false;
+            numberText = null;
+        }
+    }
+
+    /// <summary>Shows a whole number in invariant decimal digits without making a string of it.</summary>
+    public void SetNumber(long value)
+    {
+        if (showsNumber && number == value) return;
+        showsNumber = true;
+        number = value;
+        numberText = null;
+        text = "";
+        parseValid = false;
     }
 
     /// <summary>Font size in interface units.</summary>
@@ -75,6 +104,8 @@ public sealed class Label : Widget
         get
         {
             EnsureParsed();
+            if (!runsValid) parsed.CopyRuns(runs);
+            runsValid = true;
             return runs;
         }
     }
@@ -155,7 +186,7 @@ public sealed class Label : Widget
             if (color.A <= 0f) continue;
             float x = c.X + (align + p.X) * c.Scale.X + dx;
             float y = c.Y + (p.Line * lineHeight + offsetY) * c.Scale.Y + dy;
-            c.Device.DrawText(p.Text, x, y, pixelSize, color);
+            c.Device.DrawText(parsed.Visible.Slice(p.Start, p.Length), x, y, pixelSize, color);
         }
     }
 
@@ -168,24 +199,16 @@ public sealed class Label : Widget
 
     private void EnsureParsed()
     {
-        if (parsedText != null && parsedMarkup == SupportMarkup && string.Equals(parsedText, text, StringComparison.Ordinal)) return;
-        parsedText = text;
+        if (parseValid && parsedMarkup == SupportMarkup) return;
+        parseValid = true;
         parsedMarkup = SupportMarkup;
-        if (SupportMarkup) Markup.Parse(text, runs);
-        else
+        if (showsNumber)
         {
-            runs.Clear();
-            if (text.Length > 0) runs.Add(new MarkupRun(text, null));
+            number.TryFormat(digits, out int count, default, CultureInfo.InvariantCulture);
+            parsed.Parse(digits.AsSpan(0, count), markup: false);
         }
-        var sb = new StringBuilder(text.Length);
-        runStarts = new int[runs.Count + 1];
-        for (int i = 0; i < runs.Count; i++)
-        {
-            runStarts[i] = sb.Length;
-            sb.Append(runs[i].Text);
-        }
-        runStarts[runs.Count] = sb.Length;
-        visible = sb.ToString();
+        else parsed.Parse(text, SupportMarkup);
+        runsValid = false;
         layoutValid = false;
     }
 
@@ -208,36 +231,38 @@ public sealed class Label : Widget
     {
         if (end <= start) return 0f;
         if (device == null || scale <= 0f) return (end - start) * FontSize * EstimatedCharWidth;
-        return device.MeasureText(visible!.Substring(start, end - start), FontSize * scale).X / scale;
+        return device.MeasureText(parsed.Visible.Slice(start, end - start), FontSize * scale).X / scale;
     }
 
     private void Layout(IRenderDevice? device, float scale)
     {
         pieces.Clear();
         lineWidths.Clear();
-        string v = visible!;
-        var lines = new List<(int Start, int End)>();
+        lines.Clear();
+        ReadOnlySpan<char> v = parsed.Visible;
         int paragraphStart = 0;
         while (paragraphStart <= v.Length)
         {
-            int paragraphEnd = v.IndexOf('\n', paragraphStart);
-            if (paragraphEnd < 0) paragraphEnd = v.Length;
-            WrapParagraph(device, scale, paragraphStart, paragraphEnd, lines);
+            int paragraphEnd = v[paragraphStart..].IndexOf('\n');
+            paragraphEnd = paragraphEnd < 0 ? v.Length : paragraphStart + paragraphEnd;
+            WrapParagraph(device, scale, paragraphStart, paragraphEnd);
             paragraphStart = paragraphEnd + 1;
         }
         if (v.Length == 0) lines.Clear();
 
+        var runList = parsed.Runs;
         float widest = 0f;
         for (int li = 0; li < lines.Count; li++)
         {
-            var (ls, le) = lines[li];
+            var line = lines[li];
             float x = 0f;
-            for (int r = 0; r < runs.Count; r++)
+            for (int r = 0; r < runList.Count; r++)
             {
-                int s = Math.Max(ls, runStarts![r]), e = Math.Min(le, runStarts[r + 1]);
+                var run = runList[r];
+                int s = Math.Max(line.Start, run.Start), e = Math.Min(line.End, run.End);
                 if (e <= s) continue;
                 float w = Measure(device, scale, s, e);
-                pieces.Add(new Piece { Text = v.Substring(s, e - s), Color = runs[r].Color, Line = li, X = x });
+                pieces.Add(new Piece { Start = s, Length = e - s, Color = run.Color, Line = li, X = x });
                 x += w;
             }
             lineWidths.Add(x);
@@ -247,12 +272,12 @@ public sealed class Label : Widget
         printedSize = new Vector2(width, lines.Count * FontSize * LineSpacing);
     }
 
-    private void WrapParagraph(IRenderDevice? device, float scale, int start, int end, List<(int, int)> lines)
+    private void WrapParagraph(IRenderDevice? device, float scale, int start, int end)
     {
-        string v = visible!;
+        ReadOnlySpan<char> v = parsed.Visible;
         if (MaxWidth <= 0f)
         {
-            lines.Add((start, end));
+            lines.Add(new Line(start, end));
             return;
         }
         int lineStart = start, cursor = start;
@@ -266,12 +291,12 @@ public sealed class Label : Widget
             if (wordStart == wordEnd) break;
             if (hasWord && Measure(device, scale, lineStart, wordEnd) > MaxWidth)
             {
-                lines.Add((lineStart, cursor));
+                lines.Add(new Line(lineStart, cursor));
                 lineStart = wordStart;
             }
             hasWord = true;
             cursor = wordEnd;
         }
-        lines.Add((lineStart, cursor));
+        lines.Add(new Line(lineStart, cursor));
     }
 }

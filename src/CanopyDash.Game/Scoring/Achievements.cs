@@ -56,8 +56,6 @@ public sealed class Achievements : Behaviour
     private const int EndingWaitTicks = 500;
 
     [NonSerialized] private TweenPosition? highScorePanelTween;
-    [NonSerialized] private CounterLabel hudPoints = new(null), hudScore = new(null), mainPoints = new(null),
-        mainScore = new(null), mainTotalPoints = new(null), mainTotalScore = new(null), hsCounter = new(null);
     [NonSerialized] private WaitForSeconds? tick;
     [NonSerialized] private bool scoresSaved;
 
@@ -75,13 +73,6 @@ public sealed class Achievements : Behaviour
         lblMainTotalPoints = FindLabel(scene, "lblMainTotalPoints");
         lblMainTotalScore = FindLabel(scene, "lblMainTotalScore");
         lblHSCounter = FindLabel(scene, "lblHSCounter");
-        hudPoints = new CounterLabel(lblHudPoints);
-        hudScore = new CounterLabel(lblHudScore);
-        mainPoints = new CounterLabel(lblMainPoints);
-        mainScore = new CounterLabel(lblMainScore);
-        mainTotalPoints = new CounterLabel(lblMainTotalPoints);
-        mainTotalScore = new CounterLabel(lblMainTotalScore);
-        hsCounter = new CounterLabel(lblHSCounter);
         highScorePanelTween = scene.Find("sprHighScoreCounter")?.GetComponent<TweenPosition>();
         Reset();
     }
@@ -175,7 +166,7 @@ public sealed class Achievements : Behaviour
     public void setHighScoreLabel()
     {
         var label = FindLabel(Scene!, "lblHighScore");
-        if (label != null) label.Text = NumberText.Of(currentScore);
+        label?.SetNumber(currentScore);
     }
 
     /// <summary>Clears the stored coin balance and total score; the high score and the run stay.</summary>
@@ -207,23 +198,24 @@ public sealed class Achievements : Behaviour
                     highScoreOpenPanelTrig = true;
                     highScorePanelTween?.PlayForward();
                 }
-                if (currentScore < highScore) hsCounter.Show(highScore - currentScore);
+                if (currentScore < highScore) lblHSCounter?.SetNumber(highScore - currentScore);
             }
             if (!highScoreClosePanelTrig && currentScore > highScore)
             {
                 highScoreClosePanelTrig = true;
                 audioController?.playSound("PowerupLetterComplete", false);
-                hsCounter.Show(0);
+                lblHSCounter?.SetNumber(0);
                 highScorePanelTween?.PlayReverse();
             }
         }
 
-        hudPoints.Show(currentPoints);
-        mainPoints.Show(currentPoints);
-        hudScore.Show(currentScore);
-        mainScore.Show(currentScore);
-        mainTotalPoints.Show(totalPoints);
-        mainTotalScore.Show(totalScore);
+        // A label ignores the number it already shows, so this costs nothing between changes.
+        lblHudPoints?.SetNumber(currentPoints);
+        lblMainPoints?.SetNumber(currentPoints);
+        lblHudScore?.SetNumber(currentScore);
+        lblMainScore?.SetNumber(currentScore);
+        lblMainTotalPoints?.SetNumber(totalPoints);
+        lblMainTotalScore?.SetNumber(totalScore);
     }
 
     // ---- the tally ----
@@ -238,10 +230,10 @@ public sealed class Achievements : Behaviour
         {
             int d = Share(currentPoints, pointsCounter, pointsCounterDuration);
             currentScore = Saturate(storedScore + (long)coinBonusPoints * d);
-            mainPoints.Show(currentPoints - d);
-            mainScore.Show(currentScore);
+            lblMainPoints?.SetNumber(currentPoints - d);
+            lblMainScore?.SetNumber(currentScore);
             totalPoints = Saturate((long)storedTotalPoints + d);
-            mainTotalPoints.Show(totalPoints);
+            lblMainTotalPoints?.SetNumber(totalPoints);
             tickSound(ref pitchTrigger, Pitch(pointsCounter, pointsCounterDuration));
             pointsCounter++;
             yield return Tick();
@@ -256,9 +248,9 @@ public sealed class Achievements : Behaviour
         while (scoresCounter <= scoreCounterDuration)
         {
             int d = Share(currentScore, scoresCounter, scoreCounterDuration);
-            mainScore.Show(currentScore - d);
+            lblMainScore?.SetNumber(currentScore - d);
             totalScore = Saturate((long)storedTotalScore + d);
-            mainTotalScore.Show(totalScore);
+            lblMainTotalScore?.SetNumber(totalScore);
             tickSound(ref pitchTrigger, Pitch(scoresCounter, scoreCounterDuration));
             scoresCounter++;
             yield return Tick();

@@ -54,8 +54,8 @@ public sealed class ScoreBoard : Behaviour
     /// <summary>Called by the flow whenever the menu shows: the labels and the total score's digits.</summary>
     public void RefreshScore()
     {
-        if (lblMainMenuCoinsTotal != null) lblMainMenuCoinsTotal.Text = Settings.GetInt("totalPoints").ToString(CultureInfo.InvariantCulture);
-        if (lblMainMenuHiScore != null) lblMainMenuHiScore.Text = Settings.GetInt("highscore").ToString(CultureInfo.InvariantCulture);
+        lblMainMenuCoinsTotal?.SetNumber(Settings.GetInt("totalPoints"));
+        lblMainMenuHiScore?.SetNumber(Settings.GetInt("highscore"));
         if (scoreRoot == null) return;
         var t = scoreRoot.Transform;
         for (int i = 0; i < t.ChildCount; i++) Scene!.Destroy(t.GetChild(i).GameObject);

@@ -407,7 +407,7 @@ public sealed class ShopWindow : Behaviour
     public void refreshEarnedCoinsLabel()
     {
         var label = Scene?.Find("lblEarnedCoins")?.GetComponent<Label>();
-        if (label != null) label.Text = Settings.GetInt(BalanceKey).ToString(CultureInfo.InvariantCulture);
+        label?.SetNumber(Settings.GetInt(BalanceKey));
     }
 
     public void enableCharacterControllers(bool enabled)

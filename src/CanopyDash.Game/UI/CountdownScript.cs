@@ -1,4 +1,3 @@
-using System.Globalization;
 using CanopyDash.Engine.Scenes;
 using CanopyDash.Engine.UI;
 
@@ -13,9 +12,6 @@ public sealed class CountdownScript : Behaviour
     public int timer2;
     public bool canCount = true;
     public bool doOnce;
-
-    // Digits 0..99 cached so that counting allocates nothing.
-    private static readonly string[] digits = Enumerable.Range(0, 100).Select(i => i.ToString(CultureInfo.InvariantCulture)).ToArray();
 
     protected override void OnFirstFrame() => timer = mainTimer;
 
@@ -36,11 +32,7 @@ public sealed class CountdownScript : Behaviour
         }
     }
 
-    private void Show(int value)
-    {
-        if (uiText == null) return;
-        uiText.Text = value >= 0 && value < digits.Length ? digits[value] : value.ToString(CultureInfo.InvariantCulture);
-    }
+    private void Show(int value) => uiText?.SetNumber(value);
 
     public void ResetBtn()
     {

@@ -15,7 +15,6 @@ public sealed class ResumeCountdown : Behaviour
     public Label? label;
     public int from = 3;
     public float stepSeconds = 0.6f;
-    private static readonly string[] digits = { "0", "1", "2", "3", "4", "5", "6", "7", "8", "9" };
     private Routine? running;
 
     public void Begin()
@@ -29,7 +28,7 @@ public sealed class ResumeCountdown : Behaviour
         var wait = new WaitForSecondsRealtime(stepSeconds);
         for (int n = from; n >= 1; n--)
         {
-            if (label != null) label.Text = digits[Math.Clamp(n, 0, 9)];
+            label?.SetNumber(Math.Clamp(n, 0, 9));
             yield return wait;
         }
         running = null;

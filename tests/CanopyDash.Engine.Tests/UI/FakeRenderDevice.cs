@@ -43,14 +43,14 @@ internal sealed class FakeRenderDevice : IRenderDevice
         Calls.Add(call);
     }
 
-    public void DrawText(string text, float x, float y, float size, Color color)
+    public void DrawText(ReadOnlySpan<char> text, float x, float y, float size, Color color)
     {
-        var call = new TextCall(text, x, y, size, color);
+        var call = new TextCall(text.ToString(), x, y, size, color);
         Texts.Add(call);
         Calls.Add(call);
     }
 
-    public Vector2 MeasureText(string text, float size) => new(text.Length * size * 0.5f, size);
+    public Vector2 MeasureText(ReadOnlySpan<char> text, float size) => new(text.Length * size * 0.5f, size);
 
     public void SetClip(float x, float y, float width, float height)
     {

@@ -1,3 +1,4 @@
+using System.Globalization;
 using CanopyDash.Engine.Scenes;
 using CanopyDash.Engine.UI;
 using Xunit;
@@ -38,18 +39,45 @@ public sealed class LabelTests
     }
 
     [Fact]
-    public void UnchangedTextReusesItsRunStrings()
+    public void ChangedTextDrawsItsNewRuns()
     {
+        // Redrawing an unchanged text allocates nothing: LabelAllocationTests.
         var (f, label) = Make("[00FF00]score[-] 10");
         f.Draw();
-        var first = f.Device.Texts.Select(t => t.Text).ToArray();
-        f.Draw();
-        var second = f.Device.Texts.Select(t => t.Text).ToArray();
-        Assert.True(first.Zip(second).All(p => ReferenceEquals(p.First, p.Second)));
+        Assert.Equal(" 10", f.Device.Texts[1].Text);
 
         label.Text = "[00FF00]score[-] 11";
         f.Draw();
         Assert.Equal(" 11", f.Device.Texts[1].Text);
+    }
+
+    [Fact]
+    public void NumbersDrawTheirDigitsAndReadBackAsText()
+    {
+        var (f, label) = Make("0");
+        foreach (long n in new[] { 0L, 12_345_678L, -42L, long.MinValue })
+        {
+            label.SetNumber(n);
+            f.Draw();
+            string digits = n.ToString(CultureInfo.InvariantCulture);
+            Assert.Equal(digits, Assert.Single(f.Device.Texts).Text);
+            Assert.Equal(digits, label.Text);
+            Assert.Equal(digits.Length * 10f, label.PrintedSize.X, 3);
+        }
+
+        // A text replaces the number with its mark-up; the same number shown again comes back.
+        label.Text = "[FF0000]done";
+        f.Draw();
+        Assert.Equal(("done", new Color(1f, 0f, 0f, 0.5f)), (Assert.Single(f.Device.Texts).Text, f.Device.Texts[0].Color));
+        label.SetNumber(long.MinValue);
+        f.Draw();
+        Assert.Equal("-9223372036854775808", Assert.Single(f.Device.Texts).Text);
+
+        // A copy shows the number of its original.
+        label.SetNumber(98_765);
+        var copy = f.Scene.Instantiate(label.GameObject, label.Transform.Parent).GetComponent<Label>()!;
+        Assert.Equal("98765", copy.Text);
+        Assert.Equal("98765", copy.Runs.Single().Text);
     }
 
     [Theory]

@@ -12,6 +12,7 @@ using CanopyDash.Game.Runner;
 using CanopyDash.Game.Scoring;
 using CanopyDash.Game.Shell;
 using CanopyDash.Game.Track;
+using CanopyDash.Game.UI;
 
 namespace CanopyDash.Game.Tests.Shell;
 
@@ -30,6 +31,9 @@ internal sealed class ShellFixture
 
     public ShellFixture(SettingsStore? settings = null)
     {
+        // The dialog's open flag is static and this scene has no dialog to reset it: a test that left
+        // one open would turn the back key here into "dismiss".
+        DialogWindow.dialogState = false;
         Context = EngineContext.ForTests(settings);
         Context.Scenes.Register("shell", Build);
         Scene = Context.Scenes.Load("shell");
