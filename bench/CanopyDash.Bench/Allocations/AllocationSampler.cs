@@ -1,8 +1,5 @@
 using System.Diagnostics.Tracing;
-using CanopyDash.Engine;
-using CanopyDash.Engine.Diagnostics;
-using CanopyDash.Engine.Settings;
-using CanopyDash.Game.Scenes;
+using CanopyDash.Bench.Autoplay;
 using CanopyDash.Game.Shell;
 
 namespace CanopyDash.Bench.Allocations;
@@ -19,14 +16,7 @@ public static class AllocationSampler
     public static int Run(string[] args)
     {
         int frames = args.Length > 0 && int.TryParse(args[0], out int n) && n > 0 ? n : 60_000;
-        var log = new Log { WriteToStandardError = false };
-        var settings = SettingsStore.InMemory(log);
-        settings.SetInt("tutorial", 1);
-        var context = new EngineContext(log, settings);
-        context.Random.Seed(1);
-        context.SetService(new AppOptions { Headless = true, Autoplay = true, Seed = 1 });
-        GameScenes.Register(context);
-        context.Scenes.Load(GameScenes.Main);
+        var context = AutoplaySpeed.Start(1, tutorialDone: true);
         for (int i = 0; i < 1200; i++) context.Frame(Frame);
 
         using var listener = new AllocationListener();

@@ -21,12 +21,7 @@ public static class AutoplaySpeed
     {
         double minutes = args.Length > 0 ? double.Parse(args[0], CultureInfo.InvariantCulture) : 10.0;
         int seed = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 1;
-        var log = new Log { WriteToStandardError = false };
-        var context = new EngineContext(log, SettingsStore.InMemory(log));
-        context.Random.Seed(seed);
-        context.SetService(new AppOptions { Headless = true, Autoplay = true, Seed = seed });
-        GameScenes.Register(context);
-        context.Scenes.Load(GameScenes.Main);
+        var context = Start(seed, tutorialDone: false);
 
         long frames = (long)(minutes * 60.0 / Frame);
         // A short warm-up keeps the JIT out of the figure.
@@ -41,5 +36,19 @@ public static class AutoplaySpeed
         Console.WriteLine($"Autoplay on the headless host, seed {seed}: {game:0} s of game time in {wall:0.00} s of wall time " +
             $"= {game / wall:0.0}x real time ({frames / wall:0} frames/s at 1/60 s); {bot.runsStarted} runs started, {bot.deaths} ended.");
         return 0;
+    }
+
+    /// <summary>The game scene on the headless host with the bot at the keys (in-memory settings).</summary>
+    public static EngineContext Start(int seed, bool tutorialDone)
+    {
+        var log = new Log { WriteToStandardError = false };
+        var settings = SettingsStore.InMemory(log);
+        if (tutorialDone) settings.SetInt("tutorial", 1);
+        var context = new EngineContext(log, settings);
+        context.Random.Seed(seed);
+        context.SetService(new AppOptions { Headless = true, Autoplay = true, Seed = seed });
+        GameScenes.Register(context);
+        context.Scenes.Load(GameScenes.Main);
+        return context;
     }
 }
