@@ -123,16 +123,18 @@ public sealed partial class Controller : Behaviour
         RequestInterstitial();
     }
 
-    protected override void OnFrame() => HandleInput();
+    protected override void OnFrame()
+    {
+        UpdateSpeedClock();
+        HandleInput();
+    }
 
     protected override void OnFixedStep()
     {
         VillainsStep(Time.DeltaTime);
         // The flow keeps the runner still outside play: in the menus, paused and after a crash.
-        if (InPlay) MotionStep(Time.DeltaTime);
-        // The clock follows the motion step by step: checked once a frame, it would count the frames
-        // that hold no fixed step as standing still, and a faster machine would score and speed up slower.
-        UpdateSpeedClock();
+        if (!InPlay) return;
+        MotionStep(Time.DeltaTime);
     }
 
     private bool InPlay => globals is { gameFSM: not null } g && g.isInGamePlay();

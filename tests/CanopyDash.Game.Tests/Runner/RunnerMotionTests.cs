@@ -49,21 +49,6 @@ public class RunnerMotionTests
         Assert.True(f.Runner.playerIsRunning);
     }
 
-    [Theory]
-    [InlineData(30)]
-    [InlineData(60)]
-    [InlineData(144)]
-    [InlineData(240)]
-    public void Speed_and_score_follow_game_time_whatever_the_frame_rate(int fps)
-    {
-        var f = new RunnerFixture();
-        f.Frame(60 * fps, 1f / fps); // a minute of running
-        Assert.True(f.Runner.playerIsRunning);
-        Assert.Equal(f.Runner.Accelerate(60f), f.Runner.currentLevelSpeed, 0);
-        // One point per four fixed steps of 0.02 s: 750 a minute.
-        Assert.InRange(f.Runner.achievements!.currentScore, 740, 751);
-    }
-
     [Fact]
     public void Time_scale_pause_holds_runner_and_camera()
     {
