@@ -122,18 +122,7 @@ public sealed class AudioController : Behaviour
     public bool isSoundOn() => Settings.GetInt("audio", 1) != 0;
 
     /// <summary>Plays the cue from its default volume at its clip's own pitch, optionally fading in.</summary>
-    public void playSound(string clipName, bool isFade)
-    {
-        if (!isSoundOn()) return;
-        var item = Find(clipName);
-        if (item == null) return;
-        CancelFade(item);
-        var source = item.audioSource;
-        source.Volume = item.defaultVolume;
-        source.Pitch = 1f;
-        if (isFade) item.fade = StartRoutine(FadeAudio(item, fadeTime, Fade.In));
-        source.Play();
-    }
+    public void playSound(string clipName, bool isFade) => StartCue(clipName, 1f, isFade);
 
     /// <summary>
     /// Like <see cref="playSound"/>, except that a cue already playing (and not fading) goes on where it is:
@@ -147,7 +136,9 @@ public sealed class AudioController : Behaviour
     }
 
     /// <summary>Plays the cue at its default volume with a pitch (1 = normal); no fade.</summary>
-    public void playSoundPitched(string clipName, float pitch)
+    public void playSoundPitched(string clipName, float pitch) => StartCue(clipName, pitch, false);
+
+    private void StartCue(string clipName, float pitch, bool isFade)
     {
         if (!isSoundOn()) return;
         var item = Find(clipName);
@@ -156,6 +147,7 @@ public sealed class AudioController : Behaviour
         var source = item.audioSource;
         source.Volume = item.defaultVolume;
         source.Pitch = pitch;
+        if (isFade) item.fade = StartRoutine(FadeAudio(item, fadeTime, Fade.In));
         source.Play();
     }
 
