@@ -102,18 +102,36 @@ internal sealed partial class GameProcess : IDisposable
     }
 
     /// <summary>Waits until the log file holds a line containing <paramref name="fragment"/>.</summary>
-    public void WaitForLog(string fragment, TimeSpan timeout)
+    public void WaitForLog(string fragment, TimeSpan timeout) => WaitForLogCount(fragment, 1, timeout);
+
+    /// <summary>How many times <paramref name="fragment"/> stands in the log so far.</summary>
+    public int LogCount(string fragment)
+    {
+        string log = Log;
+        int count = 0;
+        for (int at = log.IndexOf(fragment, StringComparison.Ordinal); at >= 0; at = log.IndexOf(fragment, at + fragment.Length, StringComparison.Ordinal))
+            count++;
+        return count;
+    }
+
+    /// <summary>
+    /// Waits until the log holds <paramref name="fragment"/> at least <paramref name="count"/> times, e.g. the
+    /// second "entered state" of a state the run comes back to.
+    /// </summary>
+    public void WaitForLogCount(string fragment, int count, TimeSpan timeout)
     {
         var clock = Stopwatch.StartNew();
         while (clock.Elapsed < timeout)
         {
-            if (Log.Contains(fragment, StringComparison.Ordinal)) return;
+            if (LogCount(fragment) >= count) return;
             if (process.HasExited)
-                throw new InvalidOperationException($"The game exited (code {process.ExitCode}) before logging \"{fragment}\".\n{Describe()}");
+                throw new InvalidOperationException($"The game exited (code {process.ExitCode}) before logging \"{fragment}\"{Times(count)}.\n{Describe()}");
             Thread.Sleep(50);
         }
-        throw new TimeoutException($"The log did not show \"{fragment}\" within {timeout.TotalSeconds:0} s.\n{Describe()}");
+        throw new TimeoutException($"The log did not show \"{fragment}\"{Times(count)} within {timeout.TotalSeconds:0} s.\n{Describe()}");
     }
+
+    private static string Times(int count) => count == 1 ? "" : $" {count} times";
 
     [LibraryImport("libc", EntryPoint = "kill", SetLastError = true)]
     private static partial int SendSignal(int pid, int signal);
