@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Xunit;
 
 namespace CanopyDash.Window.Tests;
@@ -20,43 +19,24 @@ public class AdsWindowTests
             // Nobody steers: the runner crashes into the tutorial's first obstacle.
             game.WaitForLog("gameover", Timeout);
             game.WaitForLog("House ad: showing an interstitial.", Timeout);
-            Thread.Sleep(3500);
-            Click(1185, 45); // Close, at the top right once the countdown is over
+            game.WaitForLog("House ad: the countdown is over.", Timeout);
+            WindowInput.Click(1185, 45); // Close, at the top right once the countdown is over
             game.WaitForLog("entered state \"Death Scene\"", Timeout);
-            Thread.Sleep(300);
-            Click(640, 540); // "WATCH A VIDEO TO CONTINUE"
+            game.WaitForLog("Death panel is on screen.", Timeout);
+            WindowInput.Click(640, 540); // "WATCH A VIDEO TO CONTINUE"
             game.WaitForLog("entered state \"Watching Video\"", Timeout);
             game.WaitForLog("House ad: showing a rewarded video.", Timeout);
-            Thread.Sleep(5600);
-            Click(1185, 45);
+            // The video's Close takes clicks all along; only after its countdown does it pay the reward.
+            game.WaitForLogCount("House ad: the countdown is over.", 2, Timeout);
+            WindowInput.Click(1185, 45);
             game.WaitForLog("entered state \"Continue Run\"", Timeout);
             game.WaitForLog("Continue: ", Timeout);
-            int resumed = game.Log.Split("entered state \"Game Loop\"").Length - 1;
-            var clock = Stopwatch.StartNew();
-            while (game.Log.Split("entered state \"Game Loop\"").Length - 1 == resumed && clock.Elapsed < Timeout) Thread.Sleep(100);
-            Assert.True(game.Log.Split("entered state \"Game Loop\"").Length - 1 > resumed, game.Describe());
-            Thread.Sleep(500);
+            game.WaitForLogCount("entered state \"Game Loop\"", 2, Timeout);
             game.Terminate();
             Assert.True(game.WaitForExit(Timeout) == 0, game.Describe());
             Assert.DoesNotContain("canopydash-house", game.Log); // identifiers stay out of the log
             File.Copy(shot, Path.Combine(Path.GetTempPath(), "canopydash-continued.png"), overwrite: true);
         }
         finally { File.Delete(shot); }
-    }
-
-    private static void Click(int x, int y)
-    {
-        Run("mousemove", x.ToString(), y.ToString());
-        Run("mousedown", "1");
-        Thread.Sleep(60);
-        Run("mouseup", "1");
-    }
-
-    private static void Run(params string[] args)
-    {
-        var info = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardError = true };
-        foreach (var a in args) info.ArgumentList.Add(a);
-        using var p = Process.Start(info)!;
-        p.WaitForExit();
     }
 }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Xunit;
 
 namespace CanopyDash.Window.Tests;
@@ -27,23 +26,24 @@ public class CombatWindowTests
         try
         {
             // The zone comes when the generator lays it; a loaded machine runs the game slower than the clock.
-            Assert.True(WaitFor(() => Log().Contains("Combat mode on"), TimeSpan.FromSeconds(480)), "No combat zone came.\n" + game.Describe());
+            Waiting.Until(() => Log().Contains("Combat mode on"), TimeSpan.FromSeconds(480), "A combat zone", game.Describe);
             // Click away (the left button is "Fire1") until a villain falls.
             var until = DateTime.UtcNow + TimeSpan.FromSeconds(40);
             while (DateTime.UtcNow < until && !Log().Contains("Villain beaten in combat"))
             {
-                Xdotool("mousemove", "640", "500");
-                Xdotool("mousedown", "1");
-                Thread.Sleep(40);
-                Xdotool("mouseup", "1");
+                WindowInput.Click(640, 500);
                 Thread.Sleep(80);
             }
             Assert.Contains("Villain beaten in combat", Log());
-            Thread.Sleep(400);
+            Waiting.Until(() => Log().Contains("Board \"sprCombatZone\" slid in."), TimeSpan.FromSeconds(30), "The combat panel's slide", game.Describe);
             game.Terminate();
             Assert.True(game.WaitForExit(TimeSpan.FromSeconds(60)) == 0, game.Describe());
+            Assert.False(Log().Contains("Board \"sprCombatZone\" slid out."), "The zone was over before the last frame.\n" + game.Describe());
+            // The panel below the score: its yellow title on the left, the red count of beaten villains on the right.
             var image = PngImage.Load(shot);
-            Assert.True(image.DistinctColours() >= 64, "The last frame looks flat.");
+            int title = image.Count(490, 75, 670, 110, p => p.R > 220 && p.G > 170 && p.G < 225 && p.B < 110);
+            int count = image.Count(705, 85, 785, 140, p => p.R > 180 && p.G < 110 && p.B < 110);
+            Assert.True(title > 300 && count > 200, $"The combat panel is not in its place: {title} title pixels, {count} counter pixels.");
         }
         finally
         {
@@ -55,25 +55,5 @@ public class CombatWindowTests
     {
         using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
         return new StreamReader(stream).ReadToEnd();
-    }
-
-    private static bool WaitFor(Func<bool> condition, TimeSpan timeout)
-    {
-        var end = DateTime.UtcNow + timeout;
-        while (DateTime.UtcNow < end)
-        {
-            if (condition()) return true;
-            Thread.Sleep(100);
-        }
-        return condition();
-    }
-
-    private static void Xdotool(params string[] args)
-    {
-        var info = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardError = true };
-        foreach (var a in args) info.ArgumentList.Add(a);
-        using var p = Process.Start(info)!;
-        p.StandardError.ReadToEnd();
-        p.WaitForExit();
     }
 }

@@ -75,7 +75,7 @@ public class DemoRenderTests
             // edge bands, middle) keeps its exact colour, with nothing filtered in from the glyphs around it.
             foreach (var (x, y) in new[] { (60, 680), (28, 648), (24, 670), (100, 644), (270, 690) })
                 Assert.Equal(((byte)255, (byte)0, (byte)255), image[x, y]);
-            Assert.True(CountPixels(image, 130, 650, 150, 40, p => p.R > 200 && p.G > 200 && p.B > 200) > 40, "The panel's white text is missing.");
+            Assert.True(image.Count(130, 650, 280, 690, p => p.R > 200 && p.G > 200 && p.B > 200) > 40, "The panel's white text is missing.");
         }
         finally
         {
@@ -154,15 +154,6 @@ public class DemoRenderTests
                 if (match(image[x, y])) { sum += x; count++; }
         Assert.True(count > 20, "The coloured box was not found in the picture.");
         return sum / (float)count;
-    }
-
-    private static int CountPixels(PngImage image, int left, int top, int width, int height, Func<(byte R, byte G, byte B), bool> match)
-    {
-        int count = 0;
-        for (int y = top; y < top + height; y++)
-            for (int x = left; x < left + width; x++)
-                if (match(image[x, y])) count++;
-        return count;
     }
 
     private static (byte R, byte G, byte B) Sample(PngImage image, Camera camera, Vector3 world)

@@ -131,6 +131,22 @@ internal sealed partial class GameProcess : IDisposable
         throw new TimeoutException($"The log did not show \"{fragment}\"{Times(count)} within {timeout.TotalSeconds:0} s.\n{Describe()}");
     }
 
+    /// <summary>Waits until <paramref name="later"/> stands in the log after the first <paramref name="earlier"/>.</summary>
+    public void WaitForLogAfter(string earlier, string later, TimeSpan timeout)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < timeout)
+        {
+            string log = Log;
+            int at = log.IndexOf(earlier, StringComparison.Ordinal);
+            if (at >= 0 && log.IndexOf(later, at + earlier.Length, StringComparison.Ordinal) >= 0) return;
+            if (process.HasExited)
+                throw new InvalidOperationException($"The game exited (code {process.ExitCode}) before logging \"{later}\" after \"{earlier}\".\n{Describe()}");
+            Thread.Sleep(50);
+        }
+        throw new TimeoutException($"The log did not show \"{later}\" after \"{earlier}\" within {timeout.TotalSeconds:0} s.\n{Describe()}");
+    }
+
     private static string Times(int count) => count == 1 ? "" : $" {count} times";
 
     [LibraryImport("libc", EntryPoint = "kill", SetLastError = true)]

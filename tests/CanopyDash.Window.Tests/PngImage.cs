@@ -95,6 +95,16 @@ internal sealed class PngImage
         return pa <= pb && pa <= pc ? a : pb <= pc ? b : c;
     }
 
+    /// <summary>Pixels in the box from (x0, y0) up to, not including, (x1, y1) that match.</summary>
+    public int Count(int x0, int y0, int x1, int y1, Func<(byte R, byte G, byte B), bool> match)
+    {
+        int n = 0;
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++)
+                if (match(this[x, y])) n++;
+        return n;
+    }
+
     public int DistinctColours()
     {
         var set = new HashSet<int>();

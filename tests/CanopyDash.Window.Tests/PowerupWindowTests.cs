@@ -10,7 +10,8 @@ public class PowerupWindowTests
 {
     private static readonly TimeSpan EventTimeout = TimeSpan.FromSeconds(150);
 
-    private static PngImage ShotWhen(string logFragment, string name, float settleSeconds)
+    /// <summary>The last frame once the game has logged <paramref name="logFragment"/> and then that <paramref name="board"/> slid in.</summary>
+    private static PngImage ShotWhen(string logFragment, string board, string name)
     {
         TestDisplay.Require();
         string? keep = Environment.GetEnvironmentVariable("CANOPYDASH_TEST_SHOTS");
@@ -20,8 +21,9 @@ public class PowerupWindowTests
             // The tutorial is done, so that the run goes straight to the pieces that carry power-ups.
             using var game = GameProcess.Start(["--play", "--autoplay", "--mute", "--seed", "2", "--screenshot", shot],
                 storedInts: new Dictionary<string, int> { ["tutorial"] = 1 });
+            // The board slides in after the event or already stands when it comes (the magnet's panel).
             game.WaitForLog(logFragment, EventTimeout);
-            Thread.Sleep(TimeSpan.FromSeconds(settleSeconds));
+            game.WaitForLog($"Board \"{board}\" slid in.", EventTimeout);
             game.Terminate();
             Assert.True(game.WaitForExit(TimeSpan.FromSeconds(60)) == 0, game.Describe());
             return PngImage.Load(shot);
@@ -33,22 +35,13 @@ public class PowerupWindowTests
     }
 
     /// <summary>Pixels of the boards' gold rim in a window region.</summary>
-    private static int Gold(PngImage image, int x0, int y0, int x1, int y1)
-    {
-        int n = 0;
-        for (int y = y0; y < y1; y++)
-            for (int x = x0; x < x1; x++)
-            {
-                var p = image[x, y];
-                if (p.R > 220 && p.G > 170 && p.G < 225 && p.B < 110) n++;
-            }
-        return n;
-    }
+    private static int Gold(PngImage image, int x0, int y0, int x1, int y1) =>
+        image.Count(x0, y0, x1, y1, p => p.R > 220 && p.G > 170 && p.G < 225 && p.B < 110);
 
     [Fact]
     public void The_message_board_slides_in_with_its_text()
     {
-        var image = ShotWhen("the message board shows", "powerup-board.png", 0.8f);
+        var image = ShotWhen("the message board shows", "sprMessage", "powerup-board.png");
         // The board's place: centred, 170 interface units above the middle of a 720-high window.
         Assert.True(Gold(image, 280, 135, 1000, 245) > 400, "The message board's rim is not on screen.");
     }
@@ -56,16 +49,10 @@ public class PowerupWindowTests
     [Fact]
     public void The_magnet_pulls_coins_while_its_panel_counts_down()
     {
-        var image = ShotWhen("the vacuum pulls coins in", "powerup-magnet.png", 0.6f);
+        var image = ShotWhen("the vacuum pulls coins in", "sprProgress", "powerup-magnet.png");
         // The progress panel at the bottom centre with the bar's gold fill and the magnet's red icon.
         Assert.True(Gold(image, 450, 620, 830, 700) > 300, "The power-up panel is not on screen.");
-        int red = 0;
-        for (int y = 630; y < 690; y++)
-            for (int x = 470; x < 540; x++)
-            {
-                var p = image[x, y];
-                if (p.R > 180 && p.G < 110 && p.B < 110) red++;
-            }
+        int red = image.Count(470, 630, 540, 690, p => p.R > 180 && p.G < 110 && p.B < 110);
         Assert.True(red > 100, "The magnet icon is not on the panel.");
     }
 }

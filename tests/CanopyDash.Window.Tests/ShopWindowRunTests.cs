@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text;
 using Xunit;
 
@@ -27,20 +26,20 @@ public class ShopWindowRunTests
             $"s characters {Convert.ToBase64String(Encoding.UTF8.GetBytes(StoredList(robotCost: 500)))}\n");
 
         // The menu: the board spells SCORE in yellow letter models to the right of the road.
-        string menu = Run(settings, "menu", game => Thread.Sleep(1500));
-        Assert.True(CountPixels(PngImage.Load(menu), 850, 335, 1030, 395, p => p.R > 140 && p.G > 120 && p.B < 100) > 300,
+        string menu = Run(settings, "menu", _ => { });
+        Assert.True(PngImage.Load(menu).Count( 850, 335, 1030, 395, p => p.R > 140 && p.G > 120 && p.B < 100) > 300,
             "No yellow SCORE letters on the board.");
 
         // The shop: buy the robot with Yes.
         string shop = Run(settings, "shop", game =>
         {
-            Click(330, 430); // SHOP
+            WindowInput.Click(330, 430); // SHOP
             game.WaitForLog("entered state \"Shop\"", Timeout);
-            Thread.Sleep(800);
-            Click(720, 570); // the robot's Buy
-            Thread.Sleep(800);
-            Click(500, 430); // Yes
-            Thread.Sleep(1200);
+            game.WaitForLog("Shop is on screen.", Timeout);
+            WindowInput.Click(720, 570); // the robot's Buy
+            game.WaitForLog("Dialog: shown, its buttons take clicks.", Timeout);
+            WindowInput.Click(500, 430); // Yes
+            game.WaitForLog("Dialog: hidden.", Timeout);
         });
         string stored = File.ReadAllText(settings);
         Assert.Contains("i totalPoints 1000", stored);
@@ -49,16 +48,16 @@ public class ShopWindowRunTests
         Assert.True(Math.Abs(selected.R - 63) < 12 && Math.Abs(selected.G - 181) < 12 && Math.Abs(selected.B - 251) < 12,
             $"The robot's card does not show the Selected colour: {selected}.");
         // The robot's preview is drawn over its card: its grey steel shows where the card face is green.
-        Assert.True(CountPixels(shot, 640, 300, 800, 500, IsSteel) > 400, "No robot preview on its card.");
+        Assert.True(shot.Count(640, 300, 800, 500, IsSteel) > 400, "No robot preview on its card.");
 
         // The next start runs with the robot.
         string run = Run(settings, "run", game =>
         {
-            Click(640, 430); // PLAY
+            WindowInput.Click(640, 430); // PLAY
             game.WaitForLog("entered state \"Game Loop\"", Timeout);
-            Thread.Sleep(2000);
+            game.WaitForLog("HUD is on screen.", Timeout);
         });
-        Assert.True(CountPixels(PngImage.Load(run), 580, 420, 700, 600, IsSteel) > 400, "The runner is not the robot.");
+        Assert.True(PngImage.Load(run).Count(580, 420, 700, 600, IsSteel) > 400, "The runner is not the robot.");
     }
 
     private static bool IsSteel((byte R, byte G, byte B) p) =>
@@ -70,22 +69,12 @@ public class ShopWindowRunTests
         string shot = Path.Combine(Shots, name + ".png");
         File.Delete(shot);
         using var game = GameProcess.Start(["--settings", settings, "--log", "game.log", "--screenshot", shot], bare: true);
-        game.WaitForLog("entered state \"Opening Scene\"", Timeout);
-        Thread.Sleep(800);
+        game.WaitForLog("Main menu is on screen.", Timeout);
         act(game);
         game.Terminate();
         Assert.True(game.WaitForExit(Timeout) == 0, game.Describe());
         Assert.True(File.Exists(shot), game.Describe());
         return shot;
-    }
-
-    private static int CountPixels(PngImage image, int x0, int y0, int x1, int y1, Func<(byte R, byte G, byte B), bool> match)
-    {
-        int n = 0;
-        for (int y = y0; y < y1; y++)
-            for (int x = x0; x < x1; x++)
-                if (match(image[x, y])) n++;
-        return n;
     }
 
     /// <summary>
@@ -132,23 +121,5 @@ public class ShopWindowRunTests
         Record("1", "Character 1", robotCost, false, false, "Robot", "idleShy");
         Record("3", "Dog", 0, true, true, "asdas", "idleShy");
         return Convert.ToBase64String(b.ToArray());
-    }
-
-    private static void Click(int x, int y)
-    {
-        Xdotool("mousemove", x.ToString(), y.ToString());
-        Xdotool("mousedown", "1");
-        Thread.Sleep(60);
-        Xdotool("mouseup", "1");
-    }
-
-    private static void Xdotool(params string[] args)
-    {
-        var info = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardError = true };
-        foreach (var a in args) info.ArgumentList.Add(a);
-        using var p = Process.Start(info)!;
-        string error = p.StandardError.ReadToEnd();
-        p.WaitForExit();
-        Assert.True(p.ExitCode == 0, $"xdotool {string.Join(' ', args)} failed: {error}");
     }
 }

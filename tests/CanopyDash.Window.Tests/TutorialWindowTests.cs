@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Xunit;
 
 namespace CanopyDash.Window.Tests;
@@ -28,10 +27,9 @@ public class TutorialWindowTests
                 {
                     game.WaitForLog($"Tutorial volume \"{volume}\" entered.", Timeout);
                     Thread.Sleep(delay);
-                    Key(key);
+                    WindowInput.Key(key);
                 }
                 game.WaitForLog("Tutorial volume \"ready\" entered.", Timeout);
-                Thread.Sleep(700); // the board has slid in
                 game.Terminate();
                 Assert.True(game.WaitForExit(Timeout) == 0, game.Describe());
                 // The game's folder goes with the process: the second start gets a copy of its settings.
@@ -52,20 +50,5 @@ public class TutorialWindowTests
             File.Delete(shot);
             File.Delete(settings);
         }
-    }
-
-    private static void Key(string key)
-    {
-        Run("keydown", key);
-        Thread.Sleep(40);
-        Run("keyup", key);
-    }
-
-    private static void Run(params string[] args)
-    {
-        var info = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardError = true };
-        foreach (var a in args) info.ArgumentList.Add(a);
-        using var p = Process.Start(info)!;
-        p.WaitForExit();
     }
 }

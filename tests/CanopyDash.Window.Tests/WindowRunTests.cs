@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Xunit;
 
 namespace CanopyDash.Window.Tests;
@@ -45,32 +44,15 @@ public class WindowRunTests
     {
         TestDisplay.RequireTool("xdotool");
         using var game = GameProcess.Start([]);
-        game.WaitForLog("Scene 'Main' is active.", TimeSpan.FromSeconds(60));
-        Thread.Sleep(1000);
+        game.WaitForLog("Main menu is on screen.", TimeSpan.FromSeconds(60));
 
-        // Window pixel (640, 430) is the Play button's centre; without a window manager the window sits at 0,0.
-        Xdotool("mousemove", "640", "430");
-        Xdotool("mousedown", "1");
-        Thread.Sleep(60);
-        Xdotool("mouseup", "1");
+        WindowInput.Click(640, 430); // Play
         game.WaitForLog("entered state \"Game Loop\"", TimeSpan.FromSeconds(30));
 
-        Xdotool("keydown", "Escape");
-        Thread.Sleep(40);
-        Xdotool("keyup", "Escape");
+        WindowInput.Key("Escape");
         game.WaitForLog("entered state \"Game Pause\"", TimeSpan.FromSeconds(30));
 
         game.Terminate();
         Assert.True(game.WaitForExit(Timeout) == 0, game.Describe());
-    }
-
-    private static void Xdotool(params string[] args)
-    {
-        var info = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardError = true };
-        foreach (var a in args) info.ArgumentList.Add(a);
-        using var p = Process.Start(info)!;
-        string error = p.StandardError.ReadToEnd();
-        p.WaitForExit();
-        Assert.True(p.ExitCode == 0, $"xdotool {string.Join(' ', args)} failed: {error}");
     }
 }

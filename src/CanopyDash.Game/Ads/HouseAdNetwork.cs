@@ -133,7 +133,11 @@ public sealed class HouseAdNetwork
         if (showing != null && !showing.CountdownOver)
         {
             showing.Remaining = MathF.Max(0f, showing.Remaining - unscaledDelta);
-            if (showing.CountdownOver) showing.CountdownEnded?.Invoke();
+            if (showing.CountdownOver)
+            {
+                log.Info("House ad: the countdown is over.");
+                showing.CountdownEnded?.Invoke();
+            }
         }
         else if (showing != null && Config.AutoClose) Close();
 

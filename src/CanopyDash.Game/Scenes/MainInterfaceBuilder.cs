@@ -38,6 +38,7 @@ public static class MainInterfaceBuilder
     private static void BuildMainMenu(GameObject root, FlowMachine flow)
     {
         var menu = UiKit.Panel(root, MenuNames.MainMenu).GameObject;
+        menu.AddComponent<OnScreenReport>().what = "Main menu";
         UiKit.Label(menu, "lblTitle", new Vector2(0, 215), "Canopy Dash", 104, UiKit.Sun, 5);
         UiKit.Label(menu, "lblSubtitle", new Vector2(0, 140), "run the jungle road", 30, UiKit.Cream, 5);
         var stats = UiKit.Sprite(menu, "sprStats", new Vector2(0, 62), 520, 64, UiKit.Shade, 20, 3).GameObject;
@@ -56,6 +57,7 @@ public static class MainInterfaceBuilder
     private static void BuildHud(GameObject root, FlowMachine flow)
     {
         var hud = UiKit.Panel(root, MenuNames.Hud).GameObject;
+        hud.AddComponent<OnScreenReport>().what = "HUD";
         var points = UiKit.Sprite(hud, "sprHudPoints", Vector2.Zero, 210, 58, UiKit.Shade, 18, 3).GameObject;
         UiKit.Anchor(points, AnchorSide.TopLeft, new Vector2(130, -50));
         UiKit.Sprite(points, "sprCoinIcon", new Vector2(-72, 0), 34, 34, UiKit.Sun, 17, 4);
@@ -113,6 +115,7 @@ public static class MainInterfaceBuilder
     private static void BuildDeathPanel(GameObject root, FlowMachine flow)
     {
         var panel = UiKit.Panel(root, MenuNames.DeathPanel).GameObject;
+        panel.AddComponent<OnScreenReport>().what = "Death panel";
         UiKit.Sprite(panel, "sprDeathBg", Vector2.Zero, 4000, 2000, new Color(0.1f, 0.02f, 0.02f, 0.45f), 0, 10).BlocksPointer = true;
         UiKit.Label(panel, "lblGameOver", new Vector2(0, 170), "Caught!", 96, UiKit.Berry, 12);
         var countdown = panel.AddComponent<CountdownScript>();

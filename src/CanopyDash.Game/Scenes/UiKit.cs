@@ -1,5 +1,6 @@
 using System.Numerics;
 using CanopyDash.Engine.Scenes;
+using CanopyDash.Engine.Tweens;
 using CanopyDash.Engine.UI;
 
 namespace CanopyDash.Game.Scenes;
@@ -76,5 +77,15 @@ public static class UiKit
         a.Side = side;
         a.Offset = offset;
         return a;
+    }
+
+    /// <summary>
+    /// Logs each time a board's slide has come to rest ("Board \"sprMessage\" slid in."), for whoever watches
+    /// the screen from outside (window tests, tools).
+    /// </summary>
+    public static void ReportSlides(Tweener slide, string boardName)
+    {
+        string shown = $"Board \"{boardName}\" slid in.", hidden = $"Board \"{boardName}\" slid out.";
+        slide.OnFinished.Add(() => slide.Log.Info(slide.Direction == TweenDirection.Forward ? shown : hidden));
     }
 }

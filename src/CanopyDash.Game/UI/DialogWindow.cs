@@ -83,7 +83,13 @@ public sealed class DialogWindow : Behaviour
     /// <summary>Runs whenever the box's scale tween finishes; after a close it hides and resets the dialog.</summary>
     public static void onAnimationFinish()
     {
-        if (dialogState) return;
+        var log = scaleAnimaiton.Scene?.Context.Log;
+        if (dialogState)
+        {
+            log?.Info("Dialog: shown, its buttons take clicks.");
+            return;
+        }
+        log?.Info("Dialog: hidden.");
         btnDialogYes.GameObject.SetActive(true);
         btnDialogNo.GameObject.SetActive(true);
         btnDialogOk.GameObject.SetActive(true);

@@ -32,6 +32,7 @@ public static class CombatPanelBuilder
         // Slides out and in while the game is paused, when time stands still.
         slide.IgnoreTimeScale = true;
         slide.Enabled = false;
+        UiKit.ReportSlides(slide, "sprCombatZone");
 
         UiKit.Label(panel.GameObject, "lblCombatTitle", new Vector2(-60, 20), "COMBAT ZONE", 26, UiKit.Sun, 7);
         UiKit.Label(panel.GameObject, "lblCombatHint", new Vector2(-60, -22), "[FFE066]Click[-] or [FFE066]Space[-] to kick", 18, UiKit.Cream, 7);

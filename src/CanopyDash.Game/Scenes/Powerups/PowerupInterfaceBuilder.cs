@@ -49,6 +49,7 @@ public static class PowerupInterfaceBuilder
         tween.Ease = Ease.BackOut;
         // Played by the power-ups only.
         tween.Enabled = false;
+        UiKit.ReportSlides(tween, name);
         return board;
     }
 

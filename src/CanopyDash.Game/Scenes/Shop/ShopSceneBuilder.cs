@@ -46,6 +46,7 @@ public static class ShopSceneBuilder
     private static void BuildShopWindow(GameObject uiRoot)
     {
         var window = UiKit.Node(uiRoot, ShopWindowName);
+        window.AddComponent<OnScreenReport>().what = "Shop";
         var root = window.AddComponent<UIRoot>();
         root.OverlayOrder = ShopOverlayOrder;
         window.AddComponent<UIRootAdjustment>();

@@ -31,6 +31,7 @@ public static class TutorialInterfaceBuilder
         slide.Ease = Ease.EaseOut;
         slide.IgnoreTimeScale = true;
         slide.Enabled = false;
+        UiKit.ReportSlides(slide, "sprMessage");
         var message = UiKit.Label(board.GameObject, "lblMessage", new Vector2(0, 18), "", 38, UiKit.Cream, Depth + 1);
         message.MaxWidth = 780;
         UiKit.Label(board.GameObject, "lblMessageKey", new Vector2(0, -36), "", 26, UiKit.Sun, Depth + 1);
