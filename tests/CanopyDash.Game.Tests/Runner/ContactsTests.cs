@@ -96,6 +96,46 @@ public class ContactsTests
         Assert.Equal(-1, f.Runner.trackMovementLast);
     }
 
+    /// <summary>
+    /// A wall that is no obstacle gives no contact report: only the rule for a runner held back against
+    /// something solid ends the run, once it has been held for the limit and not before.
+    /// </summary>
+    [Theory]
+    [InlineData(30)]
+    [InlineData(50)]
+    [InlineData(60)]
+    [InlineData(144)]
+    [InlineData(240)]
+    public void A_runner_held_against_something_solid_stumbles_only_once_held_for_the_limit(int fps)
+    {
+        var f = new RunnerFixture();
+        f.Frame(20, 1f / fps);
+        var wall = f.Scene.CreateObject("wall");
+        var capsule = f.Player.GetComponent<CharacterMover>()!.Bounds;
+        wall.Transform.Position = new Vector3(0, 2f, capsule.Max.Z + 0.5f + 0.02f);
+        wall.AddComponent<BoxCollider>().Size = new Vector3(20, 4, 1);
+        float limit = f.Runner.blockedCrashTime;
+
+        float HeldFor(float seconds)
+        {
+            float t = 0f;
+            for (; t < seconds; t += 1f / fps) f.Frame(1, 1f / fps);
+            return t;
+        }
+        bool Stumbled() => f.Context.Log.Contains("Runner hit FrontMiddle");
+
+        HeldFor(limit - 0.05f);
+        Assert.False(Stumbled(), "the runner stumbled before it was held back for the limit");
+        Assert.False(Critical(f));
+        Assert.True(f.PlayerPosition.Z < wall.Transform.Position.Z - 0.5f, "the wall let the runner through");
+        HeldFor(0.1f);
+        Assert.True(Stumbled(), $"held back {limit + 0.05f:0.00} s against the wall, the runner did not stumble");
+        Assert.True(Critical(f));
+        // Still held: the second time ends the run.
+        HeldFor(limit + 0.05f);
+        Assert.True(Crashed(f));
+    }
+
     [Theory]
     [InlineData("collider", false)]
     [InlineData("movingMesh", true)]
