@@ -18,15 +18,19 @@ public class TutorialWindowTests
         {
             using (var game = GameProcess.Start(["--play", "--screenshot", shot]))
             {
-                // Each move a little after its hand shows it, so that it clears the obstacle that follows.
-                (string Volume, int DelayMs, string Key)[] lessons =
+                // Each move when it clears the obstacle that follows, timed by the game's own clock: the
+                // swipe and the roll under the bar at once, the roll under the boards and the jump over
+                // the fences when the hand that showed them fades out.
+                (string Volume, string? Then, string Key)[] lessons =
                 {
-                    ("handSwipe", 0, "Left"), ("handRoll", 450, "Down"), ("handJump", 600, "Up"), ("great3", 450, "Up"),
+                    ("handSwipe", null, "Left"), ("handRoll", "Tutorial hand: fading out.", "Down"),
+                    ("handJump", "Tutorial hand: fading out.", "Up"), ("great3", null, "Down"),
                 };
-                foreach (var (volume, delay, key) in lessons)
+                foreach (var (volume, then, key) in lessons)
                 {
-                    game.WaitForLog($"Tutorial volume \"{volume}\" entered.", Timeout);
-                    Thread.Sleep(delay);
+                    string entered = $"Tutorial volume \"{volume}\" entered.";
+                    game.WaitForLog(entered, Timeout);
+                    if (then != null) game.WaitForLogAfter(entered, then, Timeout);
                     WindowInput.Key(key);
                 }
                 game.WaitForLog("Tutorial volume \"ready\" entered.", Timeout);

@@ -247,6 +247,8 @@ public sealed class TutorialController : Behaviour
     {
         yield return new WaitForSeconds(HandSeconds);
         handHiding = null;
+        // Told to the log for whoever plays along from outside (window tests): the move is due about now.
+        Log.Info("Tutorial hand: fading out.");
         handIconAlphaAnim?.PlayReverse();
     }
 
