@@ -145,9 +145,12 @@ public class TutorialTests
         Assert.True(f.Game.Globals.achievements.scoresLock); // not done: the next run is a tutorial again
     }
 
-    /// <summary>The runner played through the piece with the keys, from the first volume to "ready".</summary>
+    /// <summary>
+    /// The runner played through the piece with the keys, from the first volume to "ready"; then the next
+    /// run of the same session (Home from the pause menu, Play on the menu) and the next start of the game.
+    /// </summary>
     [Fact]
-    public void A_first_run_teaches_every_move_to_ready_and_the_next_start_skips_the_tutorial()
+    public void A_first_run_teaches_every_move_to_ready_and_neither_the_next_run_nor_the_next_start_plays_it_again()
     {
         var f = new Fixture(running: true);
         var player = f.Game.Scene.Find("player")!;
@@ -165,10 +168,31 @@ public class TutorialTests
         Assert.Equal("That's it ! Now you're ready to play!", seen[^1]);
         Assert.Equal(10, seen.Count);
 
+        var flow = f.Game.Globals.gameFSM;
+        var generator = f.Game.Globals.trackGenerator;
+        int volumes = VolumeLines(f.Game);
+        flow.SendEvent("PauseGame");
+        f.Game.Frame();
+        flow.SendEvent("GoHome");
+        for (int i = 0; i < 600 && f.Game.State != "Opening Scene"; i++) f.Game.Frame();
+        flow.SendEvent("Play");
+        f.Game.Frame();
+        Assert.Equal("Game Loop", f.Game.State);
+        var first = generator.getActiveTracks().OrderBy(p => p.Transform.Position.Z).First();
+        Assert.Contains(first, generator.startTrackPool);
+        Assert.False(generator.tutorialTrackInstance!.GetComponent<CanopyDash.Game.Track.Track>()!.positioned);
+        f.Game.Seconds(3f);
+        Assert.Equal("Game Loop", f.Game.State);
+        Assert.Equal(volumes, VolumeLines(f.Game));
+        Assert.False(f.Game.Globals.achievements.scoresLock);
+        Assert.True(f.Game.Globals.achievements.currentScore > 0, "the second run scores nothing");
+
         var again = new MainSceneFixture(f.Settings);
         Assert.Null(again.Globals.trackGenerator.tutorialTrackInstance);
         again.Globals.gameFSM.SendEvent("Play");
         again.Frame();
         Assert.False(again.Globals.achievements.scoresLock);
     }
+
+    private static int VolumeLines(MainSceneFixture game) => game.Context.Log.Recent.Count(l => l.Contains("Tutorial volume", StringComparison.Ordinal));
 }
