@@ -96,7 +96,7 @@ public sealed class WindowHost : IDisposable
             return true;
         }
         if (options.MaxFrames is long frames && FramesRun >= frames) return true;
-        if (options.MaxSeconds is double seconds && context.Time.UnscaledTime >= seconds) return true;
+        if (options.MaxSeconds is double seconds && context.Time.UnscaledTimeAsDouble >= seconds) return true;
         return false;
     }
 
