@@ -35,7 +35,10 @@ public sealed class WindowHost : IDisposable
         sample = input.Sample;
     }
 
-    /// <summary>Why no window can be opened here, or null when a display answers.</summary>
+    /// <summary>
+    /// Why no window can be opened here, or null when a display answers. The probe's connection stays
+    /// open until a window is up (see <see cref="X11Display"/>).
+    /// </summary>
     public static string? DisplayProblem() => X11Display.IsAvailable(out string problem) ? null : problem;
 
     /// <summary>Opens the window, the renderer and the sound device. Throws if no display answers.</summary>
@@ -43,6 +46,8 @@ public sealed class WindowHost : IDisposable
     {
         if (IsOpen) return;
         string? problem = DisplayProblem();
+        if (problem != null) throw new InvalidOperationException($"No window can be opened: {problem}.");
+        problem = X11Display.OpenGlProblem();
         if (problem != null) throw new InvalidOperationException($"No window can be opened: {problem}.");
 
         RaylibLog.Attach(context.Log);
@@ -53,6 +58,8 @@ public sealed class WindowHost : IDisposable
         RL.InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title);
         if (!RL.IsWindowReady()) throw new InvalidOperationException("The window could not be created (no usable OpenGL 3.3 context).");
         IsOpen = true;
+        // The window holds its own connection now, so dropping the probe's cannot reset the server.
+        X11Display.ReleaseProbe();
         // Escape belongs to the game (pause and back), not to raylib's quit shortcut.
         RL.SetExitKey(KeyboardKey.Null);
         ApplyFrameRate();
@@ -96,7 +103,7 @@ public sealed class WindowHost : IDisposable
             return true;
         }
         if (options.MaxFrames is long frames && FramesRun >= frames) return true;
-        if (options.MaxSeconds is double seconds && context.Time.UnscaledTime >= seconds) return true;
+        if (options.MaxSeconds is double seconds && context.Time.UnscaledTimeAsDouble >= seconds) return true;
         return false;
     }
 

@@ -36,11 +36,11 @@ internal sealed class HeadlessHost
                 break;
             }
             if (options.Frames is long max && frames >= max) break;
-            if (options.Seconds is double s && context.Time.UnscaledTime >= s) break;
+            if (options.Seconds is double s && context.Time.UnscaledTimeAsDouble >= s) break;
             context.Frame(Step);
             frames++;
         }
-        context.Log.Info($"Headless run ended after {frames} frames ({context.Time.UnscaledTime:0.###} s of game time).");
+        context.Log.Info($"Headless run ended after {frames} frames ({context.Time.UnscaledTimeAsDouble:0.###} s of game time).");
         context.Scenes.Shutdown();
     }
 }

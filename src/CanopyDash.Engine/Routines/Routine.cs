@@ -10,7 +10,7 @@ public sealed class Routine
 
     internal IEnumerator body;
     internal WaitKind wait;
-    internal float resumeAt;
+    internal double resumeAt;
     internal Routine? waitingFor;
     internal Func<bool>? condition;
     internal long readyAfterFrame; // a frame wait resumes only in a later frame than the one it was set in

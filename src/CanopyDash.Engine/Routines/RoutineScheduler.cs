@@ -57,11 +57,11 @@ public sealed class RoutineScheduler
                 break;
             case WaitForSeconds w:
                 r.wait = Routine.WaitKind.ScaledTime;
-                r.resumeAt = time.FrameTime + w.Seconds;
+                r.resumeAt = time.FrameTimeAsDouble + w.Seconds;
                 break;
             case WaitForSecondsRealtime w:
                 r.wait = Routine.WaitKind.RealTime;
-                r.resumeAt = time.UnscaledTime + w.Seconds;
+                r.resumeAt = time.UnscaledTimeAsDouble + w.Seconds;
                 break;
             case Routine other:
                 r.wait = Routine.WaitKind.Routine;
@@ -114,8 +114,8 @@ public sealed class RoutineScheduler
             bool ready = r.wait switch
             {
                 Routine.WaitKind.Frame => r.readyAfterFrame < time.FrameCount,
-                Routine.WaitKind.ScaledTime => time.FrameTime >= r.resumeAt - 1e-6f,
-                Routine.WaitKind.RealTime => time.UnscaledTime >= r.resumeAt - 1e-6f,
+                Routine.WaitKind.ScaledTime => time.FrameTimeAsDouble >= r.resumeAt - 1e-6,
+                Routine.WaitKind.RealTime => time.UnscaledTimeAsDouble >= r.resumeAt - 1e-6,
                 Routine.WaitKind.Routine => r.waitingFor!.IsDone && r.readyAfterFrame < time.FrameCount,
                 Routine.WaitKind.Condition => SafeCondition(r),
                 _ => true,

@@ -5,25 +5,56 @@ namespace CanopyDash.Engine.Timing;
 /// <see cref="DeltaTime"/> report the fixed clock and the fixed step length, so code written for
 /// either loop reads the clock that drives it.
 /// </summary>
+/// <remarks>
+/// The clocks are kept in double precision and the fixed clock as a count of steps: a float sum of
+/// frame spans drifts within hours and stops advancing at 2^19 s, where a 1/60 s frame is less than
+/// half a float step. The float readings are rounded from the exact clocks, never summed themselves.
+/// </remarks>
 public sealed class GameTime
 {
     public const int MaxFixedStepsPerFrame = 5;
 
     private float timeScale = 1f;
+    private float fixedDeltaTime = 0.02f;
+    private double frameTime;
+    private double unscaledTime;
+    // The fixed clock: whole steps since the step length last changed, on top of the time reached then.
+    private double fixedTimeBase;
+    private long fixedStepsSinceBase;
+    private double accumulator;
 
     /// <summary>Scaled seconds since start (the fixed clock while a fixed step runs).</summary>
     public float Time => InFixedStep ? FixedTime : FrameTime;
     /// <summary>Scaled seconds of this frame (the fixed step length while a fixed step runs).</summary>
     public float DeltaTime => InFixedStep ? FixedDeltaTime : FrameDeltaTime;
 
-    public float FrameTime { get; private set; }
+    public float FrameTime => (float)frameTime;
     public float FrameDeltaTime { get; private set; }
-    public float FixedTime { get; private set; }
-    public float FixedDeltaTime { get; set; } = 0.02f;
-    public float UnscaledTime { get; private set; }
+    public float FixedTime => (float)FixedTimeAsDouble;
+    public float UnscaledTime => (float)unscaledTime;
     public float UnscaledDeltaTime { get; private set; }
     public long FrameCount { get; private set; }
     public bool InFixedStep { get; internal set; }
+
+    /// <summary><see cref="Time"/> in full precision, for clocks that must stay exact over long runs.</summary>
+    public double TimeAsDouble => InFixedStep ? FixedTimeAsDouble : frameTime;
+    public double FrameTimeAsDouble => frameTime;
+    public double FixedTimeAsDouble => fixedTimeBase + fixedStepsSinceBase * (double)fixedDeltaTime;
+    public double UnscaledTimeAsDouble => unscaledTime;
+    /// <summary>Fixed steps run since start.</summary>
+    public long FixedStepCount { get; private set; }
+
+    public float FixedDeltaTime
+    {
+        get => fixedDeltaTime;
+        set
+        {
+            if (value == fixedDeltaTime) return;
+            fixedTimeBase = FixedTimeAsDouble;
+            fixedStepsSinceBase = 0;
+            fixedDeltaTime = value;
+        }
+    }
 
     /// <summary>The frame rate the game asks for; the window host honours it, the headless host ignores it.</summary>
     public int TargetFrameRate { get; set; } = 60;
@@ -37,8 +68,6 @@ public sealed class GameTime
         set => timeScale = value < 0f || float.IsNaN(value) ? 0f : value;
     }
 
-    private float accumulator;
-
     /// <summary>Advances the frame clocks by a real span and returns how many fixed steps are due.</summary>
     internal int BeginFrame(float realDelta)
     {
@@ -46,28 +75,32 @@ public sealed class GameTime
         if (realDelta > MaximumDeltaTime) realDelta = MaximumDeltaTime;
         FrameCount++;
         UnscaledDeltaTime = realDelta;
-        UnscaledTime += realDelta;
+        unscaledTime += realDelta;
         FrameDeltaTime = realDelta * timeScale;
-        FrameTime += FrameDeltaTime;
+        frameTime += FrameDeltaTime;
 
         accumulator += FrameDeltaTime;
         int steps = 0;
         // A small tolerance so that 0.02 s frames give exactly one step despite float rounding.
-        float threshold = FixedDeltaTime - 1e-6f;
+        double threshold = fixedDeltaTime - 1e-6;
         while (accumulator >= threshold && steps < MaxFixedStepsPerFrame + 1)
         {
-            accumulator -= FixedDeltaTime;
+            accumulator -= fixedDeltaTime;
             steps++;
         }
         if (steps > MaxFixedStepsPerFrame)
         {
             // The backlog is dropped so that a slow frame never spirals.
             steps = MaxFixedStepsPerFrame;
-            accumulator = 0f;
+            accumulator = 0;
         }
-        if (accumulator < 0f) accumulator = 0f;
+        if (accumulator < 0) accumulator = 0;
         return steps;
     }
 
-    internal void AdvanceFixed() => FixedTime += FixedDeltaTime;
+    internal void AdvanceFixed()
+    {
+        fixedStepsSinceBase++;
+        FixedStepCount++;
+    }
 }
