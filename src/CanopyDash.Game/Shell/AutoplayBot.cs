@@ -96,7 +96,9 @@ public sealed partial class AutoplayBot : Behaviour
         }
         if (state != "Game Loop") return;
         if (lapseAfter > 0f && Time.Time - runStart > lapseAfter) return;
-        if (!Fight()) Steer();
+        Look();
+        var fight = Fight();
+        if (fight != Combat.Tapped) Steer(holdLane: fight == Combat.Hold);
     }
 
     private void StateChanged(string from, string to)
@@ -119,14 +121,12 @@ public sealed partial class AutoplayBot : Behaviour
 
     // ---- steering ----
 
-    private void Steer()
+    /// <param name="holdLane">A villain stands ahead in this lane: dodge only what comes before it, and leave the coins.</param>
+    private void Steer(bool holdLane = false)
     {
         var r = runner!;
         var p = player!.Transform.Position;
-        if (r.characterController != null && r.characterController.IsGrounded) groundY = p.Y;
         float speed = MathF.Max(r.currentLevelSpeed, 1f);
-        float reach = speed * LookAheadSeconds + 12f;
-        Sense(p.Z, reach);
 
         int lane = r.trackIndexTarget;
         bool changing = MathF.Abs(r.trackIndexPosition - r.trackIndexTarget) > 0.05f;
@@ -155,7 +155,7 @@ public sealed partial class AutoplayBot : Behaviour
             return;
         }
         // Nothing to dodge: drift towards coins on a clear neighbouring lane.
-        if (!changing && coinsAhead[lane + 1] == 0f && t.Kind == Kind.None)
+        if (!holdLane && !changing && coinsAhead[lane + 1] == 0f && t.Kind == Kind.None)
         {
             for (int side = -1; side <= 1; side += 2)
             {
@@ -166,6 +166,16 @@ public sealed partial class AutoplayBot : Behaviour
                 return;
             }
         }
+    }
+
+    /// <summary>Reads the track ahead once per decision, for the fight and the steering alike.</summary>
+    private void Look()
+    {
+        var r = runner!;
+        var p = player!.Transform.Position;
+        if (r.characterController != null && r.characterController.IsGrounded) groundY = p.Y;
+        float speed = MathF.Max(r.currentLevelSpeed, 1f);
+        Sense(p.Z, speed * LookAheadSeconds + 12f);
     }
 
     /// <summary>How far ahead of an obstacle to take off so that the feet clear its top on the way up.</summary>
