@@ -39,8 +39,8 @@ public sealed partial class AutoplayBot : Behaviour
     /// <summary>On when the app was started with --autoplay; tests switch it on directly.</summary>
     public bool active;
     /// <summary>
-    /// Seconds of a run after which the bot stops dodging, so that the run ends (soak tests and demos
-    /// that must see endings); 0 plays on for as long as it can.
+    /// Seconds of game time into each run after which the bot stops dodging, so that the run ends (soak
+    /// tests and demos that must see endings; --autoplay-give-up); 0 plays on for as long as it can.
     /// </summary>
     public float lapseAfter;
     /// <summary>Runs the bot started and runs that ended in "GameOver2".</summary>
@@ -63,10 +63,13 @@ public sealed partial class AutoplayBot : Behaviour
     [NonSerialized] private string lastState = "";
     [NonSerialized] private float runStartZ;
     [NonSerialized] private float runStart;
+    [NonSerialized] private bool gaveUp;
 
     protected override void OnCreate()
     {
-        active |= Context.GetService<AppOptions>()?.Autoplay == true;
+        var options = Context.GetService<AppOptions>();
+        active |= options?.Autoplay == true;
+        if (options?.AutoplayGiveUp is double giveUp) lapseAfter = (float)giveUp;
         var core = Scene!.Find("GameCore");
         globals = core?.GetComponent<GlobalVariables>();
         runner = core?.GetComponent<Controller>();
@@ -95,7 +98,15 @@ public sealed partial class AutoplayBot : Behaviour
             return;
         }
         if (state != "Game Loop") return;
-        if (lapseAfter > 0f && Time.Time - runStart > lapseAfter) return;
+        if (lapseAfter > 0f && Time.Time - runStart > lapseAfter)
+        {
+            if (!gaveUp)
+            {
+                gaveUp = true;
+                Log.Info($"Autoplay: run {runsStarted} given up after {lapseAfter:0.#} s of game time; the bot stops dodging.");
+            }
+            return;
+        }
         Look();
         var fight = Fight();
         if (fight != Combat.Tapped) Steer(holdLane: fight == Combat.Hold);
@@ -108,6 +119,7 @@ public sealed partial class AutoplayBot : Behaviour
             runsStarted++;
             runStartZ = player!.Transform.Position.Z;
             runStart = Time.Time;
+            gaveUp = false;
             groundY = player.Transform.Position.Y;
         }
         if (to == "PreDeath")
