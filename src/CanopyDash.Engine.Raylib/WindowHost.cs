@@ -85,6 +85,9 @@ public sealed class WindowHost : IDisposable
     {
         if (!IsOpen) Open();
         while (!ShouldStop()) Step();
+        double wall = clock.Elapsed.TotalSeconds;
+        // As the headless host does: how long the run was, and at what frame rate it ran (see --fps).
+        context.Log.Info($"Window run ended after {FramesRun} frames ({context.Time.UnscaledTime:0.###} s of game time, {(wall > 0 ? FramesRun / wall : 0):0} frames per second).");
         if (options.ScreenshotPath != null) Screenshot(options.ScreenshotPath);
         Shutdown();
     }

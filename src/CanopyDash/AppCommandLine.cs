@@ -17,6 +17,8 @@ internal sealed class AppCommandLine
     private readonly Option<bool> mute = new("--mute") { Description = "Start with sound muted." };
     private readonly Option<bool> play = new("--play") { Description = "Start a run at once, as a click on Play would." };
     private readonly Option<bool> autoplay = new("--autoplay") { Description = "A bot plays run after run through the ordinary keys (for demos and soak tests)." };
+    private readonly Option<double?> autoplayGiveUp = new("--autoplay-give-up") { Description = "With --autoplay: the bot stops dodging S seconds of game time into each run, so that runs end (soaks, demos).", HelpName = "S" };
+    private readonly Option<int?> fps = new("--fps") { Description = "The window's frame cap in frames per second (default 60); 0 lifts it.", HelpName = "N" };
     private readonly Option<string?> log = new("--log") { Description = "Also write the log to this file.", HelpName = "PATH" };
     private readonly Option<int?> adsFill = new("--ads-fill") { Description = "House ads: percent of ad loads that fill (default: settings key ads_fill, else 100).", HelpName = "PERCENT" };
     private readonly Option<int?> adsFail = new("--ads-fail") { Description = "House ads: percent of ad loads that fail with an error (default: settings key ads_fail, else 0).", HelpName = "PERCENT" };
@@ -31,6 +33,14 @@ internal sealed class AppCommandLine
         seconds.Validators.Add(r =>
         {
             if (Value<double?>(r) is double s && (!(s > 0) || double.IsInfinity(s))) r.AddError("--seconds must be a number of seconds above 0.");
+        });
+        autoplayGiveUp.Validators.Add(r =>
+        {
+            if (Value<double?>(r) is double s && (!(s > 0) || double.IsInfinity(s))) r.AddError("--autoplay-give-up must be a number of seconds above 0.");
+        });
+        fps.Validators.Add(r =>
+        {
+            if (Value<int?>(r) is < 0 or > 10000) r.AddError("--fps must be a whole number of frames per second from 0 (no cap) to 10000.");
         });
         foreach (var percent in new[] { adsFill, adsFail })
         {
@@ -62,6 +72,8 @@ internal sealed class AppCommandLine
         Root.Options.Add(mute);
         Root.Options.Add(play);
         Root.Options.Add(autoplay);
+        Root.Options.Add(autoplayGiveUp);
+        Root.Options.Add(fps);
         Root.Options.Add(log);
         Root.Options.Add(adsFill);
         Root.Options.Add(adsFail);
@@ -70,6 +82,8 @@ internal sealed class AppCommandLine
         {
             if (r.GetValue(headless) && r.GetValue(screenshot) != null)
                 r.AddError("--screenshot needs a window and cannot be used with --headless.");
+            if (r.GetValue(autoplayGiveUp) != null && !r.GetValue(autoplay))
+                r.AddError("--autoplay-give-up is for the bot and needs --autoplay.");
         });
     }
 
@@ -91,6 +105,8 @@ internal sealed class AppCommandLine
         Mute = result.GetValue(mute),
         Play = result.GetValue(play),
         Autoplay = result.GetValue(autoplay),
+        AutoplayGiveUp = result.GetValue(autoplayGiveUp),
+        FrameRate = result.GetValue(fps),
         LogPath = result.GetValue(log) is { } l ? Path.GetFullPath(l) : null,
         AdsFill = result.GetValue(adsFill),
         AdsFail = result.GetValue(adsFail),

@@ -20,6 +20,16 @@ public sealed record AppOptions
     public bool Play { get; init; }
     /// <summary>A bot plays: it starts runs from the menu and steers them through the ordinary input.</summary>
     public bool Autoplay { get; init; }
+    /// <summary>
+    /// With <see cref="Autoplay"/>: seconds of game time into each run after which the bot stops playing,
+    /// so that the run ends (soaks and demos that must see runs end); null plays on.
+    /// </summary>
+    public double? AutoplayGiveUp { get; init; }
+    /// <summary>
+    /// The window's frame cap in frames per second, replacing the game's own (60); 0 lifts the cap.
+    /// Null keeps the game's. The headless host ignores it.
+    /// </summary>
+    public int? FrameRate { get; init; }
     public string? SettingsPath { get; init; }
     public string? ScreenshotPath { get; init; }
     public string? LogPath { get; init; }

@@ -44,6 +44,12 @@ public sealed class CharacterObstacle : Behaviour
     public bool singleWarrior;
     public bool tooCloseTrig;
     public bool karateMoveTrig;
+    /// <summary>
+    /// The child "reachMarker": shown while a kick would beat this villain (the runner in its lane,
+    /// within <see cref="KickReach"/>), so that a player sees when to kick.
+    /// </summary>
+    public GameObject? reachMarker;
+    public const string ReachMarkerName = "reachMarker";
 
     // ---- combat mode, shared by all villains ----
     public static AnimationStateMachine? playerAnimator;
@@ -67,6 +73,8 @@ public sealed class CharacterObstacle : Behaviour
     private static readonly WaitForSeconds musicWait = new(KungfuMusicDelay);
     private static readonly WaitForSeconds kickWait = new(0f);
     private static readonly WaitForSeconds disablerWait = new(0.5f);
+    /// <summary>The villains of the combat scene, so that a kick can test every one of them at once.</summary>
+    private static readonly List<CharacterObstacle> villains = new();
 
     [NonSerialized] private Routine? disablerRoutine;
 
@@ -84,6 +92,9 @@ public sealed class CharacterObstacle : Behaviour
 
         if (combatScene != scene) ClearShared();
         combatScene = scene;
+        villains.Add(this);
+        reachMarker = Transform.Find(ReachMarkerName)?.GameObject;
+        reachMarker?.SetActive(false);
         combatGlobals = globalVariables;
         combatPowerups = powerupController;
         audioController = core?.GetComponent<AudioController>();
@@ -108,6 +119,7 @@ public sealed class CharacterObstacle : Behaviour
     {
         // The last scene's combat state must not leak into the next load (or the next test).
         // Villains are pooled for the scene's lifetime, so one is destroyed only when the scene goes.
+        villains.Remove(this);
         if (combatScene == Scene) ClearShared();
     }
 
@@ -128,6 +140,7 @@ public sealed class CharacterObstacle : Behaviour
         combatGlobals = null;
         combatPowerups = null;
         endRoutine = musicRoutine = kickRoutine = null;
+        villains.Clear();
     }
 
     private bool InPlay => globalVariables is { gameFSM: not null } g && g.isInGamePlay();
@@ -138,6 +151,20 @@ public sealed class CharacterObstacle : Behaviour
     public int lane => LaneOf(Transform.Position.X);
 
     public static int LaneOf(float x) => Math.Clamp((int)MathF.Round(x / Controller.laneWidth), -1, 1);
+
+    /// <summary>
+    /// A kick now beats this villain: the runner is inside its trigger, in its lane (the lane index,
+    /// which changes when a lane change starts) and closer than <see cref="KickReach"/>, and it still stands.
+    /// </summary>
+    public bool InReach
+    {
+        get
+        {
+            if (!active || karateMoveTrig || player == null) return false;
+            int runnerLane = controller != null ? controller.trackIndex : 0;
+            return runnerLane == lane && Vector3.Distance(player.Transform.Position, Transform.Position) < KickReach;
+        }
+    }
 
     // ---- per villain ----
 
@@ -158,6 +185,7 @@ public sealed class CharacterObstacle : Behaviour
     public void doDeactive()
     {
         active = false;
+        reachMarker?.SetActive(false);
         tooCloseTrig = false;
         karateMoveTrig = false;
         inKarateMove = false;
@@ -210,8 +238,15 @@ public sealed class CharacterObstacle : Behaviour
             playAnimation(Random.Range(0, 2) == 0 ? "close1" : "close2");
             tooCloseTrig = true;
         }
-        int runnerLane = controller != null ? controller.trackIndex : 0;
-        if (inKarateMove && runnerLane == lane && d < KickReach && !karateMoveTrig) beat();
+        if (inKarateMove && InReach) beat();
+    }
+
+    /// <summary>The reach marker follows the villain's state every frame, as the player sees it.</summary>
+    protected override void OnFrame()
+    {
+        if (reachMarker == null) return;
+        bool show = InReach && InPlay;
+        if (reachMarker.ActiveSelf != show) reachMarker.SetActive(show);
     }
 
     private static readonly string[] hitCues = { "VillainHit1", "VillainHit2", "VillainHit3", "VillainHit4" };
@@ -219,6 +254,7 @@ public sealed class CharacterObstacle : Behaviour
     private void beat()
     {
         karateMoveTrig = true;
+        reachMarker?.SetActive(false);
         if (obstacleCollider != null) obstacleCollider.Enabled = false;
         playAnimation("hit");
         audioController?.playSound(hitCues[Random.Range(0, 4)], false);
@@ -289,6 +325,14 @@ public sealed class CharacterObstacle : Behaviour
         }
         audioController?.playSound(cue, false);
         inKarateMove = true;
+        // A kick lands on every villain within reach at once: waiting for the villain's next fixed step
+        // would let a runner that is one step from its body crash first (several steps can pass before it
+        // at a low frame rate), so a kick in the lane within reach could miss.
+        for (int i = 0; i < villains.Count; i++)
+        {
+            var v = villains[i];
+            if (v.Scene == scene && v.IsActiveAndEnabled && v.InReach) v.beat();
+        }
     }
 
     /// <summary>Once the kick's clip is over the runner runs on, unless something else took over.</summary>

@@ -30,7 +30,10 @@ public sealed partial class Controller
     /// <summary>Forward distance covered during one jump at the current speed.</summary>
     public float JumpLength() => 2f * currentLevelSpeed * CalculateJumpVerticalSpeed(jumpHeight) / gravity;
 
-    /// <summary>The speed curve's clock runs only while the runner advances.</summary>
+    /// <summary>
+    /// The speed curve's clock runs only while the runner advances; checked after every fixed step's
+    /// motion, so that "advanced since the last check" means "advanced in this step".
+    /// </summary>
     private void UpdateSpeedClock()
     {
         if (playerZ > playerZCheck)

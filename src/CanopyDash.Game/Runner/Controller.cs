@@ -123,18 +123,17 @@ public sealed partial class Controller : Behaviour
         RequestInterstitial();
     }
 
-    protected override void OnFrame()
-    {
-        UpdateSpeedClock();
-        HandleInput();
-    }
+    protected override void OnFrame() => HandleInput();
 
     protected override void OnFixedStep()
     {
         VillainsStep(Time.DeltaTime);
         // The flow keeps the runner still outside play: in the menus, paused and after a crash.
-        if (!InPlay) return;
-        MotionStep(Time.DeltaTime);
+        if (InPlay) MotionStep(Time.DeltaTime);
+        // The clock follows the motion step by step. Checked once a frame it took every frame without
+        // a fixed step for standing still, so a faster machine scored less (nothing at 100 fps and up)
+        // and sped up later: the speed, the score and the footsteps must follow game time alone.
+        UpdateSpeedClock();
     }
 
     private bool InPlay => globals is { gameFSM: not null } g && g.isInGamePlay();

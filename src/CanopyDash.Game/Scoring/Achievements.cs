@@ -56,7 +56,6 @@ public sealed class Achievements : Behaviour
     private const int EndingWaitTicks = 500;
 
     [NonSerialized] private TweenPosition? highScorePanelTween;
-    [NonSerialized] private WaitForSeconds? tick;
     [NonSerialized] private bool scoresSaved;
 
     protected override void OnFirstFrame()
@@ -224,7 +223,6 @@ public sealed class Achievements : Behaviour
     {
         int pitchTrigger = 0;
         var endingAnimMusic = audioController?.getAudoClip("MusicScore");
-        tick ??= new WaitForSeconds(Time.FixedDeltaTime);
 
         while (pointsCounter <= pointsCounterDuration)
         {
@@ -279,11 +277,11 @@ public sealed class Achievements : Behaviour
         globals?.gameFSM.SendEvent("AutoMainMenu");
     }
 
-    private WaitForSeconds Tick()
-    {
-        tick!.Seconds = Time.FixedDeltaTime;
-        return tick;
-    }
+    /// <summary>
+    /// One tick is one fixed step: a timed wait of a step's length resumes at most once a frame, so the
+    /// tally took 0.033 s a tick at 60 fps and 0.1 s at 10 fps instead of 0.02 s.
+    /// </summary>
+    private static WaitForFixedStep Tick() => WaitForFixedStep.Instance;
 
     /// <summary>Every fourth tick of the tally sounds, its pitch rising through each phase.</summary>
     private void tickSound(ref int pitchTrigger, float pitch)

@@ -1,48 +1,86 @@
 using CanopyDash.Engine.Input;
 using CanopyDash.Engine.Physics;
 using CanopyDash.Game.Combat;
+using CanopyDash.Game.Runner;
 using CanopyDash.Game.Track;
 
 namespace CanopyDash.Game.Shell;
 
 public sealed partial class AutoplayBot
 {
-    /// <summary>Kicks are tapped this far ahead of a villain in the runner's lane.</summary>
-    private const float KickAhead = 24f;
+    /// <summary>Villains further ahead than this are not sought yet.</summary>
     private const float SeekAhead = 70f;
     /// <summary>A villain still standing this close is jumped after all.</summary>
     private const float KickFallback = 7f;
 
+    private enum Combat { None, Hold, Tapped }
+
     /// <summary>
-    /// A villain ahead in the runner's lane, whose trigger the runner is inside, is kicked rather than
-    /// dodged: one tap (the kick key) while no kick is running. True when the bot tapped this frame.
+    /// The fight with the nearest villain ahead that still stands: step into its lane while there is
+    /// room, stay there (no drifting after coins), and kick once it is within reach, so that the kick is
+    /// running when the villain's own check sees the runner in its lane within <see cref="CharacterObstacle.KickReach"/>.
+    /// A kick lasts until the runner leaves a villain's trigger, so one tap covers the villain; the next
+    /// villain, once the last trigger is left, gets a tap of its own.
     /// </summary>
-    private bool Fight()
+    private Combat Fight()
     {
-        if (CharacterObstacle.inKarateMove) return false;
         var r = runner!;
         var p = player!.Transform.Position;
+        var target = NearestStandingVillain(p.Z);
+        if (target == null) return Combat.None;
+        float ahead = target.Transform.Position.Z - p.Z;
+        int lane = r.trackIndexTarget;
+        int want = target.lane;
+        // Something to dodge before the villain in its lane comes first: the fight is given up (a wall),
+        // or not sought from another lane (anything).
+        var before = threats[want + 1];
+        if (before.Kind != Kind.None && before.Distance < ahead - KickFallback && (before.Kind == Kind.Wall || want != lane))
+            return Combat.None;
+        if (want != lane)
+        {
+            // The lane changes at the start of a move (the villain reads the runner's lane index), so a
+            // late step still counts; one lane per tap, and only into a lane that is clear beside the runner.
+            bool settled = MathF.Abs(r.trackIndexPosition - lane) < 0.05f;
+            int side = Math.Sign(want - lane);
+            if (settled && SideClear(lane + side, p.Z, MathF.Max(r.currentLevelSpeed, 1f)))
+            {
+                Tap(side > 0 ? Key.Right : Key.Left);
+                return Combat.Tapped;
+            }
+            return Combat.None;
+        }
+        if (!CharacterObstacle.inKarateMove && target.active && ahead < KickLead(r))
+        {
+            Tap(Key.K);
+            return Combat.Tapped;
+        }
+        return Combat.Hold;
+    }
+
+    /// <summary>
+    /// How far ahead of the villain to tap the kick: within reach, plus the ground the runner covers in
+    /// the frames before the tap is read and the villain's next check (up to a few fixed steps).
+    /// </summary>
+    private float KickLead(Controller r) =>
+        CharacterObstacle.KickReach - 1f + MathF.Max(r.currentLevelSpeed, 1f) * MathF.Max(2f * Time.FrameDeltaTime, 0.05f);
+
+    /// <summary>The nearest villain ahead (within <see cref="SeekAhead"/>) that is neither beaten nor passed.</summary>
+    private CharacterObstacle? NearestStandingVillain(float z)
+    {
+        CharacterObstacle? best = null;
+        float bestAhead = SeekAhead;
         var colliders = world!.Colliders;
         for (int i = 0; i < colliders.Count; i++)
         {
             var villain = VillainOf(colliders[i]);
-            if (villain == null) continue;
-            float ahead = villain.Transform.Position.Z - p.Z;
-            if (villain.karateMoveTrig || ahead < 0f) continue;
-            int lane = r.trackIndexTarget;
-            bool settled = MathF.Abs(r.trackIndexPosition - lane) < 0.05f;
-            // Seek the fight: step into the lane of a villain still some way ahead when that lane is clear.
-            if (villain.lane != lane && settled && ahead > KickAhead && ahead < SeekAhead && MathF.Abs(villain.lane - lane) == 1
-                && SideClear(villain.lane, p.Z, MathF.Max(r.currentLevelSpeed, 1f)))
-            {
-                Tap(villain.lane > lane ? Key.Right : Key.Left);
-                return true;
-            }
-            if (!villain.active || ahead > KickAhead || villain.lane != lane) continue;
-            Tap(Key.K);
-            return true;
+            if (villain == null || villain.karateMoveTrig) continue;
+            float ahead = villain.Transform.Position.Z - z;
+            // Once past its front the runner can no longer kick it.
+            if (ahead < 1f || ahead >= bestAhead) continue;
+            best = villain;
+            bestAhead = ahead;
         }
-        return false;
+        return best;
     }
 
     /// <summary>The villain whose body collider this is (the collider hangs from "obstacle/mixamorig:Hips").</summary>

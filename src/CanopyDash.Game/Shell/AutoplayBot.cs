@@ -39,8 +39,8 @@ public sealed partial class AutoplayBot : Behaviour
     /// <summary>On when the app was started with --autoplay; tests switch it on directly.</summary>
     public bool active;
     /// <summary>
-    /// Seconds of a run after which the bot stops dodging, so that the run ends (soak tests and demos
-    /// that must see endings); 0 plays on for as long as it can.
+    /// Seconds of game time into each run after which the bot stops dodging, so that the run ends (soak
+    /// tests and demos that must see endings; --autoplay-give-up); 0 plays on for as long as it can.
     /// </summary>
     public float lapseAfter;
     /// <summary>Runs the bot started and runs that ended in "GameOver2".</summary>
@@ -63,10 +63,13 @@ public sealed partial class AutoplayBot : Behaviour
     [NonSerialized] private string lastState = "";
     [NonSerialized] private float runStartZ;
     [NonSerialized] private float runStart;
+    [NonSerialized] private bool gaveUp;
 
     protected override void OnCreate()
     {
-        active |= Context.GetService<AppOptions>()?.Autoplay == true;
+        var options = Context.GetService<AppOptions>();
+        active |= options?.Autoplay == true;
+        if (options?.AutoplayGiveUp is double giveUp) lapseAfter = (float)giveUp;
         var core = Scene!.Find("GameCore");
         globals = core?.GetComponent<GlobalVariables>();
         runner = core?.GetComponent<Controller>();
@@ -95,8 +98,18 @@ public sealed partial class AutoplayBot : Behaviour
             return;
         }
         if (state != "Game Loop") return;
-        if (lapseAfter > 0f && Time.Time - runStart > lapseAfter) return;
-        if (!Fight()) Steer();
+        if (lapseAfter > 0f && Time.Time - runStart > lapseAfter)
+        {
+            if (!gaveUp)
+            {
+                gaveUp = true;
+                Log.Info($"Autoplay: run {runsStarted} given up after {lapseAfter:0.#} s of game time; the bot stops dodging.");
+            }
+            return;
+        }
+        Look();
+        var fight = Fight();
+        if (fight != Combat.Tapped) Steer(holdLane: fight == Combat.Hold);
     }
 
     private void StateChanged(string from, string to)
@@ -106,6 +119,7 @@ public sealed partial class AutoplayBot : Behaviour
             runsStarted++;
             runStartZ = player!.Transform.Position.Z;
             runStart = Time.Time;
+            gaveUp = false;
             groundY = player.Transform.Position.Y;
         }
         if (to == "PreDeath")
@@ -119,14 +133,12 @@ public sealed partial class AutoplayBot : Behaviour
 
     // ---- steering ----
 
-    private void Steer()
+    /// <param name="holdLane">A villain stands ahead in this lane: dodge only what comes before it, and leave the coins.</param>
+    private void Steer(bool holdLane = false)
     {
         var r = runner!;
         var p = player!.Transform.Position;
-        if (r.characterController != null && r.characterController.IsGrounded) groundY = p.Y;
         float speed = MathF.Max(r.currentLevelSpeed, 1f);
-        float reach = speed * LookAheadSeconds + 12f;
-        Sense(p.Z, reach);
 
         int lane = r.trackIndexTarget;
         bool changing = MathF.Abs(r.trackIndexPosition - r.trackIndexTarget) > 0.05f;
@@ -155,7 +167,7 @@ public sealed partial class AutoplayBot : Behaviour
             return;
         }
         // Nothing to dodge: drift towards coins on a clear neighbouring lane.
-        if (!changing && coinsAhead[lane + 1] == 0f && t.Kind == Kind.None)
+        if (!holdLane && !changing && coinsAhead[lane + 1] == 0f && t.Kind == Kind.None)
         {
             for (int side = -1; side <= 1; side += 2)
             {
@@ -166,6 +178,16 @@ public sealed partial class AutoplayBot : Behaviour
                 return;
             }
         }
+    }
+
+    /// <summary>Reads the track ahead once per decision, for the fight and the steering alike.</summary>
+    private void Look()
+    {
+        var r = runner!;
+        var p = player!.Transform.Position;
+        if (r.characterController != null && r.characterController.IsGrounded) groundY = p.Y;
+        float speed = MathF.Max(r.currentLevelSpeed, 1f);
+        Sense(p.Z, speed * LookAheadSeconds + 12f);
     }
 
     /// <summary>How far ahead of an obstacle to take off so that the feet clear its top on the way up.</summary>

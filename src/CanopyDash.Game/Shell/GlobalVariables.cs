@@ -42,7 +42,8 @@ public sealed class GlobalVariables : Behaviour
 
     protected override void OnCreate()
     {
-        Time.TargetFrameRate = 60;
+        // 60 frames a second, unless the command line set the cap (--fps; 0 lifts it).
+        Time.TargetFrameRate = Context.GetService<AppOptions>()?.FrameRate ?? 60;
         if (Settings.GetInt("firstStart") == 0)
         {
             Settings.SetInt("firstStart", 1);

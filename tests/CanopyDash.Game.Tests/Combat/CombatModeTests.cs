@@ -30,6 +30,53 @@ public class CombatModeTests
     }
 
     [Theory]
+    [InlineData(0, 1.5f, true)]    // one step from its body: the kick lands before the runner gets there
+    [InlineData(0, 9.9f, true)]
+    [InlineData(0, 10.5f, false)]  // out of reach
+    [InlineData(-1, 5f, false)]    // another lane
+    public void A_kick_in_the_villains_lane_within_reach_beats_it_at_once(int lane, float ahead, bool expected)
+    {
+        var f = new CombatFixture();
+        var villain = f.Villain(lane, ahead);
+        f.Step();
+        Assert.True(villain.active); // inside its trigger
+        CharacterObstacle.onClick(f.Player.Transform.Position);
+        Assert.True(CharacterObstacle.inKarateMove);
+        // No fixed step has run since the tap: the kick itself beat the villain.
+        Assert.Equal(expected, villain.karateMoveTrig);
+        Assert.Equal(!expected, villain.obstacleCollider!.Enabled);
+    }
+
+    [Fact]
+    public void A_marker_over_the_villain_shows_while_a_kick_would_beat_it()
+    {
+        var f = new CombatFixture();
+        var villain = f.Villain(0, 20f);
+        var marker = villain.reachMarker!;
+        Assert.Equal(CharacterObstacle.ReachMarkerName, marker.Name);
+        f.Step();
+        Assert.True(villain.active);
+        Assert.False(marker.ActiveSelf); // inside the trigger but out of reach
+
+        villain.Transform.Position = new System.Numerics.Vector3(0, 0, 8f);
+        f.Step();
+        Assert.True(villain.InReach);
+        Assert.True(marker.ActiveSelf);
+
+        f.Runner.trackIndex = 1; // the runner in another lane: no kick would land
+        f.Step();
+        Assert.False(marker.ActiveSelf);
+
+        f.Runner.trackIndex = 0;
+        f.Step();
+        Assert.True(marker.ActiveSelf);
+        CharacterObstacle.onClick(f.Player.Transform.Position);
+        Assert.True(villain.karateMoveTrig);
+        f.Step();
+        Assert.False(marker.ActiveSelf); // beaten: nothing left to kick
+    }
+
+    [Theory]
     [InlineData(-6f, -1)]
     [InlineData(-5.7f, -1)]
     [InlineData(0.4f, 0)]

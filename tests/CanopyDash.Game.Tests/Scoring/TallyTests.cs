@@ -56,6 +56,31 @@ public class TallyTests
         Assert.Equal(ticks, f.FramesUntilLeaving("Tally"));
     }
 
+    // A tick is one fixed step of game time, whatever the frame rate: the tally lasts 243 × 0.02 s.
+    [Theory]
+    [InlineData(10)]
+    [InlineData(30)]
+    [InlineData(50)]
+    [InlineData(60)]
+    [InlineData(144)]
+    [InlineData(240)]
+    public void The_tally_takes_the_same_game_time_at_every_frame_rate(int fps)
+    {
+        var f = new ScoringFixture(("audio", 1));
+        f.StartRun();
+        f.EndRunWithTally();
+        float start = f.Context.Time.FrameTime;
+        int frames = 0;
+        while (f.State == "Tally" && frames < 100 * fps)
+        {
+            f.Context.Frame(1f / fps);
+            frames++;
+        }
+        Assert.Equal("Opening Scene", f.State);
+        float seconds = f.Context.Time.FrameTime - start;
+        Assert.InRange(seconds, 243 * 0.02f - 0.021f, 243 * 0.02f + 1f / fps + 0.021f);
+    }
+
     [Fact]
     public void Totals_near_the_32_bit_limit_stop_there_instead_of_turning_negative()
     {

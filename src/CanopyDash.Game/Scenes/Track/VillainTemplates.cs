@@ -1,6 +1,7 @@
 using System.Numerics;
 using CanopyDash.Engine.Animation;
 using CanopyDash.Engine.Physics;
+using CanopyDash.Engine.Rendering;
 using CanopyDash.Engine.Scenes;
 using CanopyDash.Game.Combat;
 using CanopyDash.Game.Runner;
@@ -58,8 +59,27 @@ internal static class VillainTemplates
         var trigger = TrackKit.Collider(root, "trigger", "Untagged",
             new Vector3(0, TriggerHeight / 2f, (TriggerBack - TriggerFront) / 2f), new Vector3(18f, TriggerHeight, TriggerFront + TriggerBack), trigger: true);
         trigger.GameObject.AddComponent<ColliderTrigger>();
+        ReachMarker(root);
         return root;
     }
+
+    private static readonly Color MarkerGold = Color.Hex("FFD23A");
+    private static readonly Material MarkerMaterial = new("villainReachMarker", MarkerGold, Color.Hex("C89A10"));
+
+    /// <summary>
+    /// Shown while a kick would beat the villain: a glowing arrow over its head pointing down at it and
+    /// a ring on the road around its feet, bright enough to read at speed from the chase camera.
+    /// </summary>
+    private static void ReachMarker(GameObject root)
+    {
+        var marker = ModelKit.Child(root, CharacterObstacle.ReachMarkerName);
+        Glow(ModelKit.Part(marker, "arrow", Primitives.Cone(Color.White), MarkerGold, new Vector3(0, 5.6f, 0), new Vector3(1.3f, 1.5f, 1.3f), new Vector3(180, 0, 0)));
+        Glow(ModelKit.Part(marker, "arrowStem", Primitives.Cylinder(Color.White), MarkerGold, new Vector3(0, 6.9f, 0), new Vector3(0.5f, 1.2f, 0.5f)));
+        Glow(ModelKit.Part(marker, "ring", Primitives.Cylinder(Color.White), MarkerGold, new Vector3(0, 0.06f, 0), new Vector3(4.2f, 0.08f, 4.2f)));
+        marker.SetActive(false);
+    }
+
+    private static void Glow(GameObject part) => part.GetComponent<MeshRenderer>()!.Material = MarkerMaterial;
 
     /// <summary>Builds the bones and parts under "obstacle"; returns the hips.</summary>
     private static GameObject Rig(GameObject obstacle)
