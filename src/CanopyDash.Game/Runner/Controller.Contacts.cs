@@ -60,7 +60,9 @@ public sealed partial class Controller
         var record = obstacle?.GetComponent<TrackObject>();
         if (record == null) return;
         if (record.objectType == TrackObject.ObjectType.PointsSingle) obstacle!.GetComponent<Coin>()?.pickUp();
-        else obstacle!.GetComponent<Powerup>()?.pickUp();
+        // A coin that is also one of the pickables counts as both.
+        if (record.objectGroup is TrackObject.ObjectGroup.PowerUps or TrackObject.ObjectGroup.Pickables)
+            obstacle!.GetComponent<Powerup>()?.pickUp();
     }
 
     private void HandleHit(Collider c, GameObject? obstacle)
