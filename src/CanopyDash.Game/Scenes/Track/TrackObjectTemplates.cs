@@ -24,6 +24,8 @@ internal static class TrackObjectTemplates
     public const float TopHeight = 3f;
     public const float BaleDepth = 4f;
     public const float TunnelLength = 30f;
+    /// <summary>Degrees per second a coin turns about its upright axis.</summary>
+    public const float CoinSpin = 180f;
 
     public static List<GameObject> BuildAll()
     {
@@ -106,6 +108,7 @@ internal static class TrackObjectTemplates
         TrackKit.Rod(mesh, "disc", Gold, Vector3.Zero, new Vector3(1.4f, 0.22f, 1.4f), new Vector3(90, 0, 0));
         TrackKit.Rod(mesh, "face", GoldDark, Vector3.Zero, new Vector3(0.9f, 0.26f, 0.9f), new Vector3(90, 0, 0));
         TrackKit.Merge(mesh);
+        mesh.AddComponent<Rotator>().Rotate_Y = CoinSpin;
         TrackKit.Collider(root, "trigger", "powerup", new Vector3(0, 1.4f, 0), new Vector3(2f, 2f, 1.5f), trigger: true);
         return root;
     }
