@@ -1,3 +1,5 @@
+using System.Reflection;
+using System.Runtime.CompilerServices;
 using CanopyDash.Game.Shell;
 using Xunit;
 
@@ -14,5 +16,26 @@ public class ArchitectureTests
             Assert.DoesNotContain(names, n => n.Contains("Raylib", StringComparison.OrdinalIgnoreCase));
         }
         Assert.DoesNotContain(typeof(GlobalVariables).Assembly.GetReferencedAssemblies(), a => a.Name == "CanopyDash.Engine.Raylib");
+    }
+
+    [Fact]
+    public void No_extension_method_hides_behind_an_instance_method_of_the_same_name()
+    {
+        // An instance method always wins over an extension of the same name, so such an extension is
+        // dead code that silently stops mattering: a stand-in left behind after the real method came.
+        var shadowed = new List<string>();
+        foreach (var type in typeof(GlobalVariables).Assembly.GetTypes())
+        {
+            if (!type.IsAbstract || !type.IsSealed) continue;
+            foreach (var m in type.GetMethods(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (!m.IsDefined(typeof(ExtensionAttribute), false)) continue;
+                var target = m.GetParameters()[0].ParameterType;
+                var rest = m.GetParameters().Skip(1).Select(p => p.ParameterType).ToArray();
+                if (target.GetMethod(m.Name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, rest) != null)
+                    shadowed.Add($"{type.Name}.{m.Name}({target.Name})");
+            }
+        }
+        Assert.Empty(shadowed);
     }
 }

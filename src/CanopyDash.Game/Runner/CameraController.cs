@@ -8,7 +8,9 @@ namespace CanopyDash.Game.Runner;
 
 /// <summary>
 /// The follow camera: straight behind the runner at a fixed distance and pitch, following its x and z
-/// exactly and its height with smoothing; the height holds while the runner is in the air.
+/// exactly and its height with smoothing; the height holds while the runner is in the air. It never
+/// goes into solid scenery: where a roof or a wall stands between it and the runner (a tunnel), it
+/// comes in along its line of sight until it sees the runner from the near side of it.
 /// </summary>
 public sealed class CameraController : Behaviour
 {
@@ -35,8 +37,14 @@ public sealed class CameraController : Behaviour
     public float targetHeight = 100000f;
     public Vector3 shake;
     public Vector3 diff;
+    /// <summary>Height above the runner's centre inside duck places (tunnels): low enough to stay under their roofs.</summary>
+    public float duckHeight = 8f;
+    /// <summary>How far the camera keeps from scenery in front of it along its line of sight.</summary>
+    public float sceneryClearance = 1f;
 
     [NonSerialized] private Action<float>? shakeStep;
+    [NonSerialized] private PhysicsWorld? physics;
+    [NonSerialized] private readonly List<RaycastHit> sightHits = new();
 
     protected override void OnCreate()
     {
@@ -52,6 +60,7 @@ public sealed class CameraController : Behaviour
             Enabled = false;
             return;
         }
+        physics = PhysicsWorld.For(scene);
         _target = scene.Find("player")?.Transform;
         playerController = scene.Find("GameCore")?.GetComponent<Controller>();
         controller = _target?.GameObject.GetComponent<CharacterMover>();
@@ -94,8 +103,35 @@ public sealed class CameraController : Behaviour
         bool inAir = playerController != null && (playerController.isJumping || playerController.isFalling);
         targetHeight = inAir ? cam.Y : c.Y + height;
         float h = MathUtil.SmoothDamp(cam.Y, targetHeight, ref heightVelocity, heightSmoothLag, Time.DeltaTime);
-        cameraTransform.Position = new Vector3(c.X + shake.X, h, c.Z - distance + shake.Z);
+        var placed = new Vector3(c.X + shake.X, h, c.Z - distance + shake.Z);
+        if (ClearSight(c, ref placed)) heightVelocity = 0f;
+        cameraTransform.Position = placed;
         cameraTransform.Rotation = MathUtil.Euler(rotationX, 0f, 0f);
+    }
+
+    /// <summary>
+    /// Brings the camera in along the line from the runner's centre when fixed scenery (a tunnel's roof
+    /// or walls) stands on it, so that the camera is never inside it or behind it; true when it moved.
+    /// Moving things (animals, the villains, the runner itself) never push the camera.
+    /// </summary>
+    private bool ClearSight(Vector3 from, ref Vector3 camera)
+    {
+        if (physics == null) return false;
+        var line = camera - from;
+        float length = line.Length();
+        if (length < 1e-4f) return false;
+        var dir = line / length;
+        int n = physics.RaycastAll(from, dir, length + sceneryClearance, sightHits);
+        for (int i = 0; i < n; i++)
+        {
+            var hit = sightHits[i];
+            if (hit.Collider.IsTrigger || hit.Collider.IsMoving) continue;
+            camera = from + dir * MathF.Max(hit.Distance - sceneryClearance, 0f);
+            sightHits.Clear();
+            return true;
+        }
+        sightHits.Clear();
+        return false;
     }
 
     /// <summary>A short random shake that fades out over 0.3 s.</summary>
@@ -113,8 +149,8 @@ public sealed class CameraController : Behaviour
     /// <summary>Sets the shake offset once; it stays until the next <see cref="Shake()"/>.</summary>
     public void Shake(float intensity) => shake = Random.InsideUnitSphere() * intensity * Time.DeltaTime;
 
-    /// <summary>Raises the camera for duck places and restores it after.</summary>
-    public void duckCamera(DuckState state) => height = state == DuckState.duckStart ? 8f : deftHeight;
+    /// <summary>Moves the camera to its duck-place height and back to its own after.</summary>
+    public void duckCamera(DuckState state) => height = state == DuckState.duckStart ? duckHeight : deftHeight;
 
     public Vector3 GetCenterOffset() => centerOffset;
 }

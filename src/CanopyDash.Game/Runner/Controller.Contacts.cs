@@ -60,7 +60,9 @@ public sealed partial class Controller
         var record = obstacle?.GetComponent<TrackObject>();
         if (record == null) return;
         if (record.objectType == TrackObject.ObjectType.PointsSingle) obstacle!.GetComponent<Coin>()?.pickUp();
-        else obstacle!.GetComponent<Powerup>()?.pickUp();
+        // A coin that is also one of the pickables counts as both.
+        if (record.objectGroup is TrackObject.ObjectGroup.PowerUps or TrackObject.ObjectGroup.Pickables)
+            obstacle!.GetComponent<Powerup>()?.pickUp();
     }
 
     private void HandleHit(Collider c, GameObject? obstacle)
@@ -277,11 +279,13 @@ public sealed partial class Controller
     /// </summary>
     private void VillainsStep(float dt)
     {
+        bool dying = globals is { gameFSM: not null } g && g.isInDeathScene();
+        // The dying states hold the run still; the villains close in on a runner that falls to the ground.
+        if (dying) FallAfterCrash(dt);
         if (enemy == null) return;
         villainGroup ??= enemy.Transform.Find("Group");
         if (villainGroup == null) return;
-        float target = globals is { gameFSM: not null } g && g.isInDeathScene() ? villainCatchDistance
-            : CriticalState ? villainChaseDistance : villainRestDistance;
+        float target = dying ? villainCatchDistance : CriticalState ? villainChaseDistance : villainRestDistance;
         var p = villainGroup.LocalPosition;
         float z = -p.Z;
         if (z == target) return;

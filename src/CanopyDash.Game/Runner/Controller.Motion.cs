@@ -71,13 +71,34 @@ public sealed partial class Controller
         p = t.Position;
         playerZ = p.Z;
         CheckBlocked(move.Z, p.Z - startZ, dt);
+        VillainsFollow(p, dt);
+    }
 
-        if (enemy != null)
+    /// <summary>The villains group eases towards the runner's x and y and keeps its z exactly.</summary>
+    private void VillainsFollow(Vector3 runner, float dt)
+    {
+        if (enemy == null) return;
+        float f = MathUtil.Clamp01(5f * dt);
+        var e = enemy.Transform.Position;
+        enemy.Transform.Position = new Vector3(e.X + (runner.X - e.X) * f, e.Y + (runner.Y - e.Y) * f, runner.Z);
+    }
+
+    /// <summary>
+    /// A crash stops the run's motion, but not gravity: a runner that crashed in the air comes straight
+    /// down where it was, with the villains, instead of hanging there through the dying states.
+    /// </summary>
+    private void FallAfterCrash(float dt)
+    {
+        if (player == null || characterController == null || !characterController.Enabled) return;
+        if (characterController.IsGrounded && verticalSpeed <= 0f) verticalSpeed = 0f;
+        else
         {
-            float f = MathUtil.Clamp01(5f * dt);
-            var e = enemy.Transform.Position;
-            enemy.Transform.Position = new Vector3(e.X + (p.X - e.X) * f, e.Y + (p.Y - e.Y) * f, p.Z);
+            // Whatever it ran into stopped its rise.
+            if (verticalSpeed > 0f) verticalSpeed = 0f;
+            verticalSpeed -= gravity * dt;
+            characterController.Move(new Vector3(0f, verticalSpeed * dt, 0f));
         }
+        VillainsFollow(player.Transform.Position, dt);
     }
 
     /// <summary>Landing, gravity and falling; returns this step's vertical displacement.</summary>

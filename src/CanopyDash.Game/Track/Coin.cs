@@ -23,6 +23,8 @@ public sealed class Coin : Behaviour
     /// <summary>Set while a formation holds the coin: its formation returns it to the pool, not the pickup.</summary>
     [NonSerialized] internal bool inFormation;
 
+    [NonSerialized] private Collider? trigger;
+
     protected override void OnCreate()
     {
         var core = Scene!.Find("GameCore");
@@ -30,6 +32,17 @@ public sealed class Coin : Behaviour
         achievements = core?.GetComponent<Achievements>();
         trackGenerator = core?.GetComponent<TrackGenerator>();
         audioController = core?.GetComponent<AudioController>();
+        trigger = Transform.Find("trigger")?.GameObject.GetComponent<Collider>();
+    }
+
+    /// <summary>
+    /// A coin leaves the road only to be parked. The vacuum switches its trigger off while it pulls the
+    /// coin, and a pull cut short (the run reset mid-flight) never switches it on again: whatever parks
+    /// the coin, it goes back to the pool touchable.
+    /// </summary>
+    protected override void OnDisable()
+    {
+        if (trigger != null && !trigger.IsDestroyed) trigger.Enabled = true;
     }
 
     public void pickUp()
@@ -91,9 +104,7 @@ public sealed class Coin : Behaviour
         if (record != null) record.positioned = false;
         go.Transform.SetParent(root);
         go.Transform.Position = parking;
-        // The vacuum switches the trigger off while it pulls a coin.
-        var trigger = go.Transform.Find("trigger")?.GameObject.GetComponent<Collider>();
-        if (trigger != null) trigger.Enabled = true;
+        // Switching the coin off gives it its trigger back (OnDisable).
         go.SetActive(false);
     }
 }

@@ -7,7 +7,8 @@ namespace CanopyDash.Game.Track;
 /// <summary>
 /// Sends objects round a path, evenly spaced, each facing along it. The path runs through this
 /// object's children in order of their names (a closed loop when the first and the last coincide)
-/// and is evaluated like the coin arcs'. One lap takes 2000 fixed steps.
+/// and is evaluated like the coin arcs'. One lap takes 2000 fixed steps. The path goes where its
+/// object goes: a pooled piece laid again elsewhere takes its orbit along.
 /// </summary>
 public sealed class OrbitObject : Behaviour
 {
@@ -19,6 +20,10 @@ public sealed class OrbitObject : Behaviour
     public List<Vector3> circlePath = new();
 
     [NonSerialized] private bool closed;
+    // The path's children, and where this object stood when their world positions were last read.
+    [NonSerialized] private List<Transform>? points;
+    [NonSerialized] private Vector3 readAtPosition;
+    [NonSerialized] private Quaternion readAtRotation;
 
     protected override void OnFirstFrame()
     {
@@ -32,7 +37,7 @@ public sealed class OrbitObject : Behaviour
         }
 
         // Path points are the children that do not travel themselves, by name.
-        var points = new List<Transform>();
+        points = new List<Transform>();
         var children = Transform.Children;
         for (int i = 0; i < children.Count; i++)
             if (Array.IndexOf(orbitedObjects, children[i].GameObject) < 0) points.Add(children[i]);
@@ -40,6 +45,20 @@ public sealed class OrbitObject : Behaviour
         circlePath.Clear();
         for (int i = 0; i < points.Count; i++) circlePath.Add(points[i].Position);
         closed = circlePath.Count > 2 && circlePath[0] == circlePath[^1];
+        readAtPosition = Transform.Position;
+        readAtRotation = Transform.Rotation;
+    }
+
+    /// <summary>Reads the path's world positions again once this object has been moved or turned.</summary>
+    private void FollowOwner()
+    {
+        if (points == null || points.Count != circlePath.Count) return;
+        var position = Transform.Position;
+        var rotation = Transform.Rotation;
+        if (position == readAtPosition && rotation == readAtRotation) return;
+        for (int i = 0; i < points.Count; i++) circlePath[i] = points[i].Position;
+        readAtPosition = position;
+        readAtRotation = rotation;
     }
 
     /// <summary>The path point at fraction t; a closed path wraps round, an open one stops at its ends.</summary>
@@ -54,6 +73,7 @@ public sealed class OrbitObject : Behaviour
     {
         // A path needs two points to go anywhere.
         if (circlePath.Count < 2) return;
+        FollowOwner();
         int n = Math.Min(orbitedObjects.Length, pathPercents.Length);
         for (int i = 0; i < n; i++)
         {

@@ -185,4 +185,44 @@ public class CoinMagnetTests
         if (pulled) Assert.True(run.Scores.currentPoints > points);
         Assert.Equal(pulled, coin.Transform.Position.Z < -1000f);
     }
+
+    [Fact]
+    public void Coins_caught_in_flight_by_a_reset_go_back_to_the_pool_whole()
+    {
+        var run = new PowerupRun();
+        var p = run.P;
+        var player = run.Scene.Find("player")!.Transform.Position;
+        // Coins laid on the piece under the runner, within the magnet's reach.
+        run.Seconds(0.2f);
+        var piece = run.Gen.tracksRoot!.Transform.Children.First(t => t.GameObject.ActiveInHierarchy && t.Find("trackObjects") != null);
+        var near = new List<Engine.Scenes.GameObject>();
+        for (int i = 0; i < 4; i++)
+        {
+            var coin = run.Gen.getRandomTrackObjectByType(TrackObject.ObjectType.PointsSingle)!;
+            coin.Transform.SetParent(piece.Find("trackObjects"));
+            coin.Transform.Position = player + new System.Numerics.Vector3(0f, 0f, 10f + i);
+            near.Add(coin);
+        }
+        p.doVacuumCollected();
+        run.F.Frame(2);
+        Assert.Contains(near, c => !Trigger(c).Enabled);
+
+        // Paused mid-flight, then home: the run is reset.
+        run.Send("PauseGame");
+        run.F.Frame(2);
+        run.Send("GoHome");
+        run.Seconds(1f);
+        Assert.Equal("Opening Scene", run.State);
+        var coins = run.Gen.trackObjectPool.Where(o => o.GetComponent<TrackObject>()!.objectType == TrackObject.ObjectType.PointsSingle).ToList();
+        Assert.All(coins, c => Assert.True(Trigger(c).Enabled, $"{c.Path} is parked without its trigger."));
+
+        // In the next run those coins are laid and picked up like any other.
+        run.Send("Play");
+        run.HoldRunner();
+        run.Seconds(0.5f);
+        Assert.All(run.Placed(r => r.objectType == TrackObject.ObjectType.PointsSingle), c => Assert.True(Trigger(c).Enabled));
+    }
+
+    private static Engine.Physics.Collider Trigger(Engine.Scenes.GameObject coin) =>
+        coin.Transform.Find("trigger")!.GameObject.GetComponent<Engine.Physics.Collider>()!;
 }

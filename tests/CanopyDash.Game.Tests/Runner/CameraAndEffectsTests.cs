@@ -36,15 +36,20 @@ public class CameraAndEffectsTests
             Assert.Equal(resting, f.CameraTransform.Position.Y, 3);
         }
 
-        // Raise the target height: the camera glides there over about the smoothing time, no jump.
+        // A duck place moves the target height (down, under tunnel roofs): the camera glides there over
+        // about the smoothing time, no jump.
         f.Camera.duckCamera(CameraController.DuckState.duckStart);
-        float target = f.Camera.GetCenterOffset().Y + 8f;
+        Assert.Equal(f.Camera.duckHeight, f.Camera.height);
+        float target = f.Camera.GetCenterOffset().Y + f.Camera.duckHeight;
+        float span = MathF.Abs(target - resting);
+        Assert.True(span > 1f);
+        float Gone() => MathF.Abs(f.CameraTransform.Position.Y - resting) / span;
         f.Frame();
-        Assert.InRange(f.CameraTransform.Position.Y, resting, resting + 0.5f);
+        Assert.InRange(Gone(), 0f, 0.15f);
         f.Seconds(0.3f);
-        Assert.InRange(f.CameraTransform.Position.Y, resting + 0.8f, target - 0.3f);
+        Assert.InRange(Gone(), 0.25f, 0.9f);
         f.Seconds(1.5f);
-        Assert.InRange(f.CameraTransform.Position.Y, target - 0.01f, target + 0.001f);
+        Assert.Equal(target, f.CameraTransform.Position.Y, 2);
 
         f.Camera.duckCamera(CameraController.DuckState.duckOver);
         Assert.Equal(f.Camera.deftHeight, f.Camera.height);

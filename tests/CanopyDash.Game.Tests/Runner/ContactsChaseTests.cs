@@ -81,4 +81,31 @@ public class ContactsChaseTests
         Assert.Equal(runner.villainRestDistance, VillainsBehind(f));
         Assert.False(Critical(f));
     }
+
+    [Theory]
+    [InlineData(30f)]
+    [InlineData(60f)]
+    [InlineData(144f)]
+    [InlineData(240f)]
+    public void A_runner_that_crashes_in_mid_air_falls_to_the_ground_where_it_crashed(float fps)
+    {
+        var (f, runner) = Running();
+        var player = f.Scene.Find("player")!.Transform;
+        var villains = f.Scene.Find("villians")!.Transform;
+        float ground = player.Position.Y;
+        runner.doJump();
+        for (int i = 0; i < 600 && player.Position.Y < ground + 6f; i++) f.Context.Frame(1f / fps);
+        var crashedAt = player.Position;
+        Assert.True(crashedAt.Y > ground + 5f);
+
+        runner.DoStumble(null, Controller.StumbleLocation.FrontMiddle);
+        Assert.Equal("PreDeath", f.State);
+        for (int i = 0; i < (int)(1.5f * fps); i++) f.Context.Frame(1f / fps);
+        var p = player.Position;
+        Assert.Equal(ground, p.Y, 2);
+        // Straight down: the crash holds it where it was in every other way.
+        Assert.Equal((crashedAt.X, crashedAt.Z), (p.X, p.Z));
+        Assert.Equal(ground, villains.Position.Y, 1);
+        Assert.True(VillainsBehind(f) < runner.villainRestDistance);
+    }
 }

@@ -199,6 +199,44 @@ public class ContactsTests
         Assert.True(Crashed(f));
     }
 
+    public static TheoryData<TrackObject.ObjectType, TrackObject.ObjectGroup, bool, bool> Pickups => new()
+    {
+        // type, group, coin picked up, power-up picked up; every object carries both components
+        { TrackObject.ObjectType.PointsSingle, TrackObject.ObjectGroup.Pickables, true, true },
+        { TrackObject.ObjectType.PointsSingle, TrackObject.ObjectGroup.PowerUps, true, true },
+        { TrackObject.ObjectType.PointsSingle, TrackObject.ObjectGroup.None, true, false },
+        { TrackObject.ObjectType.PointsLine, TrackObject.ObjectGroup.Pickables, false, true },
+        { TrackObject.ObjectType.PointsLine, TrackObject.ObjectGroup.PowerUps, false, true },
+        { TrackObject.ObjectType.PointsLine, TrackObject.ObjectGroup.Barriers, false, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Pickups))]
+    public void A_pickup_calls_the_coin_by_its_type_and_then_the_power_up_by_its_group(TrackObject.ObjectType type, TrackObject.ObjectGroup group, bool coin, bool powerup)
+    {
+        var f = new RunnerFixture();
+        // Out of the runner's reach: only the contact the test hands over counts.
+        var item = f.Scene.CreateObject("pickup");
+        item.Transform.Position = new Vector3(0f, 0f, 500f);
+        var record = item.AddComponent<TrackObject>();
+        record.objectType = type;
+        record.objectGroup = group;
+        record.positioned = true;
+        item.AddComponent<Coin>();
+        item.AddComponent<CanopyDash.Game.Powerups.Powerup>();
+        var trigger = f.Scene.CreateObject("trigger", item.Transform);
+        trigger.Tag = "powerup";
+        var box = trigger.AddComponent<BoxCollider>();
+        box.IsTrigger = true;
+        var scores = f.Scene.Find("GameCore")!.GetComponent<Achievements>()!;
+        f.Frame();
+
+        f.Runner.OnCharacterColliderEnterTrigger(box);
+        Assert.Equal(coin ? 1 : 0, scores.currentPoints);
+        // The power-up's pickup shows its own effect.
+        Assert.Equal(powerup, f.LiveEffects("fxPowerup(Clone)") == 1);
+    }
+
     public static TheoryData<S, string, bool> Decisions()
     {
         var data = new TheoryData<S, string, bool>();

@@ -116,6 +116,40 @@ public class AuthoredTrackTests
         Assert.Equal(("letter", "fruit"), (ids[Type.PickableLetter], ids[Type.PickableFruit]));
     }
 
+    [Theory]
+    [InlineData(30f)]
+    [InlineData(60f)]
+    [InlineData(144f)]
+    [InlineData(240f)]
+    public void Coins_spin_about_their_upright_axis_without_allocating(float fps)
+    {
+        var template = Authored().trackObjects.Single(t => t.GetComponent<TrackObject>()!.objectType == Type.PointsSingle);
+        var context = CanopyDash.Engine.EngineContext.ForTests();
+        context.Scenes.Register("coins", s =>
+        {
+            for (int i = 0; i < 200; i++) s.Instantiate(template, new System.Numerics.Vector3(0, 0, i * 3f), System.Numerics.Quaternion.Identity);
+        });
+        var scene = context.Scenes.Load("coins");
+        var mesh = scene.Find("coin(Clone)")!.Transform.Find("coinMesh")!;
+        // Warmed up first: the first frames run the creation and first-frame hooks.
+        for (int i = 0; i < 10; i++) context.Frame(1f / fps);
+        var start = mesh.Forward;
+
+        // Half a second of game time turns each coin by half its rate per second.
+        int frames = (int)MathF.Round(fps / 2f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < frames; i++) context.Frame(1f / fps);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        var now = mesh.Forward;
+        Assert.True(MathF.Abs(now.Y) < 1e-3f, "The coin tipped over instead of turning upright.");
+        float turned = MathF.Acos(Math.Clamp(System.Numerics.Vector3.Dot(start, now), -1f, 1f)) * 180f / MathF.PI;
+        // Within a fixed step's turn either way: the steps need not line up with the frames.
+        float step = TrackObjectTemplates.CoinSpin * context.Time.FixedDeltaTime;
+        Assert.InRange(turned, TrackObjectTemplates.CoinSpin / 2f - step, TrackObjectTemplates.CoinSpin / 2f + step);
+        Assert.Equal(0, allocated);
+    }
+
     public static TheoryData<string> PieceNames()
     {
         var data = new TheoryData<string>();

@@ -264,6 +264,23 @@ public class MovingAndLivingDecorTests
     }
 
     [Fact]
+    public void An_orbit_laid_again_elsewhere_with_its_piece_circles_the_new_spot()
+    {
+        var w = Orbit(5, out var orbit);
+        var piece = w.Scene.CreateObject("piece");
+        orbit.Transform.SetParent(piece.Transform, true);
+        w.Step(50);
+        // The pooled piece is parked and laid again far ahead, turned round.
+        piece.Transform.Position = new Vector3(6f, 0f, 3000f);
+        piece.Transform.Rotation = MathUtil.Euler(0f, 90f, 0f);
+        w.Step(700);
+        var centre = orbit.Transform.Position;
+        Assert.Equal(new Vector3(6f, 10f, 3000f), centre);
+        Assert.All(orbit.orbitedObjects, o => Assert.InRange(Vector3.Distance(o.Transform.Position, centre), 5f, 10.5f));
+        Assert.Equal(orbit.Transform.TransformPoint(new Vector3(10, 0, 0)), orbit.circlePath[0]);
+    }
+
+    [Fact]
     public void An_orbit_with_fewer_than_two_path_points_moves_nothing()
     {
         var w = Orbit(1, out var orbit);

@@ -20,6 +20,8 @@ public static class RunnerSceneBuilder
     public const float CameraDistance = 13f;
     public const float CameraHeight = 6f;
     public const float CameraPitch = 8f;
+    // Inside tunnels the camera comes down to well under their roofs, with the lanes ahead in view.
+    public const float CameraDuckHeight = 2.5f;
     // Wide enough that the runner stays in view at the top of a jump, while the height holds.
     public const float CameraFieldOfView = 70f;
 
@@ -79,6 +81,7 @@ public static class RunnerSceneBuilder
             camera.distance = CameraDistance;
             camera.height = CameraHeight;
             camera.rotationX = CameraPitch;
+            camera.duckHeight = CameraDuckHeight;
         }
     }
 }

@@ -24,6 +24,12 @@ internal static class TrackObjectTemplates
     public const float TopHeight = 3f;
     public const float BaleDepth = 4f;
     public const float TunnelLength = 30f;
+    /// <summary>Clear height inside a tunnel: the underside of its roof and lintel.</summary>
+    public const float TunnelHeight = 7f;
+    // The lintel over a tunnel's mouth stands out this far in front of it.
+    private const float LintelDepth = 0.7f;
+    /// <summary>Degrees per second a coin turns about its upright axis.</summary>
+    public const float CoinSpin = 180f;
 
     public static List<GameObject> BuildAll()
     {
@@ -106,6 +112,7 @@ internal static class TrackObjectTemplates
         TrackKit.Rod(mesh, "disc", Gold, Vector3.Zero, new Vector3(1.4f, 0.22f, 1.4f), new Vector3(90, 0, 0));
         TrackKit.Rod(mesh, "face", GoldDark, Vector3.Zero, new Vector3(0.9f, 0.26f, 0.9f), new Vector3(90, 0, 0));
         TrackKit.Merge(mesh);
+        mesh.AddComponent<Rotator>().Rotate_Y = CoinSpin;
         TrackKit.Collider(root, "trigger", "powerup", new Vector3(0, 1.4f, 0), new Vector3(2f, 2f, 1.5f), trigger: true);
         return root;
     }
@@ -260,7 +267,7 @@ internal static class TrackObjectTemplates
     private static GameObject Tunnel(string name, Type type, params int[] openLanes)
     {
         var root = Root(name, "tunnel", type, Group.Tunnels);
-        const float height = 7f;
+        const float height = TunnelHeight;
         for (int lane = -1; lane <= 1; lane++)
         {
             float x = TrackKit.LaneX(lane);
@@ -277,11 +284,12 @@ internal static class TrackObjectTemplates
         foreach (int s in new[] { -1, 1 })
             TrackKit.Box(root, "side", StoneDark, new Vector3(s * 9.5f, height / 2f, TunnelLength / 2f), new Vector3(1f, height, TunnelLength));
         TrackKit.Box(root, "roof", Stone, new Vector3(0, height + 0.6f, TunnelLength / 2f), new Vector3(20f, 1.2f, TunnelLength));
-        TrackKit.Box(root, "lintel", StoneDark, new Vector3(0, height + 0.2f, -0.3f), new Vector3(20f, 0.8f, 0.8f));
+        TrackKit.Box(root, "lintel", StoneDark, new Vector3(0, height + 0.4f, -0.3f), new Vector3(20f, 0.8f, 0.8f));
         for (int i = -4; i <= 4; i++)
             TrackKit.Ball(root, "overgrowth", i % 2 == 0 ? Leaf : LeafLight, new Vector3(i * 2.3f, height + 1.4f, 2f + (i & 3)), new Vector3(3f, 1.4f, 3f));
-        // The roof is out of reach standing; it stops a jump inside the tunnel.
-        TrackKit.Collider(root, "roofCollider", "obstacle", new Vector3(0, height + 0.6f, TunnelLength / 2f), new Vector3(20f, 1.2f, TunnelLength));
+        // The roof is out of reach standing; it stops a jump inside the tunnel. It covers the lintel as
+        // well, so that nothing solid to look at is left outside the colliders the camera keeps clear of.
+        TrackKit.Collider(root, "roofCollider", "obstacle", new Vector3(0, height + 0.6f, (TunnelLength - LintelDepth) / 2f), new Vector3(20f, 1.2f, TunnelLength + LintelDepth));
         return Finish(root);
     }
 

@@ -1,0 +1,87 @@
+using System.Numerics;
+using CanopyDash.Engine.Physics;
+using CanopyDash.Engine.Rendering;
+using CanopyDash.Engine.Scenes;
+using CanopyDash.Game.Scenes.Track;
+using CanopyDash.Game.Track;
+using Xunit;
+
+namespace CanopyDash.Game.Tests.Runner;
+
+/// <summary>The follow camera through the authored stone tunnel, with the runner, camera and their authored values.</summary>
+public class TunnelCameraTests
+{
+    private const float TunnelZ = 60f;
+
+    private static GameObject Template(TrackObject.ObjectType type)
+    {
+        var g = new TrackGenerator();
+        TrackContent.Author(g);
+        return g.trackObjects.Single(t => t.GetComponent<TrackObject>()!.objectType == type);
+    }
+
+    public static TheoryData<float, float> Runs()
+    {
+        var data = new TheoryData<float, float>();
+        foreach (float speed in new[] { 20f, 47f })
+            foreach (float fps in new[] { 30f, 60f, 144f, 240f })
+                data.Add(speed, fps);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Runs))]
+    public void Through_a_tunnel_the_camera_stays_out_of_the_stone_and_keeps_the_runner_in_view(float speed, float fps)
+    {
+        var f = new RunnerFixture();
+        var tunnel = f.Scene.Instantiate(Template(TrackObject.ObjectType.TunnelCenter), new Vector3(0, 0, TunnelZ), Quaternion.Identity);
+        f.Runner.speed.start = f.Runner.speed.end = speed;
+        var camera = f.Scene.Find("Main Camera")!.GetComponent<Camera>()!;
+        var solids = tunnel.GetComponentsInChildren<BoxCollider>(false).Where(c => !c.IsTrigger).ToList();
+        var physics = PhysicsWorld.For(f.Scene);
+        var hits = new List<RaycastHit>();
+        // The stone's visible extent along the road: its mesh, lintel included.
+        var parts = tunnel.GetComponentsInChildren<MeshRenderer>(false);
+        Assert.NotEmpty(parts);
+        var stone = parts.Select(r => Bounds.FromMinMax(r.Transform.TransformPoint(r.Mesh!.BoundsMin), r.Transform.TransformPoint(r.Mesh.BoundsMax)))
+            .Aggregate((a, b) => a.Encapsulated(b));
+        float tunnelEnd = TunnelZ + TrackObjectTemplates.TunnelLength;
+        bool ducked = false;
+
+        int frames = 0;
+        while (f.CameraTransform.Position.Z < tunnelEnd + 5f)
+        {
+            f.Frame(1, 1f / fps);
+            Assert.True(++frames < 60 * 240, "The runner never came through the tunnel.");
+            ducked |= f.Camera.height == f.Camera.duckHeight;
+            var cam = f.CameraTransform;
+            var eye = cam.Position;
+            var runner = f.PlayerPosition + f.Camera.GetCenterOffset();
+            string where = $"at {fps} fps and speed {speed}, runner z {f.PlayerPosition.Z:0.0}, camera {eye}";
+
+            // Neither the camera nor the corners of its near plane are in the stone.
+            float halfH = camera.NearClip * MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
+            float halfW = halfH * 16f / 9f;
+            var centre = eye + cam.Forward * camera.NearClip;
+            foreach (var corner in new[] { eye, centre + cam.Up * halfH + cam.Right * halfW, centre + cam.Up * halfH - cam.Right * halfW,
+                         centre - cam.Up * halfH + cam.Right * halfW, centre - cam.Up * halfH - cam.Right * halfW })
+                Assert.DoesNotContain(solids, s => s.Bounds.Contains(corner));
+            // Over the stone the camera is under its roof, never on top of it.
+            if (eye.Z > stone.Min.Z - camera.NearClip && eye.Z < stone.Max.Z + camera.NearClip)
+                Assert.True(eye.Y + halfH < TrackObjectTemplates.TunnelHeight, $"Camera in or above the roof {where}.");
+
+            // The runner is inside the view and nothing solid stands between.
+            var to = runner - eye;
+            var local = new Vector3(Vector3.Dot(to, cam.Right), Vector3.Dot(to, cam.Up), Vector3.Dot(to, cam.Forward));
+            Assert.True(local.Z > 0f, $"The runner is behind the camera {where}.");
+            float tanHalf = MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
+            Assert.True(MathF.Abs(local.Y) < local.Z * tanHalf * 0.9f && MathF.Abs(local.X) < local.Z * tanHalf * 16f / 9f * 0.9f,
+                $"The runner is out of the picture {where}.");
+            physics.RaycastAll(eye, to, to.Length(), hits);
+            Assert.DoesNotContain(hits, h => solids.Contains(h.Collider));
+        }
+        Assert.True(ducked, "The runner never met the tunnel's duck place.");
+        Assert.Equal(f.Camera.deftHeight, f.Camera.height);
+        Assert.True(f.PlayerPosition.Z > tunnelEnd, "The tunnel stopped the runner.");
+    }
+}
