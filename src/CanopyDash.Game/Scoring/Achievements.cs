@@ -180,6 +180,10 @@ public sealed class Achievements : Behaviour
 
     public void updateHud()
     {
+        // The HUD stays up behind the death panel: a reward paid out as the run ends must show there.
+        // The end-of-run panel's labels are the tally's while it counts, so they follow only in play.
+        lblHudPoints?.SetNumber(currentPoints);
+        lblHudScore?.SetNumber(currentScore);
         if (globals == null || !globals.isInGamePlay()) return;
 
         if (controller != null && controller.playerIsRunning && hudTimeEplased > hudScoreUpdateDelay)
