@@ -3,6 +3,7 @@ using System.Numerics;
 using CanopyDash.Engine;
 using CanopyDash.Engine.Animation;
 using CanopyDash.Engine.Flow;
+using CanopyDash.Engine.Input;
 using CanopyDash.Engine.Physics;
 using CanopyDash.Engine.Rendering;
 using CanopyDash.Engine.Routines;
@@ -39,6 +40,10 @@ public sealed class GlobalVariables : Behaviour
     public AudioController audioController = null!;
     public TweenFov? cameraFovEffetc;
     public int backButtonDelay;
+
+    // The quit question opens or closes once per press of the back key, however long it is held:
+    // the answer resets the debounce, so without this a held key would answer and ask again at once.
+    [NonSerialized] private bool waitForBackRelease;
 
     protected override void OnCreate()
     {
@@ -77,7 +82,13 @@ public sealed class GlobalVariables : Behaviour
 
     protected override void OnFrame()
     {
-        bool held = Input.BackHeld;
+        // A tap that began and ended between two frames counts as held for this frame.
+        bool held = Input.BackHeld || Input.GetKeyDown(Key.Escape);
+        if (waitForBackRelease)
+        {
+            if (Input.BackHeld) return;
+            waitForBackRelease = false;
+        }
         if (held && backButtonDelay > 0)
         {
             backButtonDelay--;
@@ -89,6 +100,7 @@ public sealed class GlobalVariables : Behaviour
             if (DialogWindow.dialogState)
             {
                 DialogWindow.dismiss();
+                waitForBackRelease = true;
                 return;
             }
             switch (gameFSM.ActiveStateName)
@@ -102,6 +114,7 @@ public sealed class GlobalVariables : Behaviour
                     break;
                 case "Opening Scene":
                     showQuitDialog();
+                    waitForBackRelease = true;
                     break;
                 case "Shop":
                     Scene!.Find("shopWindow")?.GetComponent<ShopWindow>()?.onBtnShopHomeClick();
