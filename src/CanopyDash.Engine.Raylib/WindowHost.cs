@@ -55,6 +55,7 @@ public sealed class WindowHost : IDisposable
         IsOpen = true;
         // Escape belongs to the game (pause and back), not to raylib's quit shortcut.
         RL.SetExitKey(KeyboardKey.Null);
+        MouseClickQueue.Attach(context.Log);
         ApplyFrameRate();
 
         Device = new RaylibRenderDevice(context.Log);
