@@ -125,6 +125,35 @@ public sealed class GlobalVariables : Behaviour
         if (backButtonDelay >= 1) backButtonDelay--;
     }
 
+    /// <summary>
+    /// Quitting in the middle of a run (the window closed, a stop signal) ends the run first, as a
+    /// game over would: its coins and score are stored, and the high score when beaten. Home from the
+    /// pause screen is different: that run is given up and never reaches here.
+    /// </summary>
+    protected override void OnApplicationQuit()
+    {
+        if (!isRunInProgress()) return;
+        Log.Info("Quitting during a run: the run ends and its scores are stored.");
+        reportRunEnded();
+        achievements.recordHighScore();
+        achievements.saveScores();
+    }
+
+    /// <summary>From the start of a run until its scores are stored (the menus and the way home are not a run).</summary>
+    public bool isRunInProgress()
+    {
+        string state = gameFSM.ActiveStateName;
+        if (state is "" or "Opening Scene" or "Shop" or "Return Home") return false;
+        return !achievements.ScoresSaved;
+    }
+
+    /// <summary>At a game over (the flow calls it) and when the game quits during a run: rewards still counting are paid, then one log line sums the run up.</summary>
+    public void reportRunEnded()
+    {
+        powerupController.flushRewards();
+        achievements.logRunEnded(player.Transform.Position.Z);
+    }
+
     /// <summary>The system paused or resumed the app (either way the flow hears "PauseGame").</summary>
     protected override void OnApplicationPause(bool paused) => gameFSM.SendEvent("PauseGame");
 

@@ -110,6 +110,17 @@ public class GameFlowTests
     }
 
     [Fact]
+    public void A_click_with_no_hold_on_play_starts_a_run()
+    {
+        var f = new MainSceneFixture();
+        f.Context.Input.SetPointer(new System.Numerics.Vector2(640, 430));
+        f.Frame();
+        f.Context.Input.TapPointer(); // pressed and released between two polls
+        f.Frame();
+        Assert.Equal("Game Loop", f.State);
+    }
+
+    [Fact]
     public void Escape_answers_an_open_dialog_with_no_and_leaves_the_shop_for_the_menu()
     {
         var f = new MainSceneFixture();
