@@ -6,7 +6,8 @@ namespace CanopyDash.Engine.Raylib;
 
 /// <summary>
 /// Fills the engine's input state from raylib once per frame. Key presses come from raylib's queue, which
-/// keeps every press since the last poll, so a tap that starts and ends between two frames still counts.
+/// keeps every press since the last poll, so a tap that starts and ends between two frames still counts;
+/// mouse clicks the same way through <see cref="MouseClickQueue"/>.
 /// </summary>
 internal sealed class RaylibInput
 {
@@ -40,7 +41,11 @@ internal sealed class RaylibInput
         for (int k = 1; k < held.Length; k++) input.SetKey((Key)k, held[k]);
 
         input.SetPointer(RL.GetMousePosition());
-        input.SetPointerButton(RL.IsMouseButtonDown(MouseButton.Left));
+        bool down = RL.IsMouseButtonDown(MouseButton.Left);
+        var (pressed, released) = MouseClickQueue.Take();
+        // Pressed and released since the last poll: a click shorter than a frame still clicks.
+        if (pressed && released && !down && !input.PointerHeld) input.TapPointer();
+        else input.SetPointerButton(down);
         float wheel = RL.GetMouseWheelMove();
         if (wheel != 0f) input.AddWheel(wheel);
     }

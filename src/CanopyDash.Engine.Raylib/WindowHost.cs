@@ -62,6 +62,7 @@ public sealed class WindowHost : IDisposable
         X11Display.ReleaseProbe();
         // Escape belongs to the game (pause and back), not to raylib's quit shortcut.
         RL.SetExitKey(KeyboardKey.Null);
+        MouseClickQueue.Attach(context.Log);
         ApplyFrameRate();
 
         Device = new RaylibRenderDevice(context.Log);

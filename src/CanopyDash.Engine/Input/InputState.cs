@@ -58,6 +58,14 @@ public sealed class InputState
         PointerHeld = down;
     }
 
+    /// <summary>A click that was pressed and released between two polls: both edges count this frame.</summary>
+    public void TapPointer()
+    {
+        PointerPressed = true;
+        PointerReleased = true;
+        PointerHeld = false;
+    }
+
     public void AddWheel(float amount) => Wheel += amount;
 
     public bool GetKey(Key key) => held[(int)key];

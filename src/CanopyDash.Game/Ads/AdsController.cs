@@ -50,8 +50,11 @@ public sealed class AdsController : Behaviour
         placements = Context.GetService<IPlacementAdService>();
         if (ads == null || placements == null) Log.Warn("AdsController: no ad service; the game runs without ads.");
 
-        ads?.Initialize(appid);
-        rewardBasedVideo = ads?.RewardedVideo;
+        if (ads != null)
+        {
+            AdCalls.Try(Log, "starting the ad service", () => ads.Initialize(appid));
+            AdCalls.Try(Log, "taking the rewarded video", () => rewardBasedVideo = ads.RewardedVideo);
+        }
         if (rewardBasedVideo != null)
         {
             rewardBasedVideo.Loaded += HandleRewardBasedVideoLoaded;
@@ -67,7 +70,7 @@ public sealed class AdsController : Behaviour
         if (placements != null)
         {
             placements.Finished += HandlePlacementFinished;
-            placements.Initialize(gameId, false);
+            AdCalls.Try(Log, "starting the placement service", () => placements.Initialize(gameId, false));
         }
         RequestInterstitial();
     }
@@ -94,7 +97,13 @@ public sealed class AdsController : Behaviour
     {
         StopRoutine(retry);
         retry = null;
-        rewardBasedVideo?.Load(rewardedAds);
+        LoadRewarded();
+    }
+
+    private void LoadRewarded()
+    {
+        var video = rewardBasedVideo;
+        if (video != null) AdCalls.Try(Log, "loading a rewarded video", () => video.Load(rewardedAds));
     }
 
     /// <summary>The player asked for a rewarded video: the main service's if loaded, else the fallback's.</summary>
@@ -107,20 +116,23 @@ public sealed class AdsController : Behaviour
         }
         SendFlowEvent("rewardedbuttonpressed");
         Log.Info("show rewarded ad");
-        if (rewardBasedVideo?.IsLoaded == true)
+        var video = rewardBasedVideo;
+        if (video != null && AdCalls.Ask(Log, "asking for a rewarded video", () => video.IsLoaded))
         {
             rewardedShowing = true;
             rewardEarned = false;
-            rewardBasedVideo.Show();
-            return;
+            if (AdCalls.Try(Log, "showing a rewarded video", video.Show)) return;
+            // Not shown: no outcome will come from it, so the fallback is tried as if none were loaded.
+            rewardedShowing = false;
         }
         // Nothing loaded (yet, or the last load failed): ask again for next time.
         if (retry != null || rewardBasedVideo != null) RequestRewardBasedVideo();
-        if (placements?.IsReady(RewardedPlacement) == true)
+        var fallback = placements;
+        if (fallback != null && AdCalls.Ask(Log, "asking for the fallback video", () => fallback.IsReady(RewardedPlacement)))
         {
             fallbackShowing = true;
-            placements.Show(RewardedPlacement);
-            return;
+            if (AdCalls.Try(Log, "showing the fallback video", () => fallback.Show(RewardedPlacement))) return;
+            fallbackShowing = false;
         }
         SendFlowEvent("rewardedskiped");
     }
@@ -178,7 +190,7 @@ public sealed class AdsController : Behaviour
         // Real time: the death screen and a pause may hold game time.
         yield return new WaitForSecondsRealtime(rewardedRetryDelay);
         retry = null;
-        rewardBasedVideo?.Load(rewardedAds);
+        LoadRewarded();
     }
 
     // ---- interstitial ----
@@ -186,32 +198,32 @@ public sealed class AdsController : Behaviour
     /// <summary>A fresh interstitial replaces the old one; a failing service leaves the game without it.</summary>
     public void RequestInterstitial()
     {
-        if (ads == null) return;
-        try
+        var service = ads;
+        if (service == null) return;
+        var old = interstitialAd;
+        if (old != null)
         {
-            if (interstitialAd != null)
-            {
-                interstitialAd.Closed -= HandleInterstitialClosed;
-                interstitialAd.Destroy();
-            }
-            interstitialAd = ads.CreateInterstitial(interstitialAds);
-            interstitialAd.Closed += HandleInterstitialClosed;
-            interstitialAd.Load();
+            old.Closed -= HandleInterstitialClosed;
+            interstitialAd = null;
+            AdCalls.Try(Log, "dropping the old interstitial", old.Destroy);
         }
-        catch (InvalidOperationException e)
+        AdCalls.Try(Log, "requesting an interstitial", () =>
         {
-            Log.Warn($"AdsController: the interstitial could not be requested ({e.Message}).");
-        }
+            var ad = service.CreateInterstitial(interstitialAds);
+            interstitialAd = ad;
+            ad.Closed += HandleInterstitialClosed;
+            ad.Load();
+        });
     }
 
     public void ShowInterstitial()
     {
-        if (interstitialAd?.IsLoaded == true)
-        {
-            interstitialAd.Show();
+        var ad = interstitialAd;
+        if (ad != null && AdCalls.Ask(Log, "asking for the interstitial", () => ad.IsLoaded)
+            && AdCalls.Try(Log, "showing the interstitial", ad.Show))
             return;
-        }
-        placements?.Show(InterstitialPlacement);
+        var fallback = placements;
+        if (fallback != null) AdCalls.Try(Log, "showing the fallback interstitial", () => fallback.Show(InterstitialPlacement));
         RequestInterstitial();
     }
 
@@ -226,42 +238,50 @@ public sealed class AdsController : Behaviour
     public void RequestBanner()
     {
         Log.Info("requestBanner");
-        if (ads == null) return;
-        try
+        var service = ads;
+        if (service == null) return;
+        // The previous banner goes first: only one lives at a time.
+        var old = bannerView;
+        bannerView = null;
+        if (old != null) AdCalls.Try(Log, "dropping the old banner", old.Destroy);
+        AdCalls.Try(Log, "requesting a banner", () =>
         {
-            // The previous banner goes first: only one lives at a time.
-            bannerView?.Destroy();
-            bannerView = ads.CreateBanner(bannerAds, Context.ScreenWidth, bannerHeight);
-            bannerView.Load();
+            var banner = service.CreateBanner(bannerAds, Context.ScreenWidth, bannerHeight);
+            bannerView = banner;
+            banner.Load();
             Log.Info("Banner requested.");
-        }
-        catch (InvalidOperationException e)
-        {
-            Log.Warn($"AdsController: the banner could not be requested ({e.Message}).");
-        }
+        });
     }
 
     public void ShowBanner()
     {
         RequestBanner();
-        bannerView?.Show();
+        var banner = bannerView;
+        if (banner != null) AdCalls.Try(Log, "showing the banner", banner.Show);
     }
 
     /// <summary>Hides and destroys the banner, and takes the fallback's banner down too; with none up it does nothing.</summary>
     public void HideBanner()
     {
-        placements?.HideBanner();
-        if (bannerView == null) return;
-        bannerView.Hide();
-        bannerView.Destroy();
+        var fallback = placements;
+        if (fallback != null) AdCalls.Try(Log, "hiding the fallback banner", fallback.HideBanner);
+        var banner = bannerView;
+        if (banner == null) return;
         bannerView = null;
+        AdCalls.Try(Log, "hiding the banner", () =>
+        {
+            banner.Hide();
+            banner.Destroy();
+        });
     }
 
     public IEnumerator ShowBannerWhenInitialized()
     {
         var wait = new WaitForSecondsRealtime(0.5f);
-        while (placements != null && !placements.IsInitialized) yield return wait;
-        placements?.ShowBanner(BannerPlacement);
+        var fallback = placements;
+        if (fallback == null) yield break;
+        while (!AdCalls.Ask(Log, "asking whether the fallback is ready", () => fallback.IsInitialized)) yield return wait;
+        AdCalls.Try(Log, "showing the fallback banner", () => fallback.ShowBanner(BannerPlacement));
     }
 
     private void SendFlowEvent(string name) => globals?.gameFSM.SendEvent(name);

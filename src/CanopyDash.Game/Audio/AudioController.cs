@@ -29,6 +29,12 @@ public sealed class AudioController : Behaviour
         public float lastPos;
         /// <summary>The fade acting on this item; a play or a stop ends it, so fades never fight.</summary>
         internal Routine? fade;
+        /// <summary>
+        /// A loop the game has started and not stopped, whether or not the sound is on: what sound on
+        /// brings back, so that it restores exactly what the moment has (the vacuum's loop, the menu
+        /// music in the shop) and nothing that something else stopped (the run's music under a bomb).
+        /// </summary>
+        internal bool wanted;
     }
 
     public enum Fade
@@ -58,6 +64,8 @@ public sealed class AudioController : Behaviour
     public Controller? controller;
     public bool footStepsTrig;
     public AudioItem? footSteps;
+    /// <summary>While set, the run's music stays off: the bomb holds it from its pickup until the bomb is done.</summary>
+    public bool mainThemeHeld;
 
     /// <summary>Fixed steps in a row without the runner advancing before the footsteps stop.</summary>
     public int footStepsStopSteps = 8;
@@ -140,11 +148,18 @@ public sealed class AudioController : Behaviour
 
     private void StartCue(string clipName, float pitch, bool isFade)
     {
-        if (!isSoundOn()) return;
+        if (!isSoundOn())
+        {
+            // Not heard now, but a loop started while the sound is off plays once it is on again.
+            var silent = getAudoClip(clipName);
+            if (silent != null && silent.audioSource.Loop) silent.wanted = true;
+            return;
+        }
         var item = Find(clipName);
         if (item == null) return;
         CancelFade(item);
         var source = item.audioSource;
+        item.wanted = source.Loop;
         source.Volume = item.defaultVolume;
         source.Pitch = pitch;
         if (isFade) item.fade = StartRoutine(FadeAudio(item, fadeTime, Fade.In));
@@ -160,6 +175,7 @@ public sealed class AudioController : Behaviour
         var item = Find(clipName);
         if (item == null) return;
         item.lastPos = item.audioSource.Time;
+        item.wanted = false;
         CancelFade(item);
         if (isFade && item.audioSource.IsPlaying) item.fade = StartRoutine(FadeAudio(item, fadeTime, Fade.Out));
         else item.audioSource.Stop();
@@ -170,6 +186,7 @@ public sealed class AudioController : Behaviour
         var item = Find(clipName);
         if (item == null) return;
         item.lastPos = item.audioSource.Time;
+        item.wanted = false;
         item.audioSource.Pause();
     }
 
@@ -239,10 +256,13 @@ public sealed class AudioController : Behaviour
 
     // ---- music and the sound switch ----
 
-    /// <summary>Sound off silences every playing sound; sound on brings back the ambience and the music of the moment.</summary>
+    /// <summary>
+    /// Sound off silences every playing sound; sound on brings back the ambience and every loop that
+    /// was playing or was started meanwhile (music, the vacuum, the chase), and the tally's music.
+    /// One-shot cues are not replayed: the bomb's tick comes back with its next tick.
+    /// </summary>
     public void muteGame(bool isMuted)
     {
-        string state = globalVariables?.gameFSM?.ActiveStateName ?? "";
         if (isMuted)
         {
             for (int g = 0; g < groups.Length; g++)
@@ -253,41 +273,36 @@ public sealed class AudioController : Behaviour
                 for (int i = 0; i < list.Count; i++)
                 {
                     var item = list[i];
-                    if (!item.audioSource.IsPlaying && !item.audioSource.IsPaused) continue;
-                    if (fade) stopSound(item.audioSource.Clip!.Name, true);
+                    var source = item.audioSource;
+                    if (!source.IsPlaying && !source.IsPaused) continue;
+                    // A paused source is not playing: it does not come back.
+                    bool keep = item.wanted && source.IsPlaying;
+                    if (fade) stopSound(source.Clip!.Name, true);
                     else
                     {
                         CancelFade(item);
-                        item.lastPos = item.audioSource.Time;
-                        item.audioSource.Stop();
+                        item.lastPos = source.Time;
+                        source.Stop();
                     }
+                    item.wanted = keep;
                 }
             }
             footStepsTrig = false;
             return;
         }
         playSound("AmbianceJungle", true);
-        switch (state)
+        for (int g = 0; g < groups.Length; g++)
         {
-            case "Opening Scene":
-                playSound("MusicStart", true);
-                break;
-            case "Game Pause":
-                playSound("MusicPause", true);
-                break;
-            case "Game Loop":
-            case "Game Resume":
-                if (globalVariables?.villainsFSM != null && globalVariables.isInCriticalMode())
-                {
-                    playSound("MusicStumple", true);
-                    playSound("VillainStumple", true);
-                }
-                returnToMainTheme();
-                break;
-            case "Tally":
-                playSound("MusicScore", true);
-                break;
+            var list = groups[g];
+            for (int i = 0; i < list.Count; i++)
+            {
+                var item = list[i];
+                // The footsteps follow the runner on their own step.
+                if (!item.wanted || item == footSteps || item.audioSource.IsPlaying) continue;
+                playSound(item.audioSource.Clip!.Name, g <= 1);
+            }
         }
+        if (globalVariables?.gameFSM?.ActiveStateName == "Tally") playSound("MusicScore", true);
     }
 
     /// <summary>Stores the player's sound setting and applies it at once; also lifts a start-up --mute.</summary>
@@ -324,8 +339,10 @@ public sealed class AudioController : Behaviour
         returnToMainTheme();
     }
 
+    /// <summary>The run's music of the moment (combat or the main theme); nothing while a bomb holds it.</summary>
     public void returnToMainTheme()
     {
+        if (mainThemeHeld) return;
         if (CharacterObstacle.inCombatZone) playSound("MusicKungfu", true);
         else playSound("MusicGameLoop", true);
     }

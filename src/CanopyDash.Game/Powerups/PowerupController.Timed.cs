@@ -205,6 +205,7 @@ public sealed partial class PowerupController
         bomb.active = true;
         Log.Info("Power-ups: the bomb ticks.");
         ShowPanel(bombIcon, vacuumIcon);
+        if (audioController != null) audioController.mainThemeHeld = true;
         audioController?.stopSound("MusicGameLoop", false);
         Cue("PowerupBombTick");
         // A second bomb restarts the countdown rather than ticking beside the first.
@@ -220,6 +221,8 @@ public sealed partial class PowerupController
         float duration = bomb.duration;
         float currentTime = 0f;
         bool paused = false, pauseTrig = false, bombTrig = false, disposeTrig = false, messageTrig = false;
+        // The pickup played the first tick.
+        float nextTick = TickInterval(duration);
         // As the vacuum's: every 0.1 s of game time, and when a pause begins or ends.
         // Steps are counted from the start, so that frame rounding does not pile up over the run.
         float wakeAt = Time.FrameTime;
@@ -244,6 +247,7 @@ public sealed partial class PowerupController
                     }
                 }
                 bombPowerupCoroutine = null;
+                ReleaseMusic();
                 yield break;
             }
             if (state == "Game Pause")
@@ -276,6 +280,11 @@ public sealed partial class PowerupController
             }
 
             if (bomb.active && prgBar != null && duration > 0f) prgBar.Value = 1f - currentTime / duration;
+            if (!bombTrig && currentTime < duration && currentTime >= nextTick - WakeTolerance)
+            {
+                Cue("PowerupBombTick");
+                nextTick = currentTime + TickInterval(duration - currentTime);
+            }
             if (currentTime >= duration && !bombTrig)
             {
                 bomb.active = false;
@@ -300,6 +309,7 @@ public sealed partial class PowerupController
             if (currentTime >= duration + 5f)
             {
                 // Combat music while in a combat zone, the run's music otherwise.
+                ReleaseMusic();
                 audioController?.returnToMainTheme();
                 bombPowerupCoroutine = null;
                 yield break;
@@ -308,6 +318,16 @@ public sealed partial class PowerupController
             wakeAt += TimedStepSeconds;
             yield return step;
         }
+    }
+
+    /// <summary>Seconds to the next tick: one a second early on, faster as the end nears, every step at the last.</summary>
+    private static float TickInterval(float remaining) =>
+        MathF.Round(Math.Clamp(remaining / 6f, TimedStepSeconds, 1f) / TimedStepSeconds) * TimedStepSeconds;
+
+    /// <summary>The bomb has done with the music: the run's music may come back.</summary>
+    private void ReleaseMusic()
+    {
+        if (audioController != null) audioController.mainThemeHeld = false;
     }
 
     /// <summary>Empties every laid piece (the pieces stay) and lays the bonus piece 50 units ahead of the runner.</summary>

@@ -219,6 +219,7 @@ public sealed partial class PowerupController : Behaviour
         unpaidRewardPoints = 0;
         audioController?.stopSound("PowerupVacuumLoop", false);
         audioController?.stopSound("PowerupBombTick", false);
+        ReleaseMusic();
 
         DeActivateAllPowerUps();
         assignNewWord();

@@ -17,15 +17,23 @@ public sealed partial class Controller
     {
         var ads = Context.GetService<IAdService>();
         if (ads == null) return;
-        ads.Initialize(appid);
-        interstitialAd = ads.CreateInterstitial(interstitialAds);
-        interstitialAd.Load();
+        AdCalls.Try(Log, "requesting the runner's interstitial", () =>
+        {
+            ads.Initialize(appid);
+            var ad = ads.CreateInterstitial(interstitialAds);
+            interstitialAd = ad;
+            ad.Load();
+        });
     }
 
     /// <summary>At every game over: the runner's interstitial if it is loaded, else the fallback's default placement.</summary>
     public void ShowInterstitial()
     {
-        if (interstitialAd?.IsLoaded == true) interstitialAd.Show();
-        else Context.GetService<IPlacementAdService>()?.Show();
+        var ad = interstitialAd;
+        if (ad != null && AdCalls.Ask(Log, "asking for the runner's interstitial", () => ad.IsLoaded)
+            && AdCalls.Try(Log, "showing the runner's interstitial", ad.Show))
+            return;
+        var fallback = Context.GetService<IPlacementAdService>();
+        if (fallback != null) AdCalls.Try(Log, "showing the fallback interstitial", () => fallback.Show());
     }
 }

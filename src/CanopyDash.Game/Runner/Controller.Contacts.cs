@@ -201,11 +201,7 @@ public sealed partial class Controller
         if (parentRecord != null && parentRecord.objectGroup == TrackObject.ObjectGroup.CharacterObstacles)
             parent!.GetComponent<CharacterObstacle>()?.onCharacterHit();
 
-        if (achievements != null && achievements.isHighScoreRecorded())
-        {
-            globals?.gameFSM?.SetBool("isHighScoreRecorded", true);
-            Settings.SetInt("highscore", achievements.currentScore);
-        }
+        achievements?.recordHighScore();
         Log.Info("gameover");
         ShowInterstitial();
 

@@ -94,6 +94,7 @@ public static class GameFlowBuilder
         // The runner has stopped (it moves only in "Game Loop"); it falls while the villains close in.
         m.AddState("PreDeath")
             .OnEnter(
+                new InvokeAction(Core, "GlobalVariables", "reportRunEnded"),
                 new InvokeAction(Core, "GlobalVariables", "handleDeath"),
                 new InvokeAction(Core, "GlobalVariables", "playPlayerAnimaiton", "death"),
                 new InvokeAction(Core, "AudioController", "stopSound", "MusicGameLoop", true),

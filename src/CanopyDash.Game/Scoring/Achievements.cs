@@ -57,6 +57,16 @@ public sealed class Achievements : Behaviour
 
     [NonSerialized] private TweenPosition? highScorePanelTween;
     [NonSerialized] private bool scoresSaved;
+    [NonSerialized] private bool runEndLogged;
+
+    /// <summary>Seconds of game time the run has spent in play.</summary>
+    public float runSeconds;
+
+    /// <summary>The start of the one log line that sums up a finished run (see <see cref="RunEndedLine"/>).</summary>
+    public const string RunEndedPrefix = "Run ended: ";
+
+    /// <summary>Whether this run's scores are in the stored totals.</summary>
+    public bool ScoresSaved => scoresSaved;
 
     protected override void OnFirstFrame()
     {
@@ -114,7 +124,35 @@ public sealed class Achievements : Behaviour
         highScoreOpenPanelTrig = false;
         highScoreClosePanelTrig = false;
         scoresSaved = false;
+        runEndLogged = false;
+        runSeconds = 0f;
     }
+
+    /// <summary>Stores the run's score as the high score when it beats it; says whether it did.</summary>
+    public bool recordHighScore()
+    {
+        if (!isHighScoreRecorded()) return false;
+        globals?.gameFSM?.SetBool("isHighScoreRecorded", true);
+        Settings.SetInt("highscore", currentScore);
+        return true;
+    }
+
+    /// <summary>
+    /// One line that sums up the run, for comparing runs from outside the game, e.g.
+    /// "Run ended: score 1234, coins 56, distance 789 m, time 61.2 s". Once per game over: a run that
+    /// goes on after a continue is summed up again when it ends.
+    /// </summary>
+    public void logRunEnded(float distance)
+    {
+        if (runEndLogged) return;
+        runEndLogged = true;
+        Log.Info(RunEndedLine(currentScore, currentPoints, distance, runSeconds));
+    }
+
+    /// <summary>Whole metres (a world unit is a metre) and tenths of a second, in invariant digits.</summary>
+    public static string RunEndedLine(int score, int coins, float distance, float seconds) =>
+        string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"{RunEndedPrefix}score {score}, coins {coins}, distance {MathF.Round(MathF.Max(0f, distance)):0} m, time {seconds:0.0} s");
 
     // ---- operations the flow invokes ----
 
@@ -179,7 +217,14 @@ public sealed class Achievements : Behaviour
 
     public void updateHud()
     {
+        // The HUD stays up behind the death panel: a reward paid out as the run ends must show there.
+        // The end-of-run panel's labels are the tally's while it counts, so they follow only in play.
+        lblHudPoints?.SetNumber(currentPoints);
+        lblHudScore?.SetNumber(currentScore);
         if (globals == null || !globals.isInGamePlay()) return;
+        runSeconds += Time.DeltaTime;
+        // Back in play after a continue: the next game over sums the run up again.
+        runEndLogged = false;
 
         if (controller != null && controller.playerIsRunning && hudTimeEplased > hudScoreUpdateDelay)
         {

@@ -3,6 +3,7 @@ using System.Numerics;
 using CanopyDash.Engine;
 using CanopyDash.Engine.Animation;
 using CanopyDash.Engine.Flow;
+using CanopyDash.Engine.Input;
 using CanopyDash.Engine.Physics;
 using CanopyDash.Engine.Rendering;
 using CanopyDash.Engine.Routines;
@@ -39,6 +40,10 @@ public sealed class GlobalVariables : Behaviour
     public AudioController audioController = null!;
     public TweenFov? cameraFovEffetc;
     public int backButtonDelay;
+
+    // The quit question opens or closes once per press of the back key, however long it is held:
+    // the answer resets the debounce, so without this a held key would answer and ask again at once.
+    [NonSerialized] private bool waitForBackRelease;
 
     protected override void OnCreate()
     {
@@ -78,7 +83,13 @@ public sealed class GlobalVariables : Behaviour
 
     protected override void OnFrame()
     {
-        bool held = Input.BackHeld;
+        // A tap that began and ended between two frames counts as held for this frame.
+        bool held = Input.BackHeld || Input.GetKeyDown(Key.Escape);
+        if (waitForBackRelease)
+        {
+            if (Input.BackHeld) return;
+            waitForBackRelease = false;
+        }
         if (held && backButtonDelay > 0)
         {
             backButtonDelay--;
@@ -90,6 +101,7 @@ public sealed class GlobalVariables : Behaviour
             if (DialogWindow.dialogState)
             {
                 DialogWindow.dismiss();
+                waitForBackRelease = true;
                 return;
             }
             switch (gameFSM.ActiveStateName)
@@ -103,6 +115,7 @@ public sealed class GlobalVariables : Behaviour
                     break;
                 case "Opening Scene":
                     showQuitDialog();
+                    waitForBackRelease = true;
                     break;
                 case "Shop":
                     Scene!.Find("shopWindow")?.GetComponent<ShopWindow>()?.onBtnShopHomeClick();
@@ -111,6 +124,35 @@ public sealed class GlobalVariables : Behaviour
             return;
         }
         if (backButtonDelay >= 1) backButtonDelay--;
+    }
+
+    /// <summary>
+    /// Quitting in the middle of a run (the window closed, a stop signal) ends the run first, as a
+    /// game over would: its coins and score are stored, and the high score when beaten. Home from the
+    /// pause screen is different: that run is given up and never reaches here.
+    /// </summary>
+    protected override void OnApplicationQuit()
+    {
+        if (!isRunInProgress()) return;
+        Log.Info("Quitting during a run: the run ends and its scores are stored.");
+        reportRunEnded();
+        achievements.recordHighScore();
+        achievements.saveScores();
+    }
+
+    /// <summary>From the start of a run until its scores are stored (the menus and the way home are not a run).</summary>
+    public bool isRunInProgress()
+    {
+        string state = gameFSM.ActiveStateName;
+        if (state is "" or "Opening Scene" or "Shop" or "Return Home") return false;
+        return !achievements.ScoresSaved;
+    }
+
+    /// <summary>At a game over (the flow calls it) and when the game quits during a run: rewards still counting are paid, then one log line sums the run up.</summary>
+    public void reportRunEnded()
+    {
+        powerupController.flushRewards();
+        achievements.logRunEnded(player.Transform.Position.Z);
     }
 
     /// <summary>The system paused or resumed the app (either way the flow hears "PauseGame").</summary>

@@ -44,7 +44,7 @@ public static class PlayerPrefsHelper
     public static string ObjectToStr(List<ShopWindow.Character> _saveMe)
     {
         ArgumentNullException.ThrowIfNull(_saveMe);
-        if (_saveMe.Count > MaxCharacters) throw new ArgumentException($"At most {MaxCharacters} characters can be stored.");
+        if (WriteProblem(_saveMe) is { } problem) throw new ArgumentException(problem);
         var buffer = new MemoryStream();
         buffer.Write(Magic);
         buffer.WriteByte(Version);
@@ -135,6 +135,27 @@ public static class PlayerPrefsHelper
         list = result;
         return null;
     }
+
+    /// <summary>The text form of a character list, or null and the reason when the list does not fit the format.</summary>
+    public static string? TryObjectToStr(List<ShopWindow.Character> list, out string? problem)
+    {
+        problem = WriteProblem(list);
+        return problem == null ? ObjectToStr(list) : null;
+    }
+
+    /// <summary>Why the list cannot be written, or null when it can.</summary>
+    private static string? WriteProblem(List<ShopWindow.Character> list)
+    {
+        if (list.Count > MaxCharacters) return $"at most {MaxCharacters} characters can be stored, not {list.Count}";
+        foreach (var c in list)
+        {
+            if (TooLong(c.ID) || TooLong(c.name) || TooLong(c.meshName) || TooLong(c.idleAnimName))
+                return $"a text of character \"{c.ID}\" is longer than {MaxStringBytes} bytes";
+        }
+        return null;
+    }
+
+    private static bool TooLong(string? value) => value != null && Encoding.UTF8.GetByteCount(value) > MaxStringBytes;
 
     private static void WriteName(MemoryStream buffer, int field)
     {

@@ -131,7 +131,17 @@ public sealed class ShopWindow : Behaviour
         new Character { ID = "3", name = "Dog", cost = 0, unlocked = true, selected = true, meshName = "asdas", idleAnimName = "idleShy" },
     };
 
-    private void Save() => Settings.SetString(CharactersKey, PlayerPrefsHelper.ObjectToStr(characters));
+    /// <summary>A list the stored format cannot hold stays in memory for this session; the store keeps the last good one.</summary>
+    private void Save()
+    {
+        string? text = PlayerPrefsHelper.TryObjectToStr(characters, out string? problem);
+        if (text == null)
+        {
+            Log.Warn($"Shop: the character list cannot be stored ({problem}); the game goes on with the list in memory.");
+            return;
+        }
+        Settings.SetString(CharactersKey, text);
+    }
 
     // ---- queries ----
 

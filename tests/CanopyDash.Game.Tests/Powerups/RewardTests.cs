@@ -46,6 +46,9 @@ public class RewardTests
         run.Seconds(3f);
         Assert.Equal(before + 30, run.Scores.currentPoints);
 
+        // The HUD stays up behind the death panel and shows what was paid.
+        Assert.Equal((before + 30).ToString(), run.Scene.Find("lblHudPoints")!.GetComponent<CanopyDash.Engine.UI.Label>()!.Text);
+
         // A reward still waiting for its delay is paid too.
         var second = new PowerupRun();
         int start = second.Scores.currentPoints;

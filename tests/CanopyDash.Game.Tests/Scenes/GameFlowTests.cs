@@ -71,6 +71,55 @@ public class GameFlowTests
         Assert.True(f.Context.QuitRequested);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(52)]
+    [InlineData(200)]
+    public void One_press_of_escape_opens_or_closes_the_quit_question_once_however_long_it_is_held(int frames)
+    {
+        var f = new MainSceneFixture();
+        void Press()
+        {
+            f.Context.Input.SetKey(Key.Escape, true);
+            f.Frame(frames);
+            f.Context.Input.SetKey(Key.Escape, false);
+            f.Frame();
+        }
+        Press();
+        Assert.True(DialogWindow.dialogState);
+        f.Seconds(1f); // past the debounce
+        Assert.True(DialogWindow.dialogState);
+        Press();
+        Assert.False(DialogWindow.dialogState);
+        f.Seconds(1f);
+        Assert.False(DialogWindow.dialogState);
+        Assert.False(f.Context.QuitRequested);
+        Press(); // acts at once: the answer reset the debounce
+        Assert.True(DialogWindow.dialogState);
+    }
+
+    [Fact]
+    public void An_escape_tap_shorter_than_a_frame_still_counts()
+    {
+        var f = new MainSceneFixture();
+        f.Context.Input.Tap(Key.Escape); // pressed and released between two polls
+        f.Frame();
+        Assert.True(DialogWindow.dialogState);
+    }
+
+    [Fact]
+    public void A_click_with_no_hold_on_play_starts_a_run()
+    {
+        var f = new MainSceneFixture();
+        f.Context.Input.SetPointer(new System.Numerics.Vector2(640, 430));
+        f.Frame();
+        f.Context.Input.TapPointer(); // pressed and released between two polls
+        f.Frame();
+        Assert.Equal("Game Loop", f.State);
+    }
+
     [Fact]
     public void Escape_answers_an_open_dialog_with_no_and_leaves_the_shop_for_the_menu()
     {

@@ -22,7 +22,10 @@ public class AchievementsTests
         f.Frame(50);
         Assert.Equal(10, f.Scores.currentScore);
         Assert.Equal(elapsed, f.Scores.hudTimeEplased);
-        Assert.Equal("0", f.Text("lblHudPoints")); // labels stand still out of play
+        // The HUD follows the points out of play too (a reward paid at death shows there); the
+        // end-of-run panel's labels stand still, since the tally writes them.
+        Assert.Equal("4", f.Text("lblHudPoints"));
+        Assert.Equal("0", f.Text("lblMainPoints"));
 
         f.Flow.SendEvent("ResumeGame");
         f.Frame();

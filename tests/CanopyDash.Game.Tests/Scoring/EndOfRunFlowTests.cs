@@ -1,5 +1,6 @@
 using CanopyDash.Engine.UI;
 using CanopyDash.Game.Scenes;
+using CanopyDash.Game.Scoring;
 using CanopyDash.Game.Tests.Scenes;
 using Xunit;
 
@@ -80,6 +81,92 @@ public class EndOfRunFlowTests
         f.ClickButton("btnPlay"); // the next run measures itself against the new record
         Assert.Equal(1500, scores.highScore);
         Assert.False(f.Globals.gameFSM.GetBool("isHighScoreRecorded"));
+    }
+
+    public static TheoryData<string> QuitStates => new() { "Game Loop", "Game Pause", "Game Resume", "Death Scene" };
+
+    [Theory]
+    [MemberData(nameof(QuitStates))]
+    public void Quitting_during_a_run_stores_its_coins_score_and_record_first(string state)
+    {
+        var f = new MainSceneFixture(TutorialDone());
+        f.Context.Settings.SetInt("totalPoints", 100);
+        f.Context.Settings.SetInt("highscore", 1200);
+        f.ClickButton("btnPlay");
+        var scores = f.Globals.achievements;
+        f.Seconds(2f); // the score grows with the running
+        scores.increasePoints(1356);
+        scores.increaseScore(7275);
+        var powerups = f.Scene.Find("GameCore")!.GetComponent<CanopyDash.Game.Powerups.PowerupController>()!;
+        powerups.addAchievementPoints("reward", 30); // promised, not yet counted in
+        if (state == "Death Scene")
+        {
+            f.Globals.gameFSM.SendEvent("GameOver2");
+            f.Seconds(1.5f);
+        }
+        else if (state != "Game Loop")
+        {
+            f.Globals.gameFSM.SendEvent("PauseGame");
+            if (state == "Game Resume") f.ClickButton("btnResume");
+        }
+        Assert.Equal(state, f.State);
+        int score = scores.currentScore;
+        Assert.True(score > 7275);
+        int coins = scores.currentPoints + (int)powerups.UnpaidRewardPoints;
+        Assert.True(coins >= 1356 + 30);
+
+        f.Context.Scenes.Shutdown(); // the window closed, or a stop signal
+
+        var stored = f.Context.Settings;
+        Assert.Equal(100 + coins, stored.GetInt("totalPoints"));
+        Assert.Equal(score + coins * scores.coinBonusPoints, stored.GetInt("totalScore"));
+        Assert.Equal(score, stored.GetInt("highscore"));
+        Assert.Single(f.Context.Log.Recent, l => l.Contains(Achievements.RunEndedPrefix, StringComparison.Ordinal));
+        Assert.Contains(f.Context.Log.Recent, l => l.Contains($"{Achievements.RunEndedPrefix}score {score}, coins {coins}, distance ", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Home_from_the_pause_and_quitting_on_the_menu_store_nothing()
+    {
+        var f = new MainSceneFixture(TutorialDone());
+        f.ClickButton("btnPlay");
+        f.Globals.achievements.increasePoints(50);
+        f.Globals.gameFSM.SendEvent("PauseGame");
+        f.ClickButton("btnHome");
+        Assert.Equal("Opening Scene", f.State);
+        f.Context.Scenes.Shutdown();
+        Assert.Equal(0, f.Context.Settings.GetInt("totalPoints"));
+        Assert.DoesNotContain(f.Context.Log.Recent, l => l.Contains(Achievements.RunEndedPrefix, StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(30)]
+    [InlineData(60)]
+    [InlineData(144)]
+    public void Each_game_over_logs_one_line_with_the_runs_score_coins_distance_and_game_time(int fps)
+    {
+        var f = new MainSceneFixture(TutorialDone());
+        f.ClickButton("btnPlay");
+        var core = f.Scene.Find("GameCore")!;
+        // A straight run with nothing in the way: the test decides when it ends.
+        core.GetComponent<CanopyDash.Game.Runner.Controller>()!.isGameOver = true;
+        for (int i = 0; i < 3 * fps; i++) f.Context.Frame(1f / fps);
+        f.Globals.achievements.increasePoints(12);
+        f.Globals.gameFSM.SendEvent("GameOver2");
+        f.Seconds(1.5f);
+
+        var line = Assert.Single(f.Context.Log.Recent, l => l.Contains(Achievements.RunEndedPrefix, StringComparison.Ordinal));
+        var m = System.Text.RegularExpressions.Regex.Match(line,
+            @"Run ended: score (\d+), coins (\d+), distance (\d+) m, time (\d+\.\d) s$");
+        Assert.True(m.Success, line);
+        Assert.Equal(f.Globals.achievements.currentScore, int.Parse(m.Groups[1].Value));
+        Assert.Equal(12, int.Parse(m.Groups[2].Value));
+        Assert.Equal(MathF.Round(f.Globals.player.Transform.Position.Z), int.Parse(m.Groups[3].Value));
+        Assert.True(int.Parse(m.Groups[3].Value) > 50, line);
+        Assert.InRange(double.Parse(m.Groups[4].Value, System.Globalization.CultureInfo.InvariantCulture), 2.9, 3.1);
+
+        f.Context.Scenes.Shutdown(); // quitting on the death screen: the run was summed up already
+        Assert.Single(f.Context.Log.Recent, l => l.Contains(Achievements.RunEndedPrefix, StringComparison.Ordinal));
     }
 
     /// <summary>Past the first run's tutorial, which locks scoring.</summary>

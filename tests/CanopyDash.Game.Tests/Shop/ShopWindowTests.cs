@@ -190,4 +190,26 @@ public class ShopWindowTests
         Assert.Equal(3, PlayerPrefsHelper.StrToObject(store.GetString("characters"))!.Count);
         Assert.Single(f.Context.Log.Recent, l => l.Contains("Stored character list is unreadable", StringComparison.Ordinal));
     }
+    [Theory]
+    [InlineData("too many characters")]
+    [InlineData("a name too long")]
+    public void A_list_the_store_cannot_hold_is_logged_and_the_selection_goes_on_in_memory(string what)
+    {
+        var store = Store();
+        var f = Start(store, 0);
+        var shop = Shop(f);
+        string before = store.GetString("characters")!;
+        if (what == "too many characters")
+            for (int i = 0; i < PlayerPrefsHelper.MaxCharacters; i++)
+                shop.characters.Add(new ShopWindow.Character { ID = "x" + i, name = "Extra", meshName = "Robot", idleAnimName = "idleShy" });
+        else shop.characters[1].name = new string('n', PlayerPrefsHelper.MaxStringBytes + 1);
+
+        shop.selectCharacter("0");
+
+        Assert.Equal("0", shop.getSelectedCharacter()!.ID);
+        Assert.Equal(before, store.GetString("characters"));
+        Assert.Single(f.Context.Log.Recent, l => l.Contains("character list cannot be stored", StringComparison.Ordinal));
+        Assert.Null(PlayerPrefsHelper.TryObjectToStr(shop.characters, out string? problem));
+        Assert.NotNull(problem);
+    }
 }
