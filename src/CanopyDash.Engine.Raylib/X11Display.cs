@@ -17,7 +17,12 @@ public static partial class X11Display
     /// <summary>The display name the window would use (the DISPLAY variable), or null when it is unset.</summary>
     public static string? Name => Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } d ? d : null;
 
-    /// <summary>True when a connection to the X display can be opened (and is closed again at once).</summary>
+    // The first answering connection stays open: an X server resets when its last client disconnects,
+    // and a probe that closed the only connection could make it reset just as GLFW connects (which
+    // then fails, and the process dies).
+    private static IntPtr held;
+
+    /// <summary>True when a connection to the X display can be opened.</summary>
     public static bool IsAvailable(out string problem)
     {
         problem = "";
@@ -35,7 +40,8 @@ public static partial class X11Display
                 problem = $"no X display answers at DISPLAY={name}";
                 return false;
             }
-            XCloseDisplay(display);
+            if (held == IntPtr.Zero) held = display;
+            else XCloseDisplay(display);
             return true;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)

@@ -86,12 +86,14 @@ public static partial class StartupBenchmark
         }
         double? menuAt = null, reportedAt = null;
         bool sound = false;
+        string? lastLine = null;
         var menu = new ManualResetEventSlim();
         var clock = Stopwatch.StartNew();
         using var p = new Process { StartInfo = info };
         DataReceivedEventHandler onLine = (_, e) =>
         {
             if (e.Data == null) return;
+            lastLine = e.Data;
             if (e.Data.Contains("Sound device opened.", StringComparison.Ordinal)) sound = true;
             const string mark = "First frame of scene 'Main' drawn, ";
             int at = e.Data.IndexOf(mark, StringComparison.Ordinal);
@@ -106,12 +108,21 @@ public static partial class StartupBenchmark
         p.Start();
         p.BeginOutputReadLine();
         p.BeginErrorReadLine();
-        if (!menu.Wait(Timeout))
+        while (!menu.Wait(50))
         {
-            Console.WriteLine("  a start did not reach the menu in time; it was ended.");
-            p.Kill();
-            p.WaitForExit();
-            return null;
+            if (p.HasExited)
+            {
+                p.WaitForExit();
+                Console.WriteLine($"  a start ended (exit code {p.ExitCode}) before the menu was drawn{(lastLine != null ? $"; its last line: {lastLine}" : "")}.");
+                return null;
+            }
+            if (clock.Elapsed > Timeout)
+            {
+                Console.WriteLine("  a start did not reach the menu in time; it was ended.");
+                p.Kill();
+                p.WaitForExit();
+                return null;
+            }
         }
         // Let the menu settle (the first sounds start) before quitting, as a player would.
         Thread.Sleep(500);
