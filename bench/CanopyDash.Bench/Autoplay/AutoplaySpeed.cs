@@ -24,14 +24,15 @@ public static class AutoplaySpeed
 
         var steady = new List<double>();
         string steadyEnd = "";
-        for (int r = 0; r < repeats; r++)
+        // One run more than counted: the first pays for the jitting of everything.
+        for (int r = -1; r < repeats; r++)
         {
             using var run = new GameRun(seed, tutorialDone: true);
             run.PlayUntil(SteadyFrom);
             var clock = Stopwatch.StartNew();
             run.Frames(SteadyFrames);
             clock.Stop();
-            steady.Add(clock.Elapsed.TotalSeconds / SteadyFrames);
+            if (r >= 0) steady.Add(clock.Elapsed.TotalSeconds / SteadyFrames);
             steadyEnd = $"from z {SteadyFrom:0} to z {run.Distance:0}, {run.Bot.deaths} deaths";
         }
         steady.Sort();

@@ -11,7 +11,8 @@ namespace CanopyDash.Bench.Autoplay;
 
 /// <summary>
 /// The game scene on the headless host as the executable runs it ("--headless --autoplay"): in-memory
-/// settings, a seed, the bot at the keys and a render pipeline on a device that only counts.
+/// settings, a seed, the bot at the keys and a render pipeline on a device that only counts, without
+/// the world passes that only a window needs.
 /// </summary>
 public sealed class GameRun : IDisposable
 {
@@ -32,7 +33,7 @@ public sealed class GameRun : IDisposable
         Context = new EngineContext(log, settings);
         Context.Random.Seed(seed);
         Context.SetService(new AppOptions { Headless = true, Autoplay = true, Seed = seed });
-        pipeline = new RenderPipeline(Context, new NullRenderDevice { Width = Context.ScreenWidth, Height = Context.ScreenHeight });
+        pipeline = new RenderPipeline(Context, new NullRenderDevice { Width = Context.ScreenWidth, Height = Context.ScreenHeight }) { DrawWorld = false };
         Context.SetService(pipeline);
         GameScenes.Register(Context);
         Context.Scenes.Load(GameScenes.Main);
