@@ -14,6 +14,9 @@ public sealed unsafe partial class RaylibAudioDevice : IDisposable
 {
     private readonly Log log;
 
+    /// <summary>A close still under way on its own thread; the next open waits for it.</summary>
+    private static Thread? closing;
+
     public bool IsReady { get; private set; }
 
     /// <summary>Where the engine's sources are heard: raylib's mixer once the device is open, silence otherwise.</summary>
@@ -24,6 +27,8 @@ public sealed unsafe partial class RaylibAudioDevice : IDisposable
     public bool Open()
     {
         if (IsReady) return true;
+        closing?.Join();
+        closing = null;
         SilenceAlsa();
         RL.InitAudioDevice();
         IsReady = RL.IsAudioDeviceReady();
@@ -57,7 +62,12 @@ public sealed unsafe partial class RaylibAudioDevice : IDisposable
         if (!IsReady) return;
         (Output as IDisposable)?.Dispose();
         Output = NullAudioOutput.Instance;
-        RL.CloseAudioDevice();
         IsReady = false;
+        // Closing the device waits until the sound server next wakes miniaudio's thread, 0.1–0.5 s
+        // with PulseAudio: long enough to be felt on quit. Silence it at once, close it on a background
+        // thread; a process that ends meanwhile leaves the socket to the system, which the server handles.
+        RL.SetMasterVolume(0f);
+        closing = new Thread(RL.CloseAudioDevice) { IsBackground = true, Name = "Sound device close" };
+        closing.Start();
     }
 }

@@ -21,6 +21,7 @@ public sealed class WindowHost : IDisposable
     private double lastTime;
     private int appliedFrameRate = int.MinValue;
     private bool? focused;
+    private CanopyDash.Engine.Scenes.Scene? lastDrawnScene;
 
     public RaylibRenderDevice? Device { get; private set; }
     public RenderPipeline? Pipeline { get; private set; }
@@ -130,6 +131,12 @@ public sealed class WindowHost : IDisposable
         {
             Device!.BeginFrame(CanopyDash.Engine.Scenes.Color.Black);
             Device.EndFrame();
+        }
+        else if (context.Scenes.Active is { } drawn && drawn != lastDrawnScene)
+        {
+            // Start-up time is measured up to this line (bench "start").
+            lastDrawnScene = drawn;
+            context.Log.Info($"First frame of scene '{drawn.Name}' drawn, {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds:0.000} s after the process started.");
         }
         FramesRun++;
     }

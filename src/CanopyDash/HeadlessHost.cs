@@ -24,7 +24,7 @@ internal sealed class HeadlessHost
 
     public void Run()
     {
-        using var pipeline = new RenderPipeline(context, new NullRenderDevice { Width = context.ScreenWidth, Height = context.ScreenHeight });
+        using var pipeline = new RenderPipeline(context, new NullRenderDevice { Width = context.ScreenWidth, Height = context.ScreenHeight }) { DrawWorld = false };
         context.SetService(pipeline);
         long frames = 0;
         while (true)

@@ -60,6 +60,8 @@ internal static class Program
             context.Random.Seed(options.Seed);
             context.SetService(options with { SettingsPath = settingsPath });
             if (options.Mute) log.Info("Starting muted.");
+            // Before the window: the game's content starts building on the thread pool while it opens.
+            GameScenes.Register(context);
 
             if (!options.Headless)
             {
@@ -79,7 +81,6 @@ internal static class Program
                 }
             }
 
-            GameScenes.Register(context);
             context.Scenes.Load(GameScenes.Loading);
 
             if (window != null) window.Run();

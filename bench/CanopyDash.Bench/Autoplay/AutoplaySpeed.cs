@@ -1,54 +1,58 @@
 using System.Diagnostics;
 using System.Globalization;
-using CanopyDash.Engine;
-using CanopyDash.Engine.Diagnostics;
-using CanopyDash.Engine.Settings;
-using CanopyDash.Game.Scenes;
-using CanopyDash.Game.Shell;
 
 namespace CanopyDash.Bench.Autoplay;
 
 /// <summary>
-/// How many times faster than real time the headless host plays autoplay runs: the game scene at the
-/// headless host's 1/60 s frames, the bot at the keys, for a span of game time (default 10 minutes).
-/// Usage: autoplay [minutes] [seed].
+/// How many times faster than real time the headless host simulates the game at its 1/60 s frames,
+/// the bot at the keys: a steady run (the tutorial done, timed from 300 units down the track for a
+/// minute of play, a fresh game each time, median of several), and an autoplay session as a whole
+/// (from the menu, tutorial and restarts included; default 10 minutes). It ends with what the seeded
+/// session scored, to compare a change against the figures before it.
+/// Usage: autoplay [minutes] [seed] [repeats].
 /// </summary>
 public static class AutoplaySpeed
 {
-    private const float Frame = 1f / 60f;
+    private const float SteadyFrom = 300f;
+    private const int SteadyFrames = 3600;
 
     public static int Run(string[] args)
     {
         double minutes = args.Length > 0 ? double.Parse(args[0], CultureInfo.InvariantCulture) : 10.0;
         int seed = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 1;
-        var context = Start(seed, tutorialDone: false);
+        int repeats = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 5;
 
-        long frames = (long)(minutes * 60.0 / Frame);
-        // A short warm-up keeps the JIT out of the figure.
-        for (int i = 0; i < 600; i++) context.Frame(Frame);
-        var clock = Stopwatch.StartNew();
-        for (long i = 0; i < frames; i++) context.Frame(Frame);
-        clock.Stop();
+        var steady = new List<double>();
+        string steadyEnd = "";
+        // One run more than counted: the first pays for the jitting of everything.
+        for (int r = -1; r < repeats; r++)
+        {
+            using var run = new GameRun(seed, tutorialDone: true);
+            run.PlayUntil(SteadyFrom);
+            var clock = Stopwatch.StartNew();
+            run.Frames(SteadyFrames);
+            clock.Stop();
+            if (r >= 0) steady.Add(clock.Elapsed.TotalSeconds / SteadyFrames);
+            steadyEnd = $"from z {SteadyFrom:0} to z {run.Distance:0}, {run.Bot.deaths} deaths";
+        }
+        steady.Sort();
+        double perFrame = steady[steady.Count / 2];
+        Console.WriteLine($"Steady run (seed {seed}, bot at the keys, {SteadyFrames / 60} s of play {steadyEnd}): " +
+            $"{perFrame * 1e6:0.0} µs per 1/60 s frame = {GameRun.Frame / perFrame:0}x real time " +
+            $"(median of {repeats}; fastest {steady[0] * 1e6:0.0} µs, slowest {steady[^1] * 1e6:0.0} µs).");
 
-        var bot = context.Scenes.Active!.Find("GameCore")!.GetComponent<AutoplayBot>()!;
-        double game = frames * (double)Frame;
-        double wall = clock.Elapsed.TotalSeconds;
-        Console.WriteLine($"Autoplay on the headless host, seed {seed}: {game:0} s of game time in {wall:0.00} s of wall time " +
-            $"= {game / wall:0.0}x real time ({frames / wall:0} frames/s at 1/60 s); {bot.runsStarted} runs started, {bot.deaths} ended.");
+        var load = Stopwatch.StartNew();
+        using var session = new GameRun(seed, tutorialDone: false);
+        load.Stop();
+        long frames = (long)(minutes * 60.0 / GameRun.Frame);
+        var whole = Stopwatch.StartNew();
+        session.Frames(frames);
+        whole.Stop();
+        double game = frames * (double)GameRun.Frame;
+        double wall = whole.Elapsed.TotalSeconds;
+        Console.WriteLine($"Autoplay session (seed {seed}, from the menu): {game:0} s of game time in {wall:0.00} s " +
+            $"= {game / wall:0}x real time ({wall / frames * 1e6:0.0} µs per frame; loading the scene took {load.Elapsed.TotalSeconds:0.00} s).");
+        Console.WriteLine($"  it ended with {session.Fingerprint()}.");
         return 0;
-    }
-
-    /// <summary>The game scene on the headless host with the bot at the keys (in-memory settings).</summary>
-    public static EngineContext Start(int seed, bool tutorialDone)
-    {
-        var log = new Log { WriteToStandardError = false };
-        var settings = SettingsStore.InMemory(log);
-        if (tutorialDone) settings.SetInt("tutorial", 1);
-        var context = new EngineContext(log, settings);
-        context.Random.Seed(seed);
-        context.SetService(new AppOptions { Headless = true, Autoplay = true, Seed = seed });
-        GameScenes.Register(context);
-        context.Scenes.Load(GameScenes.Main);
-        return context;
     }
 }

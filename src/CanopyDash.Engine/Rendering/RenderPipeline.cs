@@ -45,6 +45,11 @@ public sealed class RenderPipeline : IDisposable
     public long FramesRendered { get; private set; }
     /// <summary>Draw equal mesh and material pairs in one instanced call (off: one call per renderer, for comparison).</summary>
     public bool Instancing { get; set; } = true;
+    /// <summary>
+    /// Off on a host that shows nothing (headless): the cameras' world passes are skipped, since only
+    /// a window needs them; overlays still run, so the interface lays out as it would in a window.
+    /// </summary>
+    public bool DrawWorld { get; set; } = true;
 
     public RenderPipeline(EngineContext context, IRenderDevice device)
     {
@@ -79,7 +84,7 @@ public sealed class RenderPipeline : IDisposable
             if (camera.OverlayOrder.HasValue) InsertByOverlayOrder(camera);
             else InsertByDepth(camera);
         }
-        for (int i = 0; i < cameras.Count; i++)
+        for (int i = 0; i < cameras.Count && DrawWorld; i++)
         {
             var camera = cameras[i];
             if (i > 0 && camera.ClearToSky) device.DrawRect(0, 0, device.Width, device.Height, lighting.SkyColor, 0f);
@@ -92,7 +97,10 @@ public sealed class RenderPipeline : IDisposable
         foreach (var overlay in overlays)
         {
             while (nextCamera < overlayCameras.Count && overlayCameras[nextCamera].OverlayOrder!.Value < overlay.OverlayOrder)
-                DrawOverlayCamera(scene, overlayCameras[nextCamera++], lighting);
+            {
+                var camera = overlayCameras[nextCamera++];
+                if (DrawWorld) DrawOverlayCamera(scene, camera, lighting);
+            }
             try { overlay.DrawOverlay(device); }
             catch (Exception e) when (!context.RethrowExceptions)
             {
@@ -102,7 +110,7 @@ public sealed class RenderPipeline : IDisposable
                 if (overlay is Behaviour b) b.Enabled = false;
             }
         }
-        while (nextCamera < overlayCameras.Count) DrawOverlayCamera(scene, overlayCameras[nextCamera++], lighting);
+        while (DrawWorld && nextCamera < overlayCameras.Count) DrawOverlayCamera(scene, overlayCameras[nextCamera++], lighting);
         device.SetClip(0, 0, 0, 0);
 
         device.EndFrame();

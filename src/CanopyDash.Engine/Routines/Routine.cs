@@ -17,14 +17,15 @@ public sealed class Routine
     internal bool queuedFixed;
 
     public Behaviour Owner { get; }
-    public string MethodName { get; }
+    /// <summary>The iterator method's name (worked out once per iterator type, when first asked).</summary>
+    public string MethodName => methodName ??= MethodNameOf(body.GetType());
+    private string? methodName;
     public bool IsDone { get; private set; }
 
     internal Routine(Behaviour owner, IEnumerator body)
     {
         Owner = owner;
         this.body = body;
-        MethodName = MethodNameOf(body);
     }
 
     /// <summary>Stops the routine where it stands; it never resumes.</summary>
@@ -42,11 +43,14 @@ public sealed class Routine
         Owner.routines?.Remove(this);
     }
 
-    // Compiler-generated iterator classes are named "<MethodName>d__N".
-    private static string MethodNameOf(IEnumerator body)
+    // Compiler-generated iterator classes are named "<MethodName>d__N". Routines start on every lane
+    // change and pickup, so the name is cut out of the type's name once per type, not per start.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, string> names = new();
+
+    private static string MethodNameOf(Type type) => names.GetOrAdd(type, static t =>
     {
-        string n = body.GetType().Name;
+        string n = t.Name;
         int open = n.IndexOf('<'), close = n.IndexOf('>');
         return open >= 0 && close > open ? n.Substring(open + 1, close - open - 1) : n;
-    }
+    });
 }

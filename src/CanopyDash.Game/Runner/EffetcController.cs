@@ -21,7 +21,11 @@ public sealed class EffetcController : Behaviour
 
     protected override void OnEnable()
     {
-        effetcsRoot = Scene!.Find(ID == "point" ? "player" : "EffetcsRoot");
+        // A pooled effect comes back here on every pickup: keep the root it found while it stands,
+        // since a search by name walks the whole scene.
+        string rootName = ID == "point" ? "player" : "EffetcsRoot";
+        if (effetcsRoot == null || effetcsRoot.IsDestroyed || effetcsRoot.Scene != Scene || effetcsRoot.Name != rootName)
+            effetcsRoot = Scene!.Find(rootName);
         if (effetcsRoot != null) Transform.SetParent(effetcsRoot.Transform, true);
         age = 0f;
     }

@@ -13,6 +13,8 @@ public static class GameScenes
     {
         // The sound bank renders on the thread pool while the loading scene shows.
         _ = Audio.SoundBank.RenderAsync();
+        // So do the track's templates, the biggest part of building "Main": the window opens meanwhile.
+        _ = Task.Run(Track.TrackContent.Prepare);
         context.Scenes.Register(Loading, LoadingSceneBuilder.Build);
         context.Scenes.Register(Main, MainSceneBuilder.Build);
     }
