@@ -46,8 +46,9 @@ public class AutoplayGiveUpTests
         Assert.True(bot.deaths >= 3, $"only {bot.deaths} runs ended at {fps} fps");
         Assert.True(bot.runsStarted > bot.deaths, "no run started after the last one ended");
         Assert.Equal(bot.deaths, runLengths.Count);
-        // Each run lasts the bot's time and then the few seconds it takes to run into something.
-        Assert.All(runLengths, t => Assert.InRange(t, giveUp, giveUp + 20f));
+        // Each run lasts the bot's time and then as long as it takes to run into something: usually a few
+        // seconds, but a lane can stay clear for a minute (seed 5 at 144 fps has one of 57 s).
+        Assert.All(runLengths, t => Assert.InRange(t, giveUp, giveUp + 90f));
         Assert.True(f.Context.Log.Contains($"given up after {giveUp:0} s of game time"));
     }
 }
