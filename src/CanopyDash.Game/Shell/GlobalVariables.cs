@@ -243,6 +243,21 @@ public sealed class GlobalVariables : Behaviour
 
     public void onGameStart() { }
 
+    /// <summary>The run is the first-run tutorial: it is not done yet and the road has its piece.</summary>
+    public bool isInTutorial() => Settings.GetInt("tutorial", 0) == 0 && trackGenerator.tutorialTrack != null;
+
+    /// <summary>
+    /// A crash in the tutorial is not the end of a run but a second try: the run is reset, the tutorial
+    /// is laid again from where the tutorial restart puts the runner (behind the origin), and the
+    /// runner stays off the road until that restart brings it back. The flow starts the restart.
+    /// </summary>
+    public void retryTutorial()
+    {
+        ResetGame();
+        trackGenerator.trackCurrentZ = controller.tutorialLastZ - Controller.TutorialRestartBehind;
+        player.SetActive(false);
+    }
+
     // ---- internals ----
 
     public void playPlayerAnimaiton(string animName)
