@@ -139,11 +139,14 @@ public sealed class GlobalVariables : Behaviour
         achievements.saveScores();
     }
 
-    /// <summary>From the start of a run until its scores are stored (the menus and the way home are not a run).</summary>
+    /// <summary>
+    /// From the start of a run until its scores are stored. The menus and the way home are not a run,
+    /// nor the wait before a tutorial's second try: its first try was summed up and given up.
+    /// </summary>
     public bool isRunInProgress()
     {
         string state = gameFSM.ActiveStateName;
-        if (state is "" or "Opening Scene" or "Shop" or "Return Home") return false;
+        if (state is "" or "Opening Scene" or "Shop" or "Return Home" or "Tutorial Retry") return false;
         return !achievements.ScoresSaved;
     }
 

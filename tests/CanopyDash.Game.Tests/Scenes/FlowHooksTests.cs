@@ -101,6 +101,8 @@ public class FlowHooksTests
         Assert.False(f.IsShown(MenuNames.DeathPanel));
         Assert.False(f.Globals.player.ActiveSelf);
         Assert.Equal(GameFlowBuilder.TutorialRetryMessage, f.Scene.Find("lblMessage")!.GetComponent<Label>()!.Text);
+        Assert.Single(f.Context.Log.Recent, l => l.Contains("Run ended: ", StringComparison.Ordinal));
+        Assert.False(f.Globals.isRunInProgress()); // the first try is over; the second has not begun
 
         f.Seconds(4.2f);
         Assert.Equal("Game Loop", f.State);
