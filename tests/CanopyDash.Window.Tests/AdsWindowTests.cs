@@ -15,8 +15,8 @@ public class AdsWindowTests
         string shot = Path.Combine(Path.GetTempPath(), $"canopydash-continue-{Guid.NewGuid():N}.png");
         try
         {
-            using var game = GameProcess.Start(["--play", "--screenshot", shot]);
-            // Nobody steers: the runner crashes into the tutorial's first obstacle.
+            // Past the tutorial, whose crashes are second tries; nobody steers, so the runner crashes soon.
+            using var game = GameProcess.Start(["--play", "--screenshot", shot], storedInts: new Dictionary<string, int> { ["tutorial"] = 1 });
             game.WaitForLog("gameover", Timeout);
             game.WaitForLog("House ad: showing an interstitial.", Timeout);
             game.WaitForLog("House ad: the countdown is over.", Timeout);

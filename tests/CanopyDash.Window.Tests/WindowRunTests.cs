@@ -40,6 +40,33 @@ public class WindowRunTests
     }
 
     [Fact]
+    public void A_click_with_no_hold_starts_a_run_and_a_stop_signal_mid_run_stores_its_score()
+    {
+        TestDisplay.RequireTool("xdotool");
+        using var game = GameProcess.Start([], storedInts: new Dictionary<string, int> { ["firstStart"] = 1, ["tutorial"] = 1, ["highscore"] = 5 });
+        game.WaitForLog("Scene 'Main' is active.", TimeSpan.FromSeconds(60));
+        Thread.Sleep(1000);
+
+        // Press and release at once, as a quick tap does: both reach the game within one frame.
+        Xdotool("mousemove", "640", "430");
+        Xdotool("click", "1");
+        game.WaitForLog("entered state \"Game Loop\"", TimeSpan.FromSeconds(30));
+        Thread.Sleep(1500);
+        game.Terminate();
+        Assert.True(game.WaitForExit(Timeout) == 0, game.Describe());
+
+        var line = game.Log.Split('\n').Single(l => l.Contains("Run ended: ", StringComparison.Ordinal));
+        var m = System.Text.RegularExpressions.Regex.Match(line, @"Run ended: score (\d+), coins (\d+), distance (\d+) m, time (\d+\.\d) s");
+        Assert.True(m.Success, line);
+        int score = int.Parse(m.Groups[1].Value), coins = int.Parse(m.Groups[2].Value);
+        Assert.True(score > 5, line);
+        string stored = File.ReadAllText(game.SettingsPath);
+        Assert.Contains($"i totalPoints {coins}\n", stored);
+        Assert.Contains($"i totalScore {score + 2 * coins}\n", stored);
+        Assert.Contains($"i highscore {score}\n", stored);
+    }
+
+    [Fact]
     public void The_menu_starts_a_run_and_escape_pauses_it()
     {
         TestDisplay.RequireTool("xdotool");

@@ -226,6 +226,9 @@ public sealed partial class Controller
         return null;
     }
 
+    /// <summary>How far behind <see cref="tutorialLastZ"/> the tutorial restart puts the runner.</summary>
+    public const float TutorialRestartBehind = 150f;
+
     /// <summary>Started by name by the flow: after 4 s in play the run restarts behind the origin.</summary>
     public IEnumerator tutorialRestart()
     {
@@ -236,7 +239,7 @@ public sealed partial class Controller
         Reset();
         achievements?.Reset();
         cameraController?.Reset();
-        var start = new Vector3(0f, 0f, tutorialLastZ - 150f);
+        var start = new Vector3(0f, 0f, tutorialLastZ - TutorialRestartBehind);
         if (player != null)
         {
             player.Transform.Position = start;

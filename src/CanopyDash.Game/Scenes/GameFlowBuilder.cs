@@ -1,5 +1,7 @@
 using CanopyDash.Engine.Flow;
 using CanopyDash.Engine.Scenes;
+using CanopyDash.Game.Shell;
+using CanopyDash.Game.Tutorial;
 
 namespace CanopyDash.Game.Scenes;
 
@@ -48,6 +50,8 @@ public static class GameFlowBuilder
         m.AddState("Start Game")
             .OnEnter(
                 new InvokeAction(Core, "GlobalVariables", "ResetGame"),
+                new InvokeAction(Core, "CameraController", "doCut"),
+                new InvokeAction(Core, "GlobalVariables", "doCameraFovEffect"),
                 Hide(MenuNames.MainMenu), Show(MenuNames.Hud), Hide("scoreBoard"),
                 new InvokeAction(Core, "Controller", "doPlayerRun"),
                 new InvokeAction(Core, "AudioController", "stopSound", "MusicStart", true),
@@ -74,8 +78,11 @@ public static class GameFlowBuilder
             .On("ResumeGame", "Game Resume")
             .On("GoHome", "Return Home");
 
+        // Game time runs again (the power-up routines go on, a continued runner lands), but the runner
+        // stands: it moves only in "Game Loop".
         m.AddState("Game Resume")
             .OnEnter(
+                new SetTimeScaleAction(1f),
                 Show(MenuNames.ResumeCountdown),
                 new InvokeAction(MenuNames.ResumeCountdown, "ResumeCountdown", "Begin"))
             .OnExit(Hide(MenuNames.ResumeCountdown))
@@ -88,6 +95,7 @@ public static class GameFlowBuilder
                 Hide(MenuNames.Hud),
                 new InvokeAction(Core, "AudioController", "stopSound", "MusicGameLoop", false),
                 new InvokeAction(Core, "GlobalVariables", "ResetGame"),
+                new InvokeAction(Core, "CameraController", "doCut"),
                 new SendEventAction("Home"))
             .On("Home", "Opening Scene");
 
@@ -99,7 +107,25 @@ public static class GameFlowBuilder
                 new InvokeAction(Core, "GlobalVariables", "playPlayerAnimaiton", "death"),
                 new InvokeAction(Core, "AudioController", "stopSound", "MusicGameLoop", true),
                 new WaitAction(1.2f, "Dead"))
-            .On("Dead", "Death Scene");
+            .On("Dead", "After Death");
+
+        // The first-run tutorial gives a second try instead of the death screen.
+        m.AddState("After Death")
+            .OnEnter(new CallAction(machine => machine.SendEvent(InTutorial(machine) ? "RetryTutorial" : "ShowDeath")))
+            .On("ShowDeath", "Death Scene")
+            .On("RetryTutorial", "Tutorial Retry");
+
+        // The runner's tutorial restart waits 4 s and acts only in play: the flow is back in
+        // "Game Loop" just before, and the runner stays off the road until then.
+        m.AddState("Tutorial Retry")
+            .OnEnter(
+                new InvokeAction(Core, "GlobalVariables", "retryTutorial"),
+                new SetBoolAction("inCriticalState", false),
+                new CallAction(_ => TutorialController.instance?.showMessage(TutorialRetryMessage, 0f)),
+                new StartRoutineAction(Core, "Controller", "tutorialRestart"),
+                new InvokeAction(Core, "AudioController", "returnToMainTheme"),
+                new WaitAction(TutorialRetrySeconds, "Retry"))
+            .On("Retry", "Game Loop");
 
         // The HUD stays up behind the death panel, so that the run's score and coins remain in view.
         // The death panel offers a video to continue ("btnWatchVideo" asks the ads controller) over a banner.
@@ -124,6 +150,7 @@ public static class GameFlowBuilder
         m.AddState("Continue Run")
             .OnEnter(
                 new InvokeAction(AdsRoot, "ContinueOffer", "clearRoadAhead"),
+                new InvokeAction(Core, "GlobalVariables", "doCameraFovEffect"),
                 new InvokeAction(Core, "GlobalVariables", "setGroundedPlayer"),
                 new InvokeAction(Core, "GlobalVariables", "disableMovingObstacles"),
                 new InvokeAction(Core, "Controller", "doPlayerRun"),
@@ -136,6 +163,7 @@ public static class GameFlowBuilder
         m.AddState("Run Over")
             .OnEnter(
                 Hide(MenuNames.Hud),
+                new InvokeAction(Core, "GlobalVariables", "showAds"),
                 new CallAction(machine => machine.SendEvent(machine.GetBool("isHighScoreRecorded") ? "NewRecord" : "NoRecord")))
             .On("NewRecord", "High Score")
             .On("NoRecord", "Tally");
@@ -196,6 +224,13 @@ public static class GameFlowBuilder
 
     /// <summary>Seconds after the last stumble until the villains give up.</summary>
     public const float ChaseSeconds = 5f;
+
+    public const string TutorialRetryMessage = "Try again!";
+    /// <summary>Seconds of the second try's pause before the flow is back in play, just short of the runner's 4 s restart.</summary>
+    public const float TutorialRetrySeconds = 3.8f;
+
+    private static bool InTutorial(FlowMachine machine) =>
+        machine.Scene?.Find(Core)?.GetComponent<GlobalVariables>()?.isInTutorial() == true;
 
     private static FlowAction Show(string name) => new SetActiveAction(name, true);
     private static FlowAction Hide(string name) => new SetActiveAction(name, false);

@@ -140,11 +140,14 @@ public sealed class GlobalVariables : Behaviour
         achievements.saveScores();
     }
 
-    /// <summary>From the start of a run until its scores are stored (the menus and the way home are not a run).</summary>
+    /// <summary>
+    /// From the start of a run until its scores are stored. The menus and the way home are not a run,
+    /// nor the wait before a tutorial's second try: its first try was summed up and given up.
+    /// </summary>
     public bool isRunInProgress()
     {
         string state = gameFSM.ActiveStateName;
-        if (state is "" or "Opening Scene" or "Shop" or "Return Home") return false;
+        if (state is "" or "Opening Scene" or "Shop" or "Return Home" or "Tutorial Retry") return false;
         return !achievements.ScoresSaved;
     }
 
@@ -243,6 +246,21 @@ public sealed class GlobalVariables : Behaviour
     }
 
     public void onGameStart() { }
+
+    /// <summary>The run is the first-run tutorial: it is not done yet and the road has its piece.</summary>
+    public bool isInTutorial() => Settings.GetInt("tutorial", 0) == 0 && trackGenerator.tutorialTrack != null;
+
+    /// <summary>
+    /// A crash in the tutorial is not the end of a run but a second try: the run is reset, the tutorial
+    /// is laid again from where the tutorial restart puts the runner (behind the origin), and the
+    /// runner stays off the road until that restart brings it back. The flow starts the restart.
+    /// </summary>
+    public void retryTutorial()
+    {
+        ResetGame();
+        trackGenerator.trackCurrentZ = controller.tutorialLastZ - Controller.TutorialRestartBehind;
+        player.SetActive(false);
+    }
 
     // ---- internals ----
 

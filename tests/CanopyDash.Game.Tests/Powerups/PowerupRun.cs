@@ -14,15 +14,19 @@ namespace CanopyDash.Game.Tests.Powerups;
 /// </summary>
 internal sealed class PowerupRun
 {
-    public MainSceneFixture F { get; } = new();
+    public MainSceneFixture F { get; }
     public Scene Scene => F.Scene;
     public PowerupController P => Scene.Find("GameCore")!.GetComponent<PowerupController>()!;
     public TrackGenerator Gen => Scene.Find("GameCore")!.GetComponent<TrackGenerator>()!;
     public Achievements Scores => Scene.Find("GameCore")!.GetComponent<Achievements>()!;
     public string State => F.State;
 
-    public PowerupRun(bool play = true)
+    /// <param name="tutorialDone">Past the first-run tutorial, where a crash is a second try rather than the end of the run.</param>
+    public PowerupRun(bool play = true, bool tutorialDone = false)
     {
+        var settings = CanopyDash.Engine.Settings.SettingsStore.InMemory(new CanopyDash.Engine.Diagnostics.Log { WriteToStandardError = false });
+        if (tutorialDone) settings.SetInt("tutorial", 1);
+        F = new MainSceneFixture(settings);
         if (!play) return;
         Send("Play");
         HoldRunner();

@@ -34,7 +34,7 @@ public class RewardTests
     [Fact]
     public void A_reward_still_due_when_the_run_ends_is_paid_into_that_run_at_once()
     {
-        var run = new PowerupRun();
+        var run = new PowerupRun(tutorialDone: true);
         var p = run.P;
         int before = run.Scores.currentPoints;
         p.addAchievementPoints("well fought", 30);
@@ -50,7 +50,7 @@ public class RewardTests
         Assert.Equal((before + 30).ToString(), run.Scene.Find("lblHudPoints")!.GetComponent<CanopyDash.Engine.UI.Label>()!.Text);
 
         // A reward still waiting for its delay is paid too.
-        var second = new PowerupRun();
+        var second = new PowerupRun(tutorialDone: true);
         int start = second.Scores.currentPoints;
         second.P.activeWord = "Bee";
         second.P.collectedWord = 0;

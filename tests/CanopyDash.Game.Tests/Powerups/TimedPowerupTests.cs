@@ -126,6 +126,8 @@ public class TimedPowerupTests
         var p = run.P;
         p.doBombCollected();
         var bomb = p.getPowerUp(Kind.Bomb)!;
+        // Game time stands still in the pause only: the resume countdown is game time the bomb runs on.
+        float start = run.F.Context.Time.Time;
         run.Seconds(beforeExplosion ? 4f : 10.5f);
         run.Send("PauseGame");
         run.Seconds(0.2f);
@@ -138,9 +140,9 @@ public class TimedPowerupTests
         Assert.Equal(beforeExplosion, run.PanelIn);
         Assert.Equal(beforeExplosion, bomb.active);
         if (!beforeExplosion) return;
-        run.Seconds(5f);
+        run.Seconds(bomb.duration - 0.3f - (run.F.Context.Time.Time - start));
         Assert.True(bomb.active);
-        run.Seconds(1f);
+        run.Seconds(0.6f);
         Assert.False(bomb.active);
         Assert.False(run.PanelIn);
     }

@@ -12,8 +12,11 @@ public class ContactsChaseTests
 {
     private static (MainSceneFixture F, Controller Runner) Running()
     {
-        // No ad fills, so that no interstitial holds the game's time after a crash.
-        var f = new MainSceneFixture(configure: c =>
+        // No ad fills, so that no interstitial holds the game's time after a crash; past the tutorial,
+        // whose crashes are second tries rather than deaths.
+        var settings = CanopyDash.Engine.Settings.SettingsStore.InMemory(new CanopyDash.Engine.Diagnostics.Log { WriteToStandardError = false });
+        settings.SetInt("tutorial", 1);
+        var f = new MainSceneFixture(settings, configure: c =>
         {
             c.Random.Seed(5);
             c.SetService(new CanopyDash.Engine.AppOptions { AdsFill = 0 });

@@ -154,7 +154,7 @@ public class GameFlowTests
     [Fact]
     public void A_continue_timeout_runs_the_tally_back_to_the_menu()
     {
-        var f = new MainSceneFixture();
+        var f = new MainSceneFixture(TutorialDone());
         f.Click(640, 430);
         f.Globals.gameFSM.SendEvent("GameOver2");
         Assert.Equal("PreDeath", f.State);
@@ -173,5 +173,12 @@ public class GameFlowTests
         var f = new MainSceneFixture(configure: c => c.SetService(new CanopyDash.Engine.AppOptions { Play = true }));
         f.Frame();
         Assert.Equal("Game Loop", f.State);
+    }
+
+    private static CanopyDash.Engine.Settings.SettingsStore TutorialDone()
+    {
+        var settings = CanopyDash.Engine.Settings.SettingsStore.InMemory(new CanopyDash.Engine.Diagnostics.Log { WriteToStandardError = false });
+        settings.SetInt("tutorial", 1);
+        return settings;
     }
 }

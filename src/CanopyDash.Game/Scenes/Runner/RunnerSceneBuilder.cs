@@ -1,6 +1,7 @@
 using System.Numerics;
 using CanopyDash.Engine.Physics;
 using CanopyDash.Engine.Rendering;
+using CanopyDash.Engine.Tweens;
 using CanopyDash.Engine.Scenes;
 using CanopyDash.Game.Runner;
 
@@ -24,6 +25,8 @@ public static class RunnerSceneBuilder
     public const float CameraDuckHeight = 2.5f;
     // Wide enough that the runner stays in view at the top of a jump, while the height holds.
     public const float CameraFieldOfView = 70f;
+    /// <summary>Degrees the view opens by at the start of a run, and the seconds it takes to narrow back.</summary>
+    public const float StartFovWidening = 20f, StartFovSeconds = 1.2f;
 
     private static readonly Color ShadowColor = new(0.16f, 0.15f, 0.1f);
 
@@ -63,6 +66,13 @@ public static class RunnerSceneBuilder
         var camera = cameraObject.AddComponent<Camera>();
         camera.FieldOfView = CameraFieldOfView;
         camera.FarClip = 500f;
+        // The run's start and a continue: the view opens wide and narrows back to the normal one.
+        var fov = cameraObject.AddComponent<TweenFov>();
+        fov.From = CameraFieldOfView + StartFovWidening;
+        fov.To = CameraFieldOfView;
+        fov.Duration = StartFovSeconds;
+        fov.Ease = Ease.EaseOut;
+        fov.Enabled = false;
         return camera;
     }
 
