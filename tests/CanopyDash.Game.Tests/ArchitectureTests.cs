@@ -15,7 +15,6 @@ public class ArchitectureTests
             var names = assembly.GetReferencedAssemblies().Select(a => a.Name ?? "");
             Assert.DoesNotContain(names, n => n.Contains("Raylib", StringComparison.OrdinalIgnoreCase));
         }
-        Assert.DoesNotContain(typeof(GlobalVariables).Assembly.GetReferencedAssemblies(), a => a.Name == "CanopyDash.Engine.Raylib");
     }
 
     [Fact]

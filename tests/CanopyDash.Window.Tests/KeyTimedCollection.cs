@@ -3,8 +3,8 @@ using Xunit;
 namespace CanopyDash.Window.Tests;
 
 /// <summary>
-/// Window tests that time key presses against the game: they run alone, since a machine busy with
-/// other games slows the game's clock against the wall clock that the presses are timed by.
+/// Window tests that press keys or click in the game's window: they run alone, since every game window
+/// opens at 0,0 of the same display and their input would reach another test's game.
 /// </summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class KeyTimedCollection

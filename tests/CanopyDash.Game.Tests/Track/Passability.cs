@@ -10,9 +10,10 @@ namespace CanopyDash.Game.Tests.Track;
 
 /// <summary>
 /// Proves that a piece can be run through. Every obstacle collider an object could bring to a
-/// placeholder is classed by its shape against the runner's moves (standing height 3.5, rolled 1.4,
-/// jumps 10 high): low and short ones are jumped, high ones rolled under, bars in between either,
-/// bale tops climbed onto, anything else (tall animals, walls, moving obstacles) blocks its lanes.
+/// placeholder is classed by its shape against the runner's moves as the real runner has them
+/// (<see cref="RunnerMoves"/>): ones a jump carries the runner over are jumped, high ones rolled under,
+/// bars in between either, bale tops climbed onto, anything else (tall animals, walls, moving
+/// obstacles) blocks its lanes.
 /// Then a search over lanes and distance looks for a way from each lane at the start to the end,
 /// changing lanes only where both lanes are clear for a whole lane change at top speed.
 /// </summary>
@@ -23,9 +24,15 @@ internal static class Passability
     private readonly record struct Footprint(int Lane, float Z0, float Z1, Need Need);
 
     private const float Step = 0.5f;
-    private const float LaneChange = 14f;      // 0.29 s per lane at 47 units per second
     private const float MoveWindow = 30f;       // a jump and a roll this close cannot both be made
     private const float RunnerHalfWidth = 1f;
+    /// <summary>Room kept between the runner and what it passes over or under.</summary>
+    private const float Clearance = 0.1f;
+    /// <summary>
+    /// The course's low obstacles, the only ones it means to be jumped: a jump may reach higher (tall
+    /// animals stand in the way all the same), but never lets the proof jump what the runner cannot clear.
+    /// </summary>
+    private const float LowObstacleTop = 3.0f;
     private const float StartClear = 15f, EndClear = 10f;
 
     public static string? Check(TrackGenerator g, GameObject piece)
@@ -88,6 +95,7 @@ internal static class Passability
 
     private static List<Footprint> Footprints(GameObject template, Vector3 at)
     {
+        var moves = RunnerMoves.Real;
         var list = new List<Footprint>();
         var colliders = template.GetComponentsInChildren<Collider>(true);
         var tops = colliders.Where(c => c.GameObject.Tag == "ground" && !c.IsTrigger).Select(c => c.Bounds).ToList();
@@ -99,18 +107,19 @@ internal static class Passability
             bool moving = IsMoving(c);
             Need need;
             if (moving) need = Need.Block;
-            else if (min.Y >= 3.6f) continue; // overhead: passed standing
+            else if (min.Y >= moves.StandingTop + Clearance) continue; // overhead: passed standing
             else
             {
-                bool jump = max.Y <= 3.0f && max.Z - min.Z <= 12f;
-                bool roll = min.Y >= 1.6f;
-                bool climb = tops.Any(t => t.Max.Y <= 3.2f && t.Min.Z <= b.Min.Z + 0.5f && t.Max.Z >= b.Max.Z - 0.5f);
+                // Jumped when it is low and the runner's bottom stays above it for its length and the runner's depth.
+                bool jump = max.Y <= LowObstacleTop && moves.DistanceAbove(max.Y + Clearance) >= max.Z - min.Z + 2f * moves.Radius;
+                bool roll = min.Y >= moves.RolledTop + Clearance;
+                bool climb = tops.Any(t => t.Max.Y <= LowObstacleTop + 0.2f && moves.DistanceAbove(t.Max.Y + Clearance) >= 2f * moves.Radius && t.Min.Z <= b.Min.Z + 0.5f && t.Max.Z >= b.Max.Z - 0.5f);
                 need = jump && roll ? Need.Either : jump ? Need.Jump : roll ? Need.Roll : climb ? Need.Jump : Need.Block;
                 if (need == Need.Jump && !jump) max.Z = min.Z + 2f; // climbing onto a top: only its front asks for a jump
             }
             for (int lane = -1; lane <= 1; lane++)
             {
-                float x = lane * 6f;
+                float x = lane * moves.LaneSpacing;
                 if (max.X > x - RunnerHalfWidth && min.X < x + RunnerHalfWidth) list.Add(new Footprint(lane, min.Z, max.Z, need));
             }
         }
@@ -141,7 +150,7 @@ internal static class Passability
                     && MathF.Max(a.Z0, b.Z0) - MathF.Min(a.Z1, b.Z1) < MoveWindow)
                     Block(a.Lane, MathF.Min(a.Z0, b.Z0), MathF.Max(a.Z1, b.Z1));
 
-        int change = (int)MathF.Ceiling(LaneChange / Step);
+        int change = (int)MathF.Ceiling(RunnerMoves.Real.LaneChangeLength / Step);
         for (int start = -1; start <= 1; start++)
         {
             var reach = new bool[3, n];

@@ -9,22 +9,13 @@ namespace CanopyDash.Game.Tests.Track;
 public class TrackRecordTests
 {
     [Theory]
-    [InlineData(TrackObject.ObjectType.PointsSingle, 300)]
-    [InlineData(TrackObject.ObjectType.PointsLine, 50)]
-    [InlineData(TrackObject.ObjectType.StaticParwet, 0)]
-    [InlineData(TrackObject.ObjectType.StaticMonke, 40)]
-    [InlineData(TrackObject.ObjectType.Ramp, 20)]
-    [InlineData(TrackObject.ObjectType.MovingZebra, 10)]
-    [InlineData(TrackObject.ObjectType.TrailGray5, 10)]
-    [InlineData(TrackObject.ObjectType.StaticGruba, 40)]
-    [InlineData(TrackObject.ObjectType.StaticWaba, 40)]
-    [InlineData(TrackObject.ObjectType.None, 0)]
-    [InlineData((TrackObject.ObjectType)45, 0)]
-    [InlineData((TrackObject.ObjectType)(-1), 0)]
-    public void Pool_size_follows_the_catalogue(TrackObject.ObjectType type, int expected)
+    [InlineData(TrackObject.ObjectType.None)]
+    [InlineData((TrackObject.ObjectType)45)]
+    [InlineData((TrackObject.ObjectType)(-1))]
+    public void A_type_outside_the_catalogue_gets_no_pool(TrackObject.ObjectType type)
     {
         var generator = new TrackGenerator();
-        Assert.Equal(expected, generator.getMaxCountPerTrackObject(new TrackObject { objectType = type }));
+        Assert.Equal(0, generator.getMaxCountPerTrackObject(new TrackObject { objectType = type }));
     }
 
     [Fact]

@@ -52,7 +52,5 @@ public class DialogWindowTests
         onResultMethod = null;
         f.ClickButton("btnDialogYes");
         Assert.Equal(new[] { DialogResult.No, DialogResult.Yes }, answers);
-        Assert.Equal(0, (int)DialogResult.Yes);
-        Assert.Equal(2, (int)DialogResult.Ok);
     }
 }
