@@ -311,13 +311,8 @@ public sealed class Achievements : Behaviour
     private static int Saturate(long value) => (int)Math.Clamp(value, int.MinValue, int.MaxValue);
 
     /// <summary>A stored total below zero can only be damage; it reads as 0.</summary>
-    private int ReadTotal(string key)
-    {
-        int value = Settings.GetInt(key);
-        if (value >= 0) return value;
-        Log.Warn($"Achievements: stored \"{key}\" was {value}; read as 0.");
-        return 0;
-    }
+    // A negative total is read as 0; the store logs it once and stores the 0 at its next save.
+    private int ReadTotal(string key) => Settings.GetIntAtLeast(key, 0);
 
     private static Label? FindLabel(Scene scene, string name) => scene.Find(name)?.GetComponent<Label>();
 }
