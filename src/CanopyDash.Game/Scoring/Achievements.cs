@@ -131,8 +131,12 @@ public sealed class Achievements : Behaviour
             return;
         }
         scoresSaved = true;
-        Settings.SetInt("totalPoints", Saturate((long)currentPoints + totalPoints));
-        Settings.SetInt("totalScore", Saturate((long)currentScore + totalScore + (long)currentPoints * coinBonusPoints));
+        long addedScore = currentScore + (long)currentPoints * coinBonusPoints;
+        int points = Saturate((long)currentPoints + totalPoints), score = Saturate(addedScore + totalScore);
+        Settings.SetInt("totalPoints", points);
+        Settings.SetInt("totalScore", score);
+        // One line per stored run, so that a long run's totals can be checked against its runs.
+        Log.Info($"Achievements: run saved: +{currentPoints} coins, +{addedScore} total score; totals now {points} coins, {score} total score.");
     }
 
     /// <summary>Starts the tally that counts the run into the totals on the end-of-run panel.</summary>
