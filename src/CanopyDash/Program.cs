@@ -15,6 +15,8 @@ internal static class Program
     public const int ExitFailure = 1;
     public const int ExitUsage = 2;
     public const int ExitNoDisplay = 3;
+    /// <summary>The game ran and closed, but changes to its settings could not be written.</summary>
+    public const int ExitSettingsNotSaved = 4;
 
     private static volatile bool stopRequested;
 
@@ -46,9 +48,11 @@ internal static class Program
     {
         var log = new Log();
         if (options.LogPath != null) log.OpenFile(options.LogPath);
-        // SIGTERM and Ctrl+C end the game like its own quit: the loop finishes the frame and shuts down.
+        // SIGTERM, Ctrl+C and a closed terminal (SIGHUP) end the game like its own quit: the loop
+        // finishes the frame and shuts down.
         using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
+        using var hangUp = PosixSignalRegistration.Create(PosixSignal.SIGHUP, OnSignal);
         WindowHost? window = null;
         try
         {
@@ -86,6 +90,11 @@ internal static class Program
             if (window != null) window.Run();
             else new HeadlessHost(context, options, () => stopRequested).Run();
 
+            if (!settings.Flush())
+            {
+                log.Error($"Canopy Dash closed, but its settings could not be saved to {settingsPath}: the progress of this session is lost.");
+                return ExitSettingsNotSaved;
+            }
             log.Info("Canopy Dash closed cleanly.");
             return ExitClean;
         }

@@ -159,6 +159,13 @@ internal sealed partial class GameProcess : IDisposable
         SendSignal(process.Id, SigTerm);
     }
 
+    /// <summary>Tells the game that its terminal was closed (SIGHUP).</summary>
+    public void Hangup()
+    {
+        const int SigHup = 1;
+        SendSignal(process.Id, SigHup);
+    }
+
     public void Kill()
     {
         try { if (!process.HasExited) process.Kill(entireProcessTree: true); }

@@ -168,8 +168,12 @@ public sealed class Achievements : Behaviour
             return;
         }
         scoresSaved = true;
-        Settings.SetInt("totalPoints", Saturate((long)currentPoints + totalPoints));
-        Settings.SetInt("totalScore", Saturate((long)currentScore + totalScore + (long)currentPoints * coinBonusPoints));
+        long addedScore = currentScore + (long)currentPoints * coinBonusPoints;
+        int points = Saturate((long)currentPoints + totalPoints), score = Saturate(addedScore + totalScore);
+        Settings.SetInt("totalPoints", points);
+        Settings.SetInt("totalScore", score);
+        // One line per stored run, so that a long run's totals can be checked against its runs.
+        Log.Info($"Achievements: run saved: +{currentPoints} coins, +{addedScore} total score; totals now {points} coins, {score} total score.");
     }
 
     /// <summary>Starts the tally that counts the run into the totals on the end-of-run panel.</summary>
@@ -354,13 +358,8 @@ public sealed class Achievements : Behaviour
     private static int Saturate(long value) => (int)Math.Clamp(value, int.MinValue, int.MaxValue);
 
     /// <summary>A stored total below zero can only be damage; it reads as 0.</summary>
-    private int ReadTotal(string key)
-    {
-        int value = Settings.GetInt(key);
-        if (value >= 0) return value;
-        Log.Warn($"Achievements: stored \"{key}\" was {value}; read as 0.");
-        return 0;
-    }
+    // A negative total is read as 0; the store logs it once and stores the 0 at its next save.
+    private int ReadTotal(string key) => Settings.GetIntAtLeast(key, 0);
 
     private static Label? FindLabel(Scene scene, string name) => scene.Find(name)?.GetComponent<Label>();
 }

@@ -54,7 +54,7 @@ public sealed class ScoreBoard : Behaviour
     /// <summary>Called by the flow whenever the menu shows: the labels and the total score's digits.</summary>
     public void RefreshScore()
     {
-        lblMainMenuCoinsTotal?.SetNumber(Settings.GetInt("totalPoints"));
+        lblMainMenuCoinsTotal?.SetNumber(Settings.GetIntAtLeast("totalPoints", 0));
         lblMainMenuHiScore?.SetNumber(Settings.GetInt("highscore"));
         if (scoreRoot == null) return;
         var t = scoreRoot.Transform;

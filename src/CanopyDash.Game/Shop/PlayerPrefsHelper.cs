@@ -2,6 +2,7 @@ using System.Buffers.Binary;
 using System.Text;
 using System.Text.Unicode;
 using CanopyDash.Engine.Diagnostics;
+using CanopyDash.Engine.Settings;
 
 namespace CanopyDash.Game.Shop;
 
@@ -11,7 +12,7 @@ namespace CanopyDash.Game.Shop;
 /// before it allocates, so a stored value from anywhere yields either the list or none.
 /// <code>
 /// "CDCL"  magic, 4 ASCII bytes
-/// 0x01    format version
+/// 0x02    format version (0x01: the same without the checksum, still read)
 /// count   uint16, little endian, 1 .. MaxCharacters
 /// count times a record:
 ///   0x07  field count
@@ -19,9 +20,12 @@ namespace CanopyDash.Game.Shop;
 ///     string: uint16 byte length (at most MaxStringBytes), UTF-8 bytes
 ///     int32:  4 bytes, little endian
 ///     bool:   1 byte, 0 or 1
+/// crc     uint32, little endian: CRC-32 of every byte before it (version 2 only)
 /// then only zero bytes (older values were stored with their buffer's unused tail)
 /// </code>
 /// The fields come in the record's order: ID, name, cost, unlocked, selected, meshName, idleAnimName.
+/// The checksum makes a damaged value fail as a whole: without it a changed letter or price still
+/// read as a valid list, just another one.
 /// </summary>
 public static class PlayerPrefsHelper
 {
@@ -30,7 +34,8 @@ public static class PlayerPrefsHelper
     /// <summary>Longest stored text read at all: a full list of longest strings fits well within it.</summary>
     public const int MaxTextLength = 256 * 1024;
 
-    private const byte Version = 1;
+    private const byte Version = 2;
+    private const byte VersionWithoutChecksum = 1;
     private const byte KindString = 1, KindInt = 2, KindBool = 3;
     private static readonly byte[] Magic = "CDCL"u8.ToArray();
     private static readonly (string Name, byte Kind)[] Fields =
@@ -65,6 +70,8 @@ public static class PlayerPrefsHelper
             WriteString(buffer, 5, c.meshName);
             WriteString(buffer, 6, c.idleAnimName);
         }
+        BinaryPrimitives.WriteUInt32LittleEndian(cost, Crc32.Compute(buffer.GetBuffer().AsSpan(0, (int)buffer.Length)));
+        buffer.Write(cost);
         // Only the written bytes: the buffer's spare capacity is not part of the value.
         return Convert.ToBase64String(buffer.GetBuffer(), 0, (int)buffer.Length);
     }
@@ -75,11 +82,21 @@ public static class PlayerPrefsHelper
     /// </summary>
     public static List<ShopWindow.Character>? StrToObject(string? _data, Log? log = null)
     {
+        var list = StrToObject(_data, out string? problem);
+        if (problem != null) log?.Warn($"Stored character list is unreadable: {problem}.");
+        return list;
+    }
+
+    /// <summary>
+    /// The character list that <paramref name="_data"/> encodes, or none with the reason in
+    /// <paramref name="problem"/> (null for absent or empty text), for callers that log it their own way.
+    /// </summary>
+    public static List<ShopWindow.Character>? StrToObject(string? _data, out string? problem)
+    {
+        problem = null;
         if (string.IsNullOrEmpty(_data)) return null;
-        string? problem = TryDecode(_data, out var list);
-        if (problem == null) return list;
-        log?.Warn($"Stored character list is unreadable: {problem}.");
-        return null;
+        problem = TryDecode(_data, out var list);
+        return problem == null ? list : null;
     }
 
     private static string? TryDecode(string text, out List<ShopWindow.Character>? list)
@@ -92,7 +109,7 @@ public static class PlayerPrefsHelper
         var reader = new Reader(bytes.AsSpan(0, length));
         for (int i = 0; i < Magic.Length; i++)
             if (!reader.Byte(out byte b) || b != Magic[i]) return "it is not a character list";
-        if (!reader.Byte(out byte version) || version != Version) return $"format version {version} is unknown";
+        if (!reader.Byte(out byte version) || (version != Version && version != VersionWithoutChecksum)) return $"format version {version} is unknown";
         if (!reader.UInt16(out int count)) return "it ends before its count";
         if (count < 1 || count > MaxCharacters) return $"{count} characters is not a list the shop can hold";
 
@@ -130,6 +147,12 @@ public static class PlayerPrefsHelper
             if (c.cost < 0) return $"record {n} has a negative cost";
             if (!ids.Add(c.ID)) return $"record {n} repeats the ID {c.ID}";
             result.Add(c);
+        }
+        if (version == Version)
+        {
+            uint expected = Crc32.Compute(bytes.AsSpan(0, reader.Position));
+            if (!reader.UInt32(out uint crc)) return "it ends before its checksum";
+            if (crc != expected) return "its checksum does not match: the value was damaged";
         }
         if (!reader.OnlyZerosLeft()) return "bytes follow the list";
         list = result;
@@ -206,6 +229,17 @@ public static class PlayerPrefsHelper
             if (data.Length - at < 2) return false;
             value = BinaryPrimitives.ReadUInt16LittleEndian(data.Slice(at, 2));
             at += 2;
+            return true;
+        }
+
+        public int Position => at;
+
+        public bool UInt32(out uint value)
+        {
+            value = 0;
+            if (data.Length - at < 4) return false;
+            value = BinaryPrimitives.ReadUInt32LittleEndian(data.Slice(at, 4));
+            at += 4;
             return true;
         }
 

@@ -37,6 +37,8 @@ public sealed class ShopWindow : Behaviour
 
     public const string CharactersKey = "characters";
     public const string BalanceKey = "totalPoints";
+    /// <summary>Where a stored list that cannot be read is kept, so that no purchase is lost with it.</summary>
+    public const string UnreadableCharactersKey = "characters.unreadable";
 
     private static readonly Color BuyColor = Color.FromBytes(0, 189, 17), BuyHover = Color.FromBytes(0, 220, 17), BuyPressed = Color.FromBytes(0, 112, 0);
     private static readonly Color SelectedColor = Color.FromBytes(63, 181, 251), SelectedHover = Color.FromBytes(69, 201, 255), SelectedPressed = Color.FromBytes(0, 114, 171);
@@ -107,7 +109,8 @@ public sealed class ShopWindow : Behaviour
     // ---- the stored list ----
 
     /// <summary>
-    /// Reads the stored list, or builds and stores the defaults when there is none that can be read.
+    /// Reads the stored list; at first start builds and stores the defaults. A stored list that cannot be
+    /// read is kept aside and the defaults are shown without being stored over it.
     /// The runner asks for its character while the scene is created, possibly before this component's
     /// creation hook, so every query loads on first use.
     /// </summary>
@@ -115,13 +118,37 @@ public sealed class ShopWindow : Behaviour
     {
         if (loaded || Scene == null) return;
         loaded = true;
-        var stored = PlayerPrefsHelper.StrToObject(Settings.GetString(CharactersKey), Log);
-        if (stored == null || stored.Count == 0)
+        string text = Settings.GetString(CharactersKey);
+        var stored = PlayerPrefsHelper.StrToObject(text, out string? problem);
+        if (stored != null && stored.Count > 0)
         {
-            characters = DefaultCharacters();
-            Save();
+            characters = stored;
+            return;
         }
-        else characters = stored;
+        characters = DefaultCharacters();
+        if (problem == null)
+        {
+            Save(); // first start: nothing stored yet
+            return;
+        }
+        // The bought characters are in there: keep the value, and let only a change of the list replace it.
+        string aside = KeepUnreadableList(text);
+        Log.Warn($"Stored character list is unreadable ({problem}); it was kept under \"{aside}\" and the shop shows the default list, which replaces it only once the list is changed.");
+    }
+
+    /// <summary>The key the unreadable value is kept under: the one already holding it, or the first free one.</summary>
+    private string KeepUnreadableList(string text)
+    {
+        for (int n = 1; ; n++)
+        {
+            string key = n == 1 ? UnreadableCharactersKey : $"{UnreadableCharactersKey}-{n}";
+            if (!Settings.HasKey(key))
+            {
+                Settings.SetString(key, text);
+                return key;
+            }
+            if (Settings.GetString(key) == text) return key;
+        }
     }
 
     public static List<Character> DefaultCharacters() => new()
@@ -409,7 +436,7 @@ public sealed class ShopWindow : Behaviour
     /// <summary>The stored balance, which the in-memory counter is brought in line with.</summary>
     private int StoredBalance()
     {
-        int stored = Settings.GetInt(BalanceKey);
+        int stored = Settings.GetIntAtLeast(BalanceKey, 0);
         if (achievements != null) achievements.totalPoints = stored;
         return stored;
     }
@@ -417,7 +444,7 @@ public sealed class ShopWindow : Behaviour
     public void refreshEarnedCoinsLabel()
     {
         var label = Scene?.Find("lblEarnedCoins")?.GetComponent<Label>();
-        label?.SetNumber(Settings.GetInt(BalanceKey));
+        label?.SetNumber(Settings.GetIntAtLeast(BalanceKey, 0));
     }
 
     public void enableCharacterControllers(bool enabled)

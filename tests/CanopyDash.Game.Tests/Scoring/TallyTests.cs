@@ -133,11 +133,17 @@ public class TallyTests
     }
 
     [Fact]
-    public void Negative_stored_totals_read_as_zero()
+    public void Negative_stored_totals_read_as_zero_with_one_log_line_each_and_are_mended_in_the_store()
     {
         var f = new ScoringFixture(("totalPoints", -40), ("totalScore", -7));
         Assert.Equal(0, f.Scores.totalPoints);
         Assert.Equal(0, f.Scores.totalScore);
+        f.StartRun();
+        f.StartRun();
+        Assert.Equal(0, f.Settings.GetInt("totalPoints", -1)); // what the next save writes
+        Assert.Equal(0, f.Settings.GetInt("totalScore", -1));
+        Assert.Single(f.Context.Log.Recent, l => l.Contains("\"totalPoints\" holds -40", StringComparison.Ordinal));
+        Assert.Single(f.Context.Log.Recent, l => l.Contains("\"totalScore\" holds -7", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -19,8 +19,8 @@ public class PlayerPrefsHelperFuzzTests
     {
         var random = new RandomSource(20261223);
         var log = new Log { WriteToStandardError = false };
-        byte[] good = Convert.FromBase64String(PlayerPrefsHelper.ObjectToStr(ShopWindow.DefaultCharacters()));
-        int decoded = 0;
+        string goodText = PlayerPrefsHelper.ObjectToStr(ShopWindow.DefaultCharacters());
+        byte[] good = Convert.FromBase64String(goodText);
         long worstAllocation = 0;
         for (int round = 0; round < Rounds; round++)
         {
@@ -37,7 +37,8 @@ public class PlayerPrefsHelperFuzzTests
             // The decode buffer, the strings and the records; never anything a declared length asks for.
             Assert.True(allocated <= 64 * 1024 + 8L * text.Length, $"round {round}: {allocated} bytes for {text.Length} characters");
             if (list == null) continue;
-            decoded++;
+            // A damaged value is refused; one that still reads must be the very list that was stored.
+            if (round % 4 >= 2) Assert.Equal(goodText, PlayerPrefsHelper.ObjectToStr(list));
             Assert.InRange(list.Count, 1, PlayerPrefsHelper.MaxCharacters);
             Assert.All(list, c =>
             {
@@ -47,8 +48,24 @@ public class PlayerPrefsHelperFuzzTests
                 Assert.True(Encoding.UTF8.GetByteCount(c.meshName) <= PlayerPrefsHelper.MaxStringBytes);
             });
         }
-        // Some mutations (of letters inside strings, say) still make valid lists: the reader was reached.
-        Assert.True(decoded > 0);
+    }
+
+    [Fact]
+    public void No_mutation_of_a_stored_list_is_read_as_another_list()
+    {
+        var random = new RandomSource(18);
+        var log = new Log { WriteToStandardError = false };
+        var bought = ShopWindow.DefaultCharacters();
+        bought[1].unlocked = true;
+        string goodText = PlayerPrefsHelper.ObjectToStr(bought);
+        byte[] good = Convert.FromBase64String(goodText);
+        int other = 0;
+        for (int round = 0; round < 2000; round++)
+        {
+            var list = PlayerPrefsHelper.StrToObject(Convert.ToBase64String(Mutate(random, good)), log);
+            if (list != null && PlayerPrefsHelper.ObjectToStr(list) != goodText) other++;
+        }
+        Assert.Equal(0, other);
     }
 
     private static byte[] RandomBytes(RandomSource random, int length)

@@ -1,4 +1,6 @@
+using System.Buffers.Binary;
 using System.Text;
+using CanopyDash.Engine.Settings;
 using CanopyDash.Engine.Diagnostics;
 using CanopyDash.Game.Shop;
 using Xunit;
@@ -34,15 +36,26 @@ public class PlayerPrefsHelperTests
     }
 
     [Fact]
-    public void Only_the_written_bytes_are_stored_and_older_zero_tails_are_still_read()
+    public void Only_the_written_bytes_are_stored_ending_in_their_checksum()
+    {
+        byte[] bytes = Bytes(ShopWindow.DefaultCharacters());
+        Assert.Equal(2, bytes[4]);
+        Assert.Equal(Crc32.Compute(bytes.AsSpan(0, bytes.Length - 4)), BinaryPrimitives.ReadUInt32LittleEndian(bytes.AsSpan(bytes.Length - 4)));
+    }
+
+    [Fact]
+    public void Values_stored_in_the_first_format_are_still_read_with_or_without_a_zero_tail()
     {
         var list = ShopWindow.DefaultCharacters();
-        byte[] bytes = Bytes(list);
-        Assert.Equal((byte)'y', bytes[^1]); // the last letter of the last "idleShy"
-
-        byte[] padded = bytes.Concat(new byte[300]).ToArray();
-        var back = PlayerPrefsHelper.StrToObject(Text(padded))!;
-        Assert.Equal(list.Select(c => c.ID), back.Select(c => c.ID));
+        byte[] current = Bytes(list);
+        // The first format: version 1 and no checksum.
+        byte[] first = current.Take(current.Length - 4).ToArray();
+        first[4] = 1;
+        foreach (var stored in new[] { first, first.Concat(new byte[300]).ToArray() })
+        {
+            var back = PlayerPrefsHelper.StrToObject(Text(stored))!;
+            Assert.Equal(list.Select(c => (c.ID, c.name, c.cost, c.unlocked, c.selected)), back.Select(c => (c.ID, c.name, c.cost, c.unlocked, c.selected)));
+        }
     }
 
     public static TheoryData<string, string> BadValues()
@@ -68,7 +81,9 @@ public class PlayerPrefsHelperTests
             { "random letters", "qwertzuiopasdfghjkl" },
             { "not base64 at all", "%%%% not base64 ****" },
             { "some other type", Text(Encoding.UTF8.GetBytes("{\"ID\":\"0\",\"name\":\"Alex\"}")) },
-            { "another version", Text(Patch(b => b[4] = 2)) },
+            { "another version", Text(Patch(b => b[4] = 3)) },
+            { "a damaged price", Text(Patch(b => b[Array.IndexOf(b, (byte)'c') + 5] ^= 0x10)) },
+            { "the checksum cut off", Text(good.Take(good.Length - 4).ToArray()) },
             { "an empty list", Text(good.Take(5).Concat(new byte[] { 0, 0 }).ToArray()) },
             { "a huge count", Text(Patch(b => { b[5] = 0xFF; b[6] = 0xFF; })) },
             { "a huge string length", Text(Patch(b => { b[12] = 0xFF; b[13] = 0xFF; })) },

@@ -180,15 +180,40 @@ public class ShopWindowTests
     [Theory]
     [InlineData("an unreadable value", "bm90IGEgbGlzdA==")]
     [InlineData("an empty list", "Q0RDTAEAAA==")]
-    public void An_unreadable_stored_list_is_replaced_by_the_defaults(string what, string stored)
+    [InlineData("a damaged list", null)]
+    public void An_unreadable_stored_list_is_kept_aside_and_replaced_only_when_the_list_changes(string what, string? stored)
     {
+        if (stored == null)
+        {
+            // A bought robot, one letter changed: without a checksum this still read as a list.
+            var bought = ShopWindow.DefaultCharacters();
+            bought[1].unlocked = true;
+            var bytes = Convert.FromBase64String(PlayerPrefsHelper.ObjectToStr(bought));
+            bytes[Array.IndexOf(bytes, (byte)'R')] = (byte)'B';
+            stored = Convert.ToBase64String(bytes);
+        }
         var store = Store();
         store.SetString("characters", stored);
         var f = Start(store, 0);
         var shop = Shop(f);
+
         Assert.True(shop.characters.Select(c => c.name).SequenceEqual(new[] { "Alex", "Character 1", "Dog" }), what);
-        Assert.Equal(3, PlayerPrefsHelper.StrToObject(store.GetString("characters"))!.Count);
+        Assert.Equal(stored, store.GetString("characters"));
+        Assert.Equal(stored, store.GetString(ShopWindow.UnreadableCharactersKey));
         Assert.Single(f.Context.Log.Recent, l => l.Contains("Stored character list is unreadable", StringComparison.Ordinal));
+
+        // A later start finds the same value: it keeps the one copy and still does not overwrite.
+        var again = new MainSceneFixture(store);
+        again.Frame(2);
+        Assert.Equal(stored, store.GetString("characters"));
+        Assert.False(store.HasKey(ShopWindow.UnreadableCharactersKey + "-2"));
+
+        // The player changes the list: from now on it is the stored one; the copy stays.
+        OpenShop(f);
+        f.ClickButton("Alex/TopAnchor/btnAction");
+        f.Frame();
+        Assert.Equal("0", PlayerPrefsHelper.StrToObject(store.GetString("characters"))!.Single(c => c.selected).ID);
+        Assert.Equal(stored, store.GetString(ShopWindow.UnreadableCharactersKey));
     }
     [Theory]
     [InlineData("too many characters")]

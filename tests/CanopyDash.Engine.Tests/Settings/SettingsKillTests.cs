@@ -1,0 +1,63 @@
+using System.Diagnostics;
+using CanopyDash.Engine.Randomness;
+using CanopyDash.Engine.Settings;
+using Xunit;
+
+namespace CanopyDash.Engine.Tests.Settings;
+
+/// <summary>
+/// A process killed (SIGKILL) at random points of its saves, again and again: after every kill the
+/// file reads whole and nothing that a save had reported done is lost.
+/// </summary>
+public sealed class SettingsKillTests : SettingsTestFolder
+{
+    private const int Kills = 200;
+
+    [Fact]
+    public void Killing_the_saving_process_at_random_never_damages_the_file_nor_loses_a_committed_value()
+    {
+        var random = new RandomSource(20261225);
+        int committed = 0, lastSeen = 0, killedMidRun = 0;
+        for (int kill = 1; kill <= Kills; kill++)
+        {
+            using var child = SettingsChild.Start("save-loop", FilePath);
+            // Read all the child prints as it comes, so that it never waits on a full pipe instead of saving.
+            using var firstRound = new ManualResetEventSlim();
+            int printed = 0;
+            child.OutputDataReceived += (_, e) =>
+            {
+                if (!int.TryParse(e.Data, out int n)) return;
+                Volatile.Write(ref printed, n); // lines arrive in order, each higher than the last
+                firstRound.Set();
+            };
+            child.BeginOutputReadLine();
+            // Most kills land inside the save loop; some while the store is still being opened.
+            bool early = kill % 5 == 0;
+            if (!early && !firstRound.Wait(TimeSpan.FromSeconds(60), TestContext.Current.CancellationToken))
+                Assert.Fail($"kill {kill}: the child never finished a round: {child.StandardError.ReadToEnd()}");
+            Thread.Sleep(random.Range(0, early ? 150 : 25));
+            child.Kill();
+            child.WaitForExit();
+            // Whatever it printed before it died was committed before it was printed.
+            committed = Math.Max(committed, Volatile.Read(ref printed));
+            if (child.ExitCode != 128 + 9)
+                Assert.Fail($"kill {kill}: the child exited by itself with {child.ExitCode}: {child.StandardError.ReadToEnd()}");
+            if (!early) killedMidRun++;
+
+            log = new() { WriteToStandardError = false };
+            var store = Open();
+            Assert.True(store.Status is SettingsFileStatus.Loaded or SettingsFileStatus.New, $"kill {kill}: the file reads as {store.Status}: {string.Join(" | ", log.Recent)}");
+            Assert.Equal(0, Warnings);
+            int counter = store.GetInt("counter");
+            Assert.True(counter >= committed, $"kill {kill}: counter {counter} is behind the committed {committed}");
+            Assert.True(counter >= lastSeen, $"kill {kill}: counter {counter} went back from {lastSeen}");
+            // The three values are saved one after another, so the other two lag by at most one round.
+            Assert.InRange(store.GetInt("mirror"), counter - 1, counter);
+            Assert.Contains(store.GetString("note"), new[] { $"note {counter}", $"note {counter - 1}", "" });
+            lastSeen = counter;
+        }
+        Assert.Empty(AsideFiles());
+        Assert.True(committed > Kills, $"only {committed} rounds were committed in {Kills} runs");
+        Assert.True(killedMidRun >= Kills * 3 / 4);
+    }
+}
