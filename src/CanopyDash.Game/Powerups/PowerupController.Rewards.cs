@@ -43,34 +43,37 @@ public sealed partial class PowerupController
     private void StartReward(int points, float delay) => StartRoutine(addCoinsOnGui(points, delay));
 
     /// <summary>
-    /// After the delay, counts the reward into the run's points in 20 steps over one second, with a
-    /// tick rising in pitch from 1.0 to 1.3; the steps are whole numbers that add up to exactly the reward.
+    /// After the delay, counts the reward into the run's points in 20 steps over one second of game time,
+    /// with a tick rising in pitch from 1.0 to 1.3; the steps are whole numbers that add up to exactly the
+    /// reward. The steps follow the game clock, counted from when they are due: a timed wait per step
+    /// resumes at most once a frame and would stretch the second (1.33 s at 30 fps, 2 s at 10 fps), so
+    /// each frame pays every step that has come due since the last.
     /// </summary>
     public IEnumerator addCoinsOnGui(int coinsTotal, float delay)
     {
         int epoch = rewardEpoch;
         unpaidRewardPoints += coinsTotal;
+        float start = Time.FrameTime + MathF.Max(delay, 0f);
         if (delay > 0f) yield return new WaitForSeconds(delay);
         if (epoch != rewardEpoch) yield break;
 
         const float duration = RewardSteps * RewardStepSeconds;
-        var step = new WaitForSeconds(RewardStepSeconds);
+        audioController?.playSoundPitched("PowerupDefault", 1f);
         long paid = 0;
-        for (int counter = 0; ; counter++)
+        int counter = 0;
+        while (counter < RewardSteps)
         {
-            if (counter > 0)
-            {
-                long due = (long)coinsTotal * counter / RewardSteps;
-                int share = (int)(due - paid);
-                paid = due;
-                unpaidRewardPoints -= share;
-                if (achievements != null) achievements.currentPoints = Saturate((long)achievements.currentPoints + share);
-            }
-            float time = counter * RewardStepSeconds;
-            audioController?.playSoundPitched("PowerupDefault", 1f + 0.3f / duration * time);
-            if (counter >= RewardSteps) yield break;
-            yield return step;
+            yield return null;
             if (epoch != rewardEpoch) yield break;
+            int due = Math.Min(RewardSteps, (int)MathF.Floor((Time.FrameTime - start) / RewardStepSeconds + 1e-3f));
+            if (due <= counter) continue;
+            counter = due;
+            long owed = (long)coinsTotal * counter / RewardSteps;
+            int share = (int)(owed - paid);
+            paid = owed;
+            unpaidRewardPoints -= share;
+            if (achievements != null) achievements.currentPoints = Saturate((long)achievements.currentPoints + share);
+            audioController?.playSoundPitched("PowerupDefault", 1f + 0.3f / duration * (counter * RewardStepSeconds));
         }
     }
 

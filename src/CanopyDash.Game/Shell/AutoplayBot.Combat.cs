@@ -13,7 +13,7 @@ public sealed partial class AutoplayBot
     /// <summary>A villain still standing this close is jumped after all.</summary>
     private const float KickFallback = 7f;
 
-    private enum Combat { None, Hold, Tapped }
+    private enum Fighting { None, Hold, Tapped }
 
     /// <summary>
     /// The fight with the nearest villain ahead that still stands: step into its lane while there is
@@ -22,12 +22,12 @@ public sealed partial class AutoplayBot
     /// A kick lasts until the runner leaves a villain's trigger, so one tap covers the villain; the next
     /// villain, once the last trigger is left, gets a tap of its own.
     /// </summary>
-    private Combat Fight()
+    private Fighting Fight()
     {
         var r = runner!;
         var p = player!.Transform.Position;
         var target = NearestStandingVillain(p.Z);
-        if (target == null) return Combat.None;
+        if (target == null) return Fighting.None;
         float ahead = target.Transform.Position.Z - p.Z;
         int lane = r.trackIndexTarget;
         int want = target.lane;
@@ -35,7 +35,7 @@ public sealed partial class AutoplayBot
         // or not sought from another lane (anything).
         var before = threats[want + 1];
         if (before.Kind != Kind.None && before.Distance < ahead - KickFallback && (before.Kind == Kind.Wall || want != lane))
-            return Combat.None;
+            return Fighting.None;
         if (want != lane)
         {
             // The lane changes at the start of a move (the villain reads the runner's lane index), so a
@@ -45,16 +45,16 @@ public sealed partial class AutoplayBot
             if (settled && SideClear(lane + side, p.Z, MathF.Max(r.currentLevelSpeed, 1f)))
             {
                 Tap(side > 0 ? Key.Right : Key.Left);
-                return Combat.Tapped;
+                return Fighting.Tapped;
             }
-            return Combat.None;
+            return Fighting.None;
         }
         if (!CharacterObstacle.inKarateMove && target.active && ahead < KickLead(r))
         {
             Tap(Key.K);
-            return Combat.Tapped;
+            return Fighting.Tapped;
         }
-        return Combat.Hold;
+        return Fighting.Hold;
     }
 
     /// <summary>

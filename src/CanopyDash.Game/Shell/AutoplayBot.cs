@@ -109,7 +109,7 @@ public sealed partial class AutoplayBot : Behaviour
         }
         Look();
         var fight = Fight();
-        if (fight != Combat.Tapped) Steer(holdLane: fight == Combat.Hold);
+        if (fight != Fighting.Tapped) Steer(holdLane: fight == Fighting.Hold);
     }
 
     private void StateChanged(string from, string to)

@@ -286,7 +286,11 @@ public sealed class GlobalVariables : Behaviour
         DialogWindow.onResultMethod = null;
     }
 
-    /// <summary>Eases the runner onto its lane centre while it falls to the ground, the villains in tow.</summary>
+    /// <summary>
+    /// Eases the runner onto its lane centre while it falls to the ground, the villains in tow: one pass
+    /// per fixed step, each of one step's length. (A timed wait of a step's length resumes at most once a
+    /// frame, and the frame's own delta moved it: at 60 fps the fall took 2 s at half the speed.)
+    /// </summary>
     private IEnumerator groundPlayer()
     {
         const int stepCount = 60;
@@ -294,17 +298,16 @@ public sealed class GlobalVariables : Behaviour
         var villains = Scene!.Find("villians");
         var mover = player.GetComponent<CharacterMover>()!;
         float targetX = controller.trackIndex == 1 ? 6f : controller.trackIndex == -1 ? -6f : 0f;
-        var wait = new WaitForSeconds(Time.FixedDeltaTime);
         while (counter < stepCount)
         {
-            controller.verticalSpeed -= controller.gravity * Time.DeltaTime;
+            float dt = Time.FixedDeltaTime;
+            controller.verticalSpeed -= controller.gravity * dt;
             float x = player.Transform.Position.X;
-            mover.Move(new Vector3(0, controller.verticalSpeed * Time.DeltaTime, 0));
+            mover.Move(new Vector3(0, controller.verticalSpeed * dt, 0));
             mover.Move(new Vector3(MathUtil.Lerp(x, targetX, counter / (float)stepCount) - x, 0, 0));
             if (villains != null) villains.Transform.Position = player.Transform.Position;
             counter++;
-            wait.Seconds = Time.FixedDeltaTime;
-            yield return wait;
+            yield return WaitForFixedStep.Instance;
         }
     }
 }

@@ -31,6 +31,30 @@ public class RewardTests
         Assert.Equal(0, p.UnpaidRewardPoints);
     }
 
+    // Counted in over one second of game time whatever the frame rate (within a frame).
+    [Theory]
+    [InlineData(10)]
+    [InlineData(30)]
+    [InlineData(60)]
+    [InlineData(144)]
+    [InlineData(240)]
+    public void A_reward_counts_in_over_one_second_of_game_time_at_every_frame_rate(int fps)
+    {
+        var run = new PowerupRun();
+        var p = run.P;
+        int before = run.Scores.currentPoints;
+        p.StartRoutine(p.addCoinsOnGui(500, 0f));
+        float start = run.F.Context.Time.FrameTime;
+        float paidAt = -1f;
+        for (int frame = 0; frame < 3 * fps && paidAt < 0f; frame++)
+        {
+            run.F.Context.Frame(1f / fps);
+            if (run.Scores.currentPoints - before >= 500) paidAt = run.F.Context.Time.FrameTime - start;
+        }
+        Assert.Equal(before + 500, run.Scores.currentPoints);
+        Assert.InRange(paidAt, 1f - 1e-3f, 1f + 1f / fps + 1e-3f);
+    }
+
     [Fact]
     public void A_reward_still_due_when_the_run_ends_is_paid_into_that_run_at_once()
     {

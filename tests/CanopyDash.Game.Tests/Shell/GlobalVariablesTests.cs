@@ -127,4 +127,24 @@ public class GlobalVariablesTests
         // The eased x approaches the lane centre as the fraction grows to 59/60.
         Assert.InRange(MathF.Abs(f.PlayerPosition.X - targetX), 0f, 0.05f);
     }
+
+    // Sixty fixed steps of 0.02 s: the same fall in the same game time at every frame rate.
+    [Theory]
+    [InlineData(10)]
+    [InlineData(60)]
+    [InlineData(240)]
+    public void Grounding_takes_sixty_fixed_steps_of_game_time_at_every_frame_rate(int fps)
+    {
+        var f = new ShellFixture();
+        f.Globals.controller.trackIndex = 1;
+        f.Globals.player.Transform.Position = new Vector3(0, 30, 40);
+        f.Globals.setGroundedPlayer();
+        float start = f.Context.Time.FrameTime;
+        // At 0.6 s the first pass (at once) and 30 steps have fallen g·dt²·n(n+1)/2 = 19.84 with n = 31.
+        while (f.Context.Time.FrameTime - start < 0.6f - 1e-4f) f.Context.Frame(1f / fps);
+        Assert.InRange(f.PlayerPosition.Y, 30f - 19.84f - 0.05f, 30f - 19.84f + 0.05f);
+        while (f.Context.Time.FrameTime - start < 1.2f + 1f / fps) f.Context.Frame(1f / fps);
+        Assert.Equal(0f, f.PlayerPosition.Y, 3);
+        Assert.InRange(f.PlayerPosition.X, 5.9f, 6f);
+    }
 }

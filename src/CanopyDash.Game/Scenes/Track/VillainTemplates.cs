@@ -73,8 +73,8 @@ internal static class VillainTemplates
     private static void ReachMarker(GameObject root)
     {
         var marker = ModelKit.Child(root, CharacterObstacle.ReachMarkerName);
-        Glow(ModelKit.Part(marker, "arrow", Primitives.Cone(Color.White), MarkerGold, new Vector3(0, 5.6f, 0), new Vector3(1.3f, 1.5f, 1.3f), new Vector3(180, 0, 0)));
-        Glow(ModelKit.Part(marker, "arrowStem", Primitives.Cylinder(Color.White), MarkerGold, new Vector3(0, 6.9f, 0), new Vector3(0.5f, 1.2f, 0.5f)));
+        Glow(ModelKit.Part(marker, "arrow", Primitives.Cone(Color.White), MarkerGold, new Vector3(0, 5.8f, 0), new Vector3(1.7f, 1.8f, 1.7f), new Vector3(180, 0, 0)));
+        Glow(ModelKit.Part(marker, "arrowStem", Primitives.Cylinder(Color.White), MarkerGold, new Vector3(0, 7.4f, 0), new Vector3(0.6f, 1.6f, 0.6f)));
         Glow(ModelKit.Part(marker, "ring", Primitives.Cylinder(Color.White), MarkerGold, new Vector3(0, 0.06f, 0), new Vector3(4.2f, 0.08f, 4.2f)));
         marker.SetActive(false);
     }
