@@ -68,6 +68,7 @@ public sealed partial class Controller
         p = t.Position;
         playerZ = p.Z;
         CheckBlocked(move.Z, p.Z - startZ, dt);
+        TunnelStep(p.Z);
         VillainsFollow(p, dt);
     }
 
@@ -296,5 +297,6 @@ public sealed partial class Controller
         isGameOver = false;
         ResetVillains();
         blockedTime = 0f;
+        tunnelMiddleZ = float.NaN;
     }
 }
