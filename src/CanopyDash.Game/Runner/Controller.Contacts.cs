@@ -40,6 +40,7 @@ public sealed partial class Controller
         {
             case "duckPlace":
                 cameraController?.duckCamera(CameraController.DuckState.duckStart);
+                EnterTunnel(other);
                 break;
             case "powerup":
                 PickUp(obstacle);
@@ -52,7 +53,27 @@ public sealed partial class Controller
 
     public void OnCharacterColliderExit(Collider other)
     {
-        if (other.GameObject.Tag == "duckPlace") cameraController?.duckCamera(CameraController.DuckState.duckOver);
+        if (other.GameObject.Tag != "duckPlace") return;
+        cameraController?.duckCamera(CameraController.DuckState.duckOver);
+        tunnelMiddleZ = float.NaN;
+    }
+
+    // Where the middle of the tunnel the runner is in lies (NaN outside one): the log says when it
+    // gets there, so that a run can be pictured from the outside with the runner deep inside.
+    [NonSerialized] private float tunnelMiddleZ = float.NaN;
+
+    private void EnterTunnel(Collider duckPlace)
+    {
+        var b = duckPlace.Bounds;
+        tunnelMiddleZ = b.Center.Z;
+        Log.Info($"Runner enters a tunnel at z {b.Min.Z:0.0}.");
+    }
+
+    private void TunnelStep(float z)
+    {
+        if (!(z >= tunnelMiddleZ)) return;
+        tunnelMiddleZ = float.NaN;
+        Log.Info("Runner is halfway through a tunnel.");
     }
 
     private static void PickUp(GameObject? obstacle)

@@ -71,6 +71,7 @@ public sealed partial class Controller
         p = t.Position;
         playerZ = p.Z;
         CheckBlocked(move.Z, p.Z - startZ, dt);
+        TunnelStep(p.Z);
         VillainsFollow(p, dt);
     }
 
@@ -299,5 +300,6 @@ public sealed partial class Controller
         isGameOver = false;
         ResetVillains();
         blockedTime = 0f;
+        tunnelMiddleZ = float.NaN;
     }
 }
