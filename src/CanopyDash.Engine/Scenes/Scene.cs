@@ -20,6 +20,11 @@ public sealed class Scene
     private readonly List<GameObject> destroyQueue = new();
     private readonly List<Component> componentDestroyQueue = new();
     private readonly Dictionary<Type, object> registries = new();
+    // Lookups by name repeat (every coin and effect asks for its root as it is created): their answers
+    // are kept until the hierarchy or a name changes.
+    private readonly Dictionary<string, GameObject?> findCache = new(StringComparer.Ordinal);
+    private int structureVersion;
+    private int findCacheVersion = -1;
 
     public string Name { get; }
     public EngineContext Context { get; }
@@ -73,14 +78,18 @@ public sealed class Scene
             parent.children.Add(go.Transform);
         }
         else roots.Add(go);
+        StructureChanged();
         if (IsActivated && go.ActiveInHierarchy) ActivateSubtree(go);
         return go;
     }
 
     public GameObject CreateObject(string name, GameObject parent) => CreateObject(name, parent.Transform);
 
-    internal void AddRoot(GameObject go) { if (!roots.Contains(go)) roots.Add(go); }
-    internal void RemoveRoot(GameObject go) => roots.Remove(go);
+    internal void AddRoot(GameObject go) { if (!roots.Contains(go)) roots.Add(go); StructureChanged(); }
+    internal void RemoveRoot(GameObject go) { roots.Remove(go); StructureChanged(); }
+
+    /// <summary>Objects were added, removed, moved or renamed: what a search by name finds may differ.</summary>
+    internal void StructureChanged() => structureVersion++;
 
     /// <summary>Runs creation hooks of everything built so far, then enables; first-frame hooks follow at the next frame.</summary>
     public void Activate()
@@ -97,6 +106,19 @@ public sealed class Scene
     public GameObject? Find(string nameOrPath)
     {
         if (string.IsNullOrEmpty(nameOrPath)) return null;
+        if (findCacheVersion != structureVersion)
+        {
+            findCache.Clear();
+            findCacheVersion = structureVersion;
+        }
+        if (findCache.TryGetValue(nameOrPath, out var known)) return known;
+        var found = Search(nameOrPath);
+        findCache[nameOrPath] = found;
+        return found;
+    }
+
+    private GameObject? Search(string nameOrPath)
+    {
         int slash = nameOrPath.IndexOf('/');
         if (slash > 0)
         {
@@ -189,6 +211,7 @@ public sealed class Scene
             parent.children.Add(copy.Transform);
         }
         else roots.Add(copy);
+        StructureChanged();
         return copy;
     }
 
@@ -255,6 +278,7 @@ public sealed class Scene
         if (t.parent != null) t.parent.children.Remove(t);
         else roots.Remove(go);
         t.parent = null;
+        StructureChanged();
     }
 
     private void DestroySubtree(GameObject go)

@@ -138,25 +138,22 @@ public sealed class UIRoot : Behaviour, IRunningAware, IOverlayDrawer
     }
 
     /// <summary>
-    /// Stable insertion sort by depth: the walk already yields hierarchy order, so runs are mostly
-    /// sorted, and unlike List.Sort with a comparer it allocates nothing.
+    /// Sorts by depth, keeping hierarchy order among equal depths (the walk's order number breaks ties,
+    /// so the unstable span sort gives what a stable sort would). A cached comparison allocates nothing;
+    /// an insertion sort did the same but cost quadratic time with a few hundred widgets out of order.
     /// </summary>
     private void SortByDepth()
     {
         var span = CollectionsMarshal.AsSpan(items);
         for (int i = 1; i < span.Length; i++)
-        {
-            if (span[i - 1].Depth <= span[i].Depth) continue;
-            var moving = span[i];
-            int j = i - 1;
-            while (j >= 0 && span[j].Depth > moving.Depth)
+            if (span[i - 1].Depth > span[i].Depth)
             {
-                span[j + 1] = span[j];
-                j--;
+                span.Sort(byDepth);
+                return;
             }
-            span[j + 1] = moving;
-        }
     }
+
+    private static readonly Comparison<Item> byDepth = static (a, b) => a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth) : a.Order.CompareTo(b.Order);
 
     private void Walk(Transform t, float inheritedAlpha, int clip, ScrollView? scroll)
     {
