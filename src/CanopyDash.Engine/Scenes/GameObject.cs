@@ -99,6 +99,7 @@ public sealed class GameObject
         if (component.owner != null) throw new InvalidOperationException("The component already belongs to an object.");
         component.owner = this;
         components.Add(component);
+        Scene?.StructureChanged();
         Scene?.OnComponentAdded(component);
         return component;
     }

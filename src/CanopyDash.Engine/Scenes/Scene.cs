@@ -20,9 +20,11 @@ public sealed class Scene
     private readonly List<GameObject> destroyQueue = new();
     private readonly List<Component> componentDestroyQueue = new();
     private readonly Dictionary<Type, object> registries = new();
-    // Lookups by name repeat (every coin and effect asks for its root as it is created): their answers
-    // are kept until the hierarchy or a name changes.
+    // Lookups by name and by component type repeat (every coin and effect asks for its root as it is
+    // created, combat asks for its routine host on every move): their answers are kept until the
+    // hierarchy, a name or a component list changes.
     private readonly Dictionary<string, GameObject?> findCache = new(StringComparer.Ordinal);
+    private readonly Dictionary<Type, object?> findComponentCache = new();
     private int structureVersion;
     private int findCacheVersion = -1;
 
@@ -88,7 +90,7 @@ public sealed class Scene
     internal void AddRoot(GameObject go) { if (!roots.Contains(go)) roots.Add(go); StructureChanged(); }
     internal void RemoveRoot(GameObject go) { roots.Remove(go); StructureChanged(); }
 
-    /// <summary>Objects were added, removed, moved or renamed: what a search by name finds may differ.</summary>
+    /// <summary>Objects or components were added, removed, moved or renamed: what a search finds may differ.</summary>
     internal void StructureChanged() => structureVersion++;
 
     /// <summary>Runs creation hooks of everything built so far, then enables; first-frame hooks follow at the next frame.</summary>
@@ -106,15 +108,19 @@ public sealed class Scene
     public GameObject? Find(string nameOrPath)
     {
         if (string.IsNullOrEmpty(nameOrPath)) return null;
-        if (findCacheVersion != structureVersion)
-        {
-            findCache.Clear();
-            findCacheVersion = structureVersion;
-        }
+        RefreshFindCaches();
         if (findCache.TryGetValue(nameOrPath, out var known)) return known;
         var found = Search(nameOrPath);
         findCache[nameOrPath] = found;
         return found;
+    }
+
+    private void RefreshFindCaches()
+    {
+        if (findCacheVersion == structureVersion) return;
+        findCache.Clear();
+        findComponentCache.Clear();
+        findCacheVersion = structureVersion;
     }
 
     private GameObject? Search(string nameOrPath)
@@ -179,12 +185,16 @@ public sealed class Scene
     /// <summary>The first running component of a type anywhere in the scene.</summary>
     public T? FindComponent<T>() where T : class
     {
+        RefreshFindCaches();
+        if (findComponentCache.TryGetValue(typeof(T), out var known)) return (T?)known;
+        T? found = null;
         foreach (var r in roots)
         {
-            var c = r.GetComponentInChildren<T>(includeInactive: true);
-            if (c != null) return c;
+            found = r.GetComponentInChildren<T>(includeInactive: true);
+            if (found != null) break;
         }
-        return null;
+        findComponentCache[typeof(T)] = found;
+        return found;
     }
 
     // ---- instantiation and destruction ----
@@ -258,6 +268,7 @@ public sealed class Scene
             }
             c.destroyed = true;
             c.owner.components.Remove(c);
+            StructureChanged();
         }
         componentDestroyQueue.Clear();
 

@@ -148,4 +148,29 @@ public sealed class DestroyAndFindTests
         ctx.Frame(0.02f);
         Assert.Same(copy.Transform.GetChild(0).GameObject, scene.Find("Target"));
     }
+
+    [Fact]
+    public void FindComponent_answers_after_components_come_and_go()
+    {
+        GameObject? first = null, second = null;
+        var scene = Load(s =>
+        {
+            first = s.CreateObject("First");
+            second = s.CreateObject("Second");
+        });
+        ctx.Frame(0.02f);
+        Assert.Null(scene.FindComponent<Recorder>());
+
+        var late = second!.AddComponent<Recorder>();
+        Assert.Same(late, scene.FindComponent<Recorder>());
+        var early = first!.AddComponent<Recorder>();
+        Assert.Same(early, scene.FindComponent<Recorder>());
+
+        scene.Destroy(early);
+        ctx.Frame(0.02f);
+        Assert.Same(late, scene.FindComponent<Recorder>());
+        scene.Destroy(second);
+        ctx.Frame(0.02f);
+        Assert.Null(scene.FindComponent<Recorder>());
+    }
 }
