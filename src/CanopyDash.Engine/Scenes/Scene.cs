@@ -227,16 +227,16 @@ public sealed class Scene
 
     private GameObject Finish(GameObject copy)
     {
-        foreach (var c in AllComponents(copy)) c.OnCloned();
+        NotifyCloned(copy);
         if (IsActivated && copy.ActiveInHierarchy) ActivateSubtree(copy);
         return copy;
     }
 
-    private static IEnumerable<Component> AllComponents(GameObject go)
+    // Depth first, an object's components before its children's (track pieces are cloned as they are laid).
+    private static void NotifyCloned(GameObject go)
     {
-        foreach (var c in go.components) yield return c;
-        foreach (var child in go.Transform.children)
-            foreach (var c in AllComponents(child.GameObject)) yield return c;
+        foreach (var c in go.components) c.OnCloned();
+        foreach (var child in go.Transform.children) NotifyCloned(child.GameObject);
     }
 
     /// <summary>Destroys the object and its descendants at the end of the frame.</summary>
@@ -304,7 +304,12 @@ public sealed class Scene
             c.destroyed = true;
         }
         go.destroyed = true;
-        foreach (var child in go.Transform.children.ToArray()) DestroySubtree(child.GameObject);
+        var children = RentChildren(go);
+        try
+        {
+            foreach (var child in children) DestroySubtree(child.GameObject);
+        }
+        finally { Return(children); }
     }
 
     /// <summary>Tears the whole scene down (scene switch, quit).</summary>

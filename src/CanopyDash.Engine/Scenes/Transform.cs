@@ -137,16 +137,21 @@ public sealed class Transform
     /// <summary>A direct child by name, or a descendant by a slash path ("Group/villain1").</summary>
     public Transform? Find(string pathOrName)
     {
+        // Segment by segment without splitting the path into new strings.
         Transform? current = this;
-        foreach (var part in pathOrName.Split('/'))
+        var rest = pathOrName.AsSpan();
+        while (true)
         {
             if (current == null) return null;
+            int slash = rest.IndexOf('/');
+            var part = slash < 0 ? rest : rest[..slash];
             Transform? next = null;
             foreach (var c in current.children)
-                if (c.GameObject.Name == part) { next = c; break; }
+                if (part.SequenceEqual(c.GameObject.Name)) { next = c; break; }
             current = next;
+            if (slash < 0) return current;
+            rest = rest[(slash + 1)..];
         }
-        return current;
     }
 
     public int GetSiblingIndex() => parent == null ? 0 : parent.children.IndexOf(this);
