@@ -23,35 +23,48 @@ public static class AutoplaySpeed
         int repeats = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 5;
 
         var steady = new List<double>();
+        var steadyCpu = new List<double>();
         string steadyEnd = "";
         // One run more than counted: the first pays for the jitting of everything.
         for (int r = -1; r < repeats; r++)
         {
             using var run = new GameRun(seed, tutorialDone: true);
             run.PlayUntil(SteadyFrom);
+            double cpu = ThreadClock.Seconds;
             var clock = Stopwatch.StartNew();
             run.Frames(SteadyFrames);
             clock.Stop();
-            if (r >= 0) steady.Add(clock.Elapsed.TotalSeconds / SteadyFrames);
+            cpu = ThreadClock.Seconds - cpu;
+            if (r >= 0)
+            {
+                steady.Add(clock.Elapsed.TotalSeconds / SteadyFrames);
+                steadyCpu.Add(cpu / SteadyFrames);
+            }
             steadyEnd = $"from z {SteadyFrom:0} to z {run.Distance:0}, {run.Bot.deaths} deaths";
         }
         steady.Sort();
+        steadyCpu.Sort();
         double perFrame = steady[steady.Count / 2];
+        double cpuPerFrame = steadyCpu[steadyCpu.Count / 2];
         Console.WriteLine($"Steady run (seed {seed}, bot at the keys, {SteadyFrames / 60} s of play {steadyEnd}): " +
             $"{perFrame * 1e6:0.0} µs per 1/60 s frame = {GameRun.Frame / perFrame:0}x real time " +
-            $"(median of {repeats}; fastest {steady[0] * 1e6:0.0} µs, slowest {steady[^1] * 1e6:0.0} µs).");
+            $"(median of {repeats}; fastest {steady[0] * 1e6:0.0} µs, slowest {steady[^1] * 1e6:0.0} µs); " +
+            $"in CPU time of the thread {cpuPerFrame * 1e6:0.0} µs = {GameRun.Frame / cpuPerFrame:0}x.");
 
         var load = Stopwatch.StartNew();
         using var session = new GameRun(seed, tutorialDone: false);
         load.Stop();
         long frames = (long)(minutes * 60.0 / GameRun.Frame);
+        double sessionCpu = ThreadClock.Seconds;
         var whole = Stopwatch.StartNew();
         session.Frames(frames);
         whole.Stop();
+        sessionCpu = ThreadClock.Seconds - sessionCpu;
         double game = frames * (double)GameRun.Frame;
         double wall = whole.Elapsed.TotalSeconds;
         Console.WriteLine($"Autoplay session (seed {seed}, from the menu): {game:0} s of game time in {wall:0.00} s " +
-            $"= {game / wall:0}x real time ({wall / frames * 1e6:0.0} µs per frame; loading the scene took {load.Elapsed.TotalSeconds:0.00} s).");
+            $"= {game / wall:0}x real time ({wall / frames * 1e6:0.0} µs per frame; loading the scene took {load.Elapsed.TotalSeconds:0.00} s); " +
+            $"in CPU time of the thread {sessionCpu:0.00} s = {game / sessionCpu:0}x.");
         Console.WriteLine($"  it ended with {session.Fingerprint()}.");
         return 0;
     }

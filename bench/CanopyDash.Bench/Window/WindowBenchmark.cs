@@ -93,6 +93,8 @@ public static class WindowBenchmark
         while (player != null && player.Transform.Position.Z < SteadyRunDistance && wait.Elapsed.TotalSeconds < SteadyRunWaitSeconds) bench.Frame();
         var run = bench.Measure("steady run, regular pieces", null, "run");
         Console.WriteLine($"(the steady run was measured {player?.Transform.Position.Z ?? 0f:0} units down the track, flow state \"{core?.GetComponent<GlobalVariables>()?.gameFSM.ActiveStateName}\")");
+        var (capFps, cores) = bench.AtCap(60, MeasureSeconds);
+        Console.WriteLine($"At the 60 fps cap the steady run shows {capFps:0.0} fps and the process uses {cores:0.00} CPU seconds per wall second (all threads, the GL driver's included).");
 
         if (args.Contains("--breakdown")) RunBreakdown.Print(host, context, bench.MedianMilliseconds);
         else if (!args.Contains("--run-only"))
@@ -106,8 +108,8 @@ public static class WindowBenchmark
         context.Scenes.Shutdown();
 
         Console.WriteLine();
-        Console.WriteLine($"A steady run frame costs {run.Milliseconds / empty.Milliseconds:0.0}x an empty frame (target 1.5x) " +
-            $"and {run.Milliseconds / floor.Milliseconds:0.0}x one lit quad filling the window; that quad alone costs {floor.Milliseconds / empty.Milliseconds:0.0}x an empty frame.");
+        Console.WriteLine($"A steady run frame costs {run.Milliseconds / floor.Milliseconds:0.0}x one lit quad filling the window (target at most 2x) " +
+            $"and {run.Milliseconds / empty.Milliseconds:0.0}x an empty frame; that quad alone costs {floor.Milliseconds / empty.Milliseconds:0.0}x an empty frame.");
         return 0;
     }
 
@@ -127,6 +129,28 @@ public static class WindowBenchmark
             GlDrawCounter.Reset();
             host.Step();
             lastFrameGlDraws = GlDrawCounter.Count;
+        }
+
+        /// <summary>Frames per second and process CPU seconds per wall second at a frame-rate cap, as the game runs.</summary>
+        public (double Fps, double Cores) AtCap(int fps, double seconds)
+        {
+            context.Time.TargetFrameRate = fps;
+            var process = Process.GetCurrentProcess();
+            for (int i = 0; i < fps / 2; i++) host.Step();
+            process.Refresh();
+            var cpu = process.TotalProcessorTime;
+            var clock = Stopwatch.StartNew();
+            long frames = 0;
+            while (clock.Elapsed.TotalSeconds < seconds)
+            {
+                host.Step();
+                frames++;
+            }
+            clock.Stop();
+            process.Refresh();
+            double used = (process.TotalProcessorTime - cpu).TotalSeconds;
+            context.Time.TargetFrameRate = 0;
+            return (frames / clock.Elapsed.TotalSeconds, used / clock.Elapsed.TotalSeconds);
         }
 
         /// <summary>The median frame time of a spell of frames after a short warm-up.</summary>

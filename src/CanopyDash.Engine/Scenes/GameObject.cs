@@ -13,7 +13,16 @@ public sealed class GameObject
     internal bool destroyed;
     internal bool everActive; // creation hooks of its behaviours have been offered
 
-    public string Name { get; set; }
+    public string Name
+    {
+        get => objectName;
+        set
+        {
+            objectName = value;
+            Scene?.StructureChanged();
+        }
+    }
+    private string objectName;
     public string Tag { get; set; } = "Untagged";
     /// <summary>Render layer by name; cameras draw the layers in their culling mask.</summary>
     public string Layer { get; set; } = "Default";
@@ -24,7 +33,7 @@ public sealed class GameObject
 
     internal GameObject(string name, Scene? scene)
     {
-        Name = name;
+        objectName = name;
         Scene = scene;
         Transform = new Transform(this);
     }
@@ -90,6 +99,7 @@ public sealed class GameObject
         if (component.owner != null) throw new InvalidOperationException("The component already belongs to an object.");
         component.owner = this;
         components.Add(component);
+        Scene?.StructureChanged();
         Scene?.OnComponentAdded(component);
         return component;
     }

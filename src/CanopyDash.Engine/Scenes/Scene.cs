@@ -20,6 +20,13 @@ public sealed class Scene
     private readonly List<GameObject> destroyQueue = new();
     private readonly List<Component> componentDestroyQueue = new();
     private readonly Dictionary<Type, object> registries = new();
+    // Lookups by name and by component type repeat (every coin and effect asks for its root as it is
+    // created, combat asks for its routine host on every move): their answers are kept until the
+    // hierarchy, a name or a component list changes.
+    private readonly Dictionary<string, GameObject?> findCache = new(StringComparer.Ordinal);
+    private readonly Dictionary<Type, object?> findComponentCache = new();
+    private int structureVersion;
+    private int findCacheVersion = -1;
 
     public string Name { get; }
     public EngineContext Context { get; }
@@ -73,14 +80,18 @@ public sealed class Scene
             parent.children.Add(go.Transform);
         }
         else roots.Add(go);
+        StructureChanged();
         if (IsActivated && go.ActiveInHierarchy) ActivateSubtree(go);
         return go;
     }
 
     public GameObject CreateObject(string name, GameObject parent) => CreateObject(name, parent.Transform);
 
-    internal void AddRoot(GameObject go) { if (!roots.Contains(go)) roots.Add(go); }
-    internal void RemoveRoot(GameObject go) => roots.Remove(go);
+    internal void AddRoot(GameObject go) { if (!roots.Contains(go)) roots.Add(go); StructureChanged(); }
+    internal void RemoveRoot(GameObject go) { roots.Remove(go); StructureChanged(); }
+
+    /// <summary>Objects or components were added, removed, moved or renamed: what a search finds may differ.</summary>
+    internal void StructureChanged() => structureVersion++;
 
     /// <summary>Runs creation hooks of everything built so far, then enables; first-frame hooks follow at the next frame.</summary>
     public void Activate()
@@ -97,6 +108,23 @@ public sealed class Scene
     public GameObject? Find(string nameOrPath)
     {
         if (string.IsNullOrEmpty(nameOrPath)) return null;
+        RefreshFindCaches();
+        if (findCache.TryGetValue(nameOrPath, out var known)) return known;
+        var found = Search(nameOrPath);
+        findCache[nameOrPath] = found;
+        return found;
+    }
+
+    private void RefreshFindCaches()
+    {
+        if (findCacheVersion == structureVersion) return;
+        findCache.Clear();
+        findComponentCache.Clear();
+        findCacheVersion = structureVersion;
+    }
+
+    private GameObject? Search(string nameOrPath)
+    {
         int slash = nameOrPath.IndexOf('/');
         if (slash > 0)
         {
@@ -157,12 +185,16 @@ public sealed class Scene
     /// <summary>The first running component of a type anywhere in the scene.</summary>
     public T? FindComponent<T>() where T : class
     {
+        RefreshFindCaches();
+        if (findComponentCache.TryGetValue(typeof(T), out var known)) return (T?)known;
+        T? found = null;
         foreach (var r in roots)
         {
-            var c = r.GetComponentInChildren<T>(includeInactive: true);
-            if (c != null) return c;
+            found = r.GetComponentInChildren<T>(includeInactive: true);
+            if (found != null) break;
         }
-        return null;
+        findComponentCache[typeof(T)] = found;
+        return found;
     }
 
     // ---- instantiation and destruction ----
@@ -189,21 +221,22 @@ public sealed class Scene
             parent.children.Add(copy.Transform);
         }
         else roots.Add(copy);
+        StructureChanged();
         return copy;
     }
 
     private GameObject Finish(GameObject copy)
     {
-        foreach (var c in AllComponents(copy)) c.OnCloned();
+        NotifyCloned(copy);
         if (IsActivated && copy.ActiveInHierarchy) ActivateSubtree(copy);
         return copy;
     }
 
-    private static IEnumerable<Component> AllComponents(GameObject go)
+    // Depth first, an object's components before its children's (track pieces are cloned as they are laid).
+    private static void NotifyCloned(GameObject go)
     {
-        foreach (var c in go.components) yield return c;
-        foreach (var child in go.Transform.children)
-            foreach (var c in AllComponents(child.GameObject)) yield return c;
+        foreach (var c in go.components) c.OnCloned();
+        foreach (var child in go.Transform.children) NotifyCloned(child.GameObject);
     }
 
     /// <summary>Destroys the object and its descendants at the end of the frame.</summary>
@@ -235,6 +268,7 @@ public sealed class Scene
             }
             c.destroyed = true;
             c.owner.components.Remove(c);
+            StructureChanged();
         }
         componentDestroyQueue.Clear();
 
@@ -255,6 +289,7 @@ public sealed class Scene
         if (t.parent != null) t.parent.children.Remove(t);
         else roots.Remove(go);
         t.parent = null;
+        StructureChanged();
     }
 
     private void DestroySubtree(GameObject go)
@@ -269,7 +304,12 @@ public sealed class Scene
             c.destroyed = true;
         }
         go.destroyed = true;
-        foreach (var child in go.Transform.children.ToArray()) DestroySubtree(child.GameObject);
+        var children = RentChildren(go);
+        try
+        {
+            foreach (var child in children) DestroySubtree(child.GameObject);
+        }
+        finally { Return(children); }
     }
 
     /// <summary>Tears the whole scene down (scene switch, quit).</summary>

@@ -127,6 +127,8 @@ public sealed class Transform
         parent = newParent;
         if (newParent != null) newParent.children.Add(this);
         else GameObject.Scene?.AddRoot(GameObject);
+        GameObject.Scene?.StructureChanged();
+        if (newParent?.GameObject.Scene is { } other && other != GameObject.Scene) other.StructureChanged();
         MarkDirty();
         if (worldPositionStays) { Position = wp; Rotation = wr; }
         GameObject.OnHierarchyActivityMayHaveChanged(wasActive);
@@ -135,16 +137,21 @@ public sealed class Transform
     /// <summary>A direct child by name, or a descendant by a slash path ("Group/villain1").</summary>
     public Transform? Find(string pathOrName)
     {
+        // Segment by segment without splitting the path into new strings.
         Transform? current = this;
-        foreach (var part in pathOrName.Split('/'))
+        var rest = pathOrName.AsSpan();
+        while (true)
         {
             if (current == null) return null;
+            int slash = rest.IndexOf('/');
+            var part = slash < 0 ? rest : rest[..slash];
             Transform? next = null;
             foreach (var c in current.children)
-                if (c.GameObject.Name == part) { next = c; break; }
+                if (part.SequenceEqual(c.GameObject.Name)) { next = c; break; }
             current = next;
+            if (slash < 0) return current;
+            rest = rest[(slash + 1)..];
         }
-        return current;
     }
 
     public int GetSiblingIndex() => parent == null ? 0 : parent.children.IndexOf(this);
@@ -154,6 +161,7 @@ public sealed class Transform
         if (parent == null) return;
         parent.children.Remove(this);
         parent.children.Add(this);
+        GameObject.Scene?.StructureChanged();
     }
 
     public bool IsChildOf(Transform other)

@@ -36,6 +36,9 @@ public sealed class UIRoot : Behaviour, IRunningAware, IOverlayDrawer
     }
 
     [NonSerialized] private readonly List<Item> items = new();
+    /// <summary>Indices into <see cref="items"/> in drawing order (the first items.Count are valid).</summary>
+    [NonSerialized] private int[] sorted = new int[64];
+    [NonSerialized] private long[] sortKeys = new long[64];
     [NonSerialized] private readonly List<ClipRect> clips = new();
     [NonSerialized] private readonly List<ScrollView> scrollViews = new();
     [NonSerialized] private Matrix4x4 inverseRoot;
@@ -138,24 +141,27 @@ public sealed class UIRoot : Behaviour, IRunningAware, IOverlayDrawer
     }
 
     /// <summary>
-    /// Stable insertion sort by depth: the walk already yields hierarchy order, so runs are mostly
-    /// sorted, and unlike List.Sort with a comparer it allocates nothing.
+    /// The drawing order: by depth, hierarchy order among equal depths. Indices are sorted, not the
+    /// items (which are large), on keys that hold the depth and then the walk's order number, so the
+    /// result is what a stable sort by depth gives; nothing is allocated once the buffers have grown.
     /// </summary>
     private void SortByDepth()
     {
         var span = CollectionsMarshal.AsSpan(items);
-        for (int i = 1; i < span.Length; i++)
+        int n = span.Length;
+        if (sorted.Length < n)
         {
-            if (span[i - 1].Depth <= span[i].Depth) continue;
-            var moving = span[i];
-            int j = i - 1;
-            while (j >= 0 && span[j].Depth > moving.Depth)
-            {
-                span[j + 1] = span[j];
-                j--;
-            }
-            span[j + 1] = moving;
+            sorted = new int[Math.Max(n, sorted.Length * 2)];
+            sortKeys = new long[sorted.Length];
         }
+        bool inOrder = true;
+        for (int i = 0; i < n; i++)
+        {
+            sorted[i] = i;
+            sortKeys[i] = ((long)span[i].Depth << 32) | (uint)span[i].Order;
+            if (i > 0 && span[i - 1].Depth > span[i].Depth) inOrder = false;
+        }
+        if (!inOrder) sortKeys.AsSpan(0, n).Sort(sorted.AsSpan(0, n));
     }
 
     private void Walk(Transform t, float inheritedAlpha, int clip, ScrollView? scroll)
@@ -255,7 +261,7 @@ public sealed class UIRoot : Behaviour, IRunningAware, IOverlayDrawer
         var span = CollectionsMarshal.AsSpan(items);
         for (int i = 0; i < span.Length; i++)
         {
-            ref readonly var it = ref span[i];
+            ref readonly var it = ref span[sorted[i]];
             // Panels parked off screen for a slide-in and content scrolled out of its view cost nothing,
             // and skipping them before the clip changes spares the batch flush that a clip change forces.
             if (!it.Widget.Draws || it.Alpha <= 0f || !InSight(it, window, pixel)) continue;
@@ -316,7 +322,7 @@ public sealed class UIRoot : Behaviour, IRunningAware, IOverlayDrawer
         scroll = null;
         for (int i = items.Count - 1; i >= 0; i--)
         {
-            var it = items[i];
+            var it = items[sorted[i]];
             if (!Contains(it, p)) continue;
             if (it.Clip >= 0 && !clips[it.Clip].Contains(p)) continue;
             if (it.Button != null)

@@ -13,8 +13,13 @@ public sealed class CombatRoutines : Behaviour
     /// <summary>The scene's host, made on demand (the game scene authors one up front).</summary>
     public static CombatRoutines For(Scene scene)
     {
+        // Asked on every kick and combat step: the scene remembers its host while it stands, since a
+        // search by component walks the whole scene.
+        if (scene.Systems.TryGetValue(typeof(CombatRoutines), out var known) && known is CombatRoutines host && !host.IsDestroyed)
+            return host;
         var existing = scene.FindComponent<CombatRoutines>();
-        if (existing != null && !existing.IsDestroyed) return existing;
-        return scene.CreateObject(ObjectName).AddComponent<CombatRoutines>();
+        host = existing != null && !existing.IsDestroyed ? existing : scene.CreateObject(ObjectName).AddComponent<CombatRoutines>();
+        scene.Systems[typeof(CombatRoutines)] = host;
+        return host;
     }
 }

@@ -105,4 +105,72 @@ public sealed class DestroyAndFindTests
 
         Assert.Equal(expectedPath, scene.Find(query)?.Path);
     }
+
+    [Fact]
+    public void Find_answers_after_every_change_of_the_hierarchy_and_names()
+    {
+        GameObject? a = null, b = null, holder = null;
+        var scene = Load(s =>
+        {
+            holder = s.CreateObject("Holder");
+            a = s.CreateObject("Target", holder);
+            b = s.CreateObject("Other");
+        });
+        ctx.Frame(0.02f);
+        Assert.Same(a, scene.Find("Target"));
+        Assert.Null(scene.Find("Later"));
+
+        var later = scene.CreateObject("Later");
+        Assert.Same(later, scene.Find("Later"));
+
+        a!.Name = "Renamed";
+        Assert.Null(scene.Find("Target"));
+        Assert.Same(a, scene.Find("Renamed"));
+
+        b!.Name = "Target";
+        Assert.Same(b, scene.Find("Target"));
+        // Depth first: once moved under the first root, the renamed one is found before the other root's.
+        a.Name = "Target";
+        Assert.Same(a, scene.Find("Target"));
+        b.Transform.SetParent(holder!.Transform);
+        b.Transform.SetAsLastSibling();
+        Assert.Same(a, scene.Find("Target"));
+        a.Transform.SetAsLastSibling();
+        Assert.Same(b, scene.Find("Target"));
+        Assert.Same(b, scene.Find("Holder/Target"));
+
+        var copy = scene.Instantiate(holder);
+        Assert.Same(copy, scene.Find("Holder(Clone)"));
+        scene.Destroy(b);
+        ctx.Frame(0.02f);
+        Assert.Same(a, scene.Find("Target"));
+        scene.Destroy(a);
+        ctx.Frame(0.02f);
+        Assert.Same(copy.Transform.GetChild(0).GameObject, scene.Find("Target"));
+    }
+
+    [Fact]
+    public void FindComponent_answers_after_components_come_and_go()
+    {
+        GameObject? first = null, second = null;
+        var scene = Load(s =>
+        {
+            first = s.CreateObject("First");
+            second = s.CreateObject("Second");
+        });
+        ctx.Frame(0.02f);
+        Assert.Null(scene.FindComponent<Recorder>());
+
+        var late = second!.AddComponent<Recorder>();
+        Assert.Same(late, scene.FindComponent<Recorder>());
+        var early = first!.AddComponent<Recorder>();
+        Assert.Same(early, scene.FindComponent<Recorder>());
+
+        scene.Destroy(early);
+        ctx.Frame(0.02f);
+        Assert.Same(late, scene.FindComponent<Recorder>());
+        scene.Destroy(second);
+        ctx.Frame(0.02f);
+        Assert.Null(scene.FindComponent<Recorder>());
+    }
 }
