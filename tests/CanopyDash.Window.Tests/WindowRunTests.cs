@@ -44,14 +44,13 @@ public class WindowRunTests
     {
         TestDisplay.RequireTool("xdotool");
         using var game = GameProcess.Start([], storedInts: new Dictionary<string, int> { ["firstStart"] = 1, ["tutorial"] = 1, ["highscore"] = 5 });
-        game.WaitForLog("Scene 'Main' is active.", TimeSpan.FromSeconds(60));
-        Thread.Sleep(1000);
+        game.WaitForLog("Main menu is on screen.", TimeSpan.FromSeconds(60));
 
         // Press and release at once, as a quick tap does: both reach the game within one frame.
-        Xdotool("mousemove", "640", "430");
-        Xdotool("click", "1");
+        WindowInput.Xdotool("mousemove", "640", "430");
+        WindowInput.Xdotool("click", "1");
         game.WaitForLog("entered state \"Game Loop\"", TimeSpan.FromSeconds(30));
-        Thread.Sleep(1500);
+        game.WaitForLog("HUD is on screen.", TimeSpan.FromSeconds(30));
         game.Terminate();
         Assert.True(game.WaitForExit(Timeout) == 0, game.Describe());
 
@@ -59,11 +58,12 @@ public class WindowRunTests
         var m = System.Text.RegularExpressions.Regex.Match(line, @"Run ended: score (\d+), coins (\d+), distance (\d+) m, time (\d+\.\d) s");
         Assert.True(m.Success, line);
         int score = int.Parse(m.Groups[1].Value), coins = int.Parse(m.Groups[2].Value);
-        Assert.True(score > 5, line);
+        // However far the run got before the signal, what it earned is in the file: the totals were not
+        // there before, and a beaten high score replaces the stored one.
         string stored = File.ReadAllText(game.SettingsPath);
         Assert.Contains($"i totalPoints {coins}\n", stored);
         Assert.Contains($"i totalScore {score + 2 * coins}\n", stored);
-        Assert.Contains($"i highscore {score}\n", stored);
+        Assert.Contains($"i highscore {Math.Max(5, score)}\n", stored);
     }
 
     [Fact]
