@@ -1,4 +1,9 @@
+using CanopyDash.Engine.Diagnostics;
+using CanopyDash.Engine.Settings;
+using CanopyDash.Game.Runner;
 using CanopyDash.Game.Scoring;
+using CanopyDash.Game.Shell;
+using CanopyDash.Game.Tests.Scenes;
 using Xunit;
 
 namespace CanopyDash.Game.Tests.Runner;
@@ -48,5 +53,40 @@ public class FrameRateTests
             $"{fps} fps: distance {row.Distance} against {reference.Distance} at 50 fps");
         Assert.True(Math.Abs(row.Score - reference.Score) <= 1,
             $"{fps} fps: score {row.Score} against {reference.Score} at 50 fps");
+    }
+
+    /// <summary>The real game, the bot at the keys from the menu: a seeded minute of play.</summary>
+    private static (int Score, float Distance, float Speed, int Deaths) PlayAMinute(int fps)
+    {
+        var settings = SettingsStore.InMemory(new Log { WriteToStandardError = false });
+        settings.SetInt("firstStart", 1);
+        settings.SetInt("tutorial", 1);
+        var f = new MainSceneFixture(settings, configure: c => c.Random.Seed(5));
+        var core = f.Scene.Find("GameCore")!;
+        var bot = core.GetComponent<AutoplayBot>()!;
+        bot.active = true;
+        for (int i = 0; i < 60 * fps; i++) f.Context.Frame(1f / fps);
+        var runner = core.GetComponent<Controller>()!;
+        return (core.GetComponent<Achievements>()!.currentScore, f.Scene.Find("player")!.Transform.Position.Z, runner.currentLevelSpeed, bot.deaths);
+    }
+
+    [Theory]
+    [InlineData(30)]
+    [InlineData(60)]
+    [InlineData(100)]
+    [InlineData(144)]
+    [InlineData(240)]
+    public void A_seeded_minute_of_autoplay_scores_the_same_within_two_percent_at_every_frame_rate(int fps)
+    {
+        var reference = PlayAMinute(50);
+        var row = PlayAMinute(fps);
+        Assert.Equal(0, reference.Deaths);
+        Assert.Equal(0, row.Deaths);
+        Assert.True(reference.Score > 600, $"the 50 fps minute scored {reference.Score}");
+        Assert.True(MathF.Abs(row.Score - reference.Score) <= reference.Score * 0.02f,
+            $"{fps} fps: score {row.Score} against {reference.Score} at 50 fps");
+        Assert.True(MathF.Abs(row.Distance - reference.Distance) <= reference.Distance * 0.02f,
+            $"{fps} fps: distance {row.Distance} against {reference.Distance} at 50 fps");
+        Assert.True(MathF.Abs(row.Speed - reference.Speed) <= reference.Speed * 0.02f, $"{fps} fps: speed {row.Speed} against {reference.Speed}");
     }
 }
