@@ -45,6 +45,11 @@ public sealed class CameraController : Behaviour
     [NonSerialized] private Action<float>? shakeStep;
     [NonSerialized] private PhysicsWorld? physics;
     [NonSerialized] private readonly List<RaycastHit> sightHits = new();
+    // The share of its line to the runner the camera keeps while scenery brings it in; it eases back to 1.
+    [NonSerialized] private float sightKeep = 1f;
+    [NonSerialized] private float sightKeepVelocity;
+    // Half the width of the near plane, and a little more: how far the camera keeps from walls beside it.
+    private const float SideClearance = 0.6f;
 
     protected override void OnCreate()
     {
@@ -79,6 +84,8 @@ public sealed class CameraController : Behaviour
 
     public void Reset()
     {
+        sightKeep = 1f;
+        sightKeepVelocity = 0f;
         distance = defDistance;
         height = deftHeight;
         rotationX = deftrotationX;
@@ -104,34 +111,61 @@ public sealed class CameraController : Behaviour
         targetHeight = inAir ? cam.Y : c.Y + height;
         float h = MathUtil.SmoothDamp(cam.Y, targetHeight, ref heightVelocity, heightSmoothLag, Time.DeltaTime);
         var placed = new Vector3(c.X + shake.X, h, c.Z - distance + shake.Z);
-        if (ClearSight(c, ref placed)) heightVelocity = 0f;
+        if (Place(c, ref placed)) heightVelocity = 0f;
         cameraTransform.Position = placed;
         cameraTransform.Rotation = MathUtil.Euler(rotationX, 0f, 0f);
     }
 
     /// <summary>
-    /// Brings the camera in along the line from the runner's centre when fixed scenery (a tunnel's roof
-    /// or walls) stands on it, so that the camera is never inside it or behind it; true when it moved.
-    /// Moving things (animals, the villains, the runner itself) never push the camera.
+    /// Keeps the camera out of fixed scenery (a tunnel's roof and walls) with the runner in sight. Where
+    /// scenery stands on the line from the runner to the camera, or to either side of its near plane,
+    /// the camera comes in along that line to the near side of it at once, and glides back out once the
+    /// way is clear again. Moving things (animals, villains, the runner itself) never push the camera.
+    /// True while the camera is brought in.
     /// </summary>
-    private bool ClearSight(Vector3 from, ref Vector3 camera)
+    private bool Place(Vector3 runner, ref Vector3 camera)
     {
-        if (physics == null) return false;
-        var line = camera - from;
+        var line = camera - runner;
         float length = line.Length();
-        if (length < 1e-4f) return false;
-        var dir = line / length;
-        int n = physics.RaycastAll(from, dir, length + sceneryClearance, sightHits);
+        if (length < 1e-4f || physics == null) return false;
+        if (sightKeep < 1f)
+        {
+            sightKeep = MathUtil.SmoothDamp(sightKeep, 1f, ref sightKeepVelocity, heightSmoothLag, Time.DeltaTime);
+            if (sightKeep > 0.999f) sightKeep = 1f;
+        }
+        var side = new Vector3(SideClearance, 0f, 0f);
+        float clear = float.PositiveInfinity;
+        Nearest(runner, camera, ref clear);
+        // The sides run beside the line, not fanned out from the runner, so that they keep the near
+        // plane off the walls wherever along the line the camera ends up.
+        Nearest(runner - side, camera - side, ref clear);
+        Nearest(runner + side, camera + side, ref clear);
+        float keep = MathF.Min(sightKeep, clear / length);
+        if (keep < sightKeep)
+        {
+            sightKeep = keep;
+            sightKeepVelocity = 0f;
+        }
+        if (keep >= 1f) return false;
+        camera = runner + line * keep;
+        return true;
+    }
+
+    /// <summary>Lowers <paramref name="clear"/> to how far the line towards <paramref name="to"/> runs before fixed scenery, less the clearance.</summary>
+    private void Nearest(Vector3 from, Vector3 to, ref float clear)
+    {
+        var line = to - from;
+        float length = line.Length();
+        if (length < 1e-4f) return;
+        int n = physics!.RaycastAll(from, line / length, length + sceneryClearance, sightHits);
         for (int i = 0; i < n; i++)
         {
             var hit = sightHits[i];
             if (hit.Collider.IsTrigger || hit.Collider.IsMoving) continue;
-            camera = from + dir * MathF.Max(hit.Distance - sceneryClearance, 0f);
-            sightHits.Clear();
-            return true;
+            clear = MathF.Min(clear, MathF.Max(hit.Distance - sceneryClearance, 0f));
+            break;
         }
         sightHits.Clear();
-        return false;
     }
 
     /// <summary>A short random shake that fades out over 0.3 s.</summary>

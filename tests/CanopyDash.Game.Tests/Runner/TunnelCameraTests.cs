@@ -20,18 +20,23 @@ public class TunnelCameraTests
         return g.trackObjects.Single(t => t.GetComponent<TrackObject>()!.objectType == type);
     }
 
-    public static TheoryData<float, float> Runs()
+    public static TheoryData<float, float, bool> Runs()
     {
-        var data = new TheoryData<float, float>();
+        var data = new TheoryData<float, float, bool>();
         foreach (float speed in new[] { 20f, 47f })
             foreach (float fps in new[] { 30f, 60f, 144f, 240f })
-                data.Add(speed, fps);
+                foreach (bool swerve in new[] { false, true })
+                    data.Add(speed, fps, swerve);
         return data;
     }
 
+    /// <summary>
+    /// The runner goes straight through, or swerves into the next lane as soon as it is out (with the
+    /// camera still inside, behind the tunnel's wall in that lane).
+    /// </summary>
     [Theory]
     [MemberData(nameof(Runs))]
-    public void Through_a_tunnel_the_camera_stays_out_of_the_stone_and_keeps_the_runner_in_view(float speed, float fps)
+    public void Through_a_tunnel_the_camera_stays_out_of_the_stone_and_keeps_the_runner_in_view(float speed, float fps, bool swerve)
     {
         var f = new RunnerFixture();
         var tunnel = f.Scene.Instantiate(Template(TrackObject.ObjectType.TunnelCenter), new Vector3(0, 0, TunnelZ), Quaternion.Identity);
@@ -49,15 +54,21 @@ public class TunnelCameraTests
         bool ducked = false;
 
         int frames = 0;
-        while (f.CameraTransform.Position.Z < tunnelEnd + 5f)
+        bool swerved = false;
+        while (f.CameraTransform.Position.Z < tunnelEnd + 15f)
         {
+            if (swerve && !swerved && f.PlayerPosition.Z > tunnelEnd + 0.5f)
+            {
+                f.Runner.HandleSwipe(CanopyDash.Game.Runner.TouchController.SwipeDirection.Right);
+                swerved = true;
+            }
             f.Frame(1, 1f / fps);
             Assert.True(++frames < 60 * 240, "The runner never came through the tunnel.");
             ducked |= f.Camera.height == f.Camera.duckHeight;
             var cam = f.CameraTransform;
             var eye = cam.Position;
             var runner = f.PlayerPosition + f.Camera.GetCenterOffset();
-            string where = $"at {fps} fps and speed {speed}, runner z {f.PlayerPosition.Z:0.0}, camera {eye}";
+            string where = $"at {fps} fps and speed {speed}, runner {f.PlayerPosition}, camera {eye}";
 
             // Neither the camera nor the corners of its near plane are in the stone.
             float halfH = camera.NearClip * MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
@@ -65,7 +76,7 @@ public class TunnelCameraTests
             var centre = eye + cam.Forward * camera.NearClip;
             foreach (var corner in new[] { eye, centre + cam.Up * halfH + cam.Right * halfW, centre + cam.Up * halfH - cam.Right * halfW,
                          centre - cam.Up * halfH + cam.Right * halfW, centre - cam.Up * halfH - cam.Right * halfW })
-                Assert.DoesNotContain(solids, s => s.Bounds.Contains(corner));
+                Assert.False(solids.Any(s => s.Bounds.Contains(corner)), $"The camera's near plane is in the stone at {corner} {where}.");
             // Over the stone the camera is under its roof, never on top of it.
             if (eye.Z > stone.Min.Z - camera.NearClip && eye.Z < stone.Max.Z + camera.NearClip)
                 Assert.True(eye.Y + halfH < TrackObjectTemplates.TunnelHeight, $"Camera in or above the roof {where}.");
@@ -81,6 +92,9 @@ public class TunnelCameraTests
             Assert.DoesNotContain(hits, h => solids.Contains(h.Collider));
         }
         Assert.True(ducked, "The runner never met the tunnel's duck place.");
+        // Out of the tunnel, the camera is straight behind the runner again.
+        Assert.Equal(f.PlayerPosition.X + f.Camera.GetCenterOffset().X, f.CameraTransform.Position.X, 2);
+        if (swerve) Assert.Equal(6f, f.PlayerPosition.X, 2);
         Assert.Equal(f.Camera.deftHeight, f.Camera.height);
         Assert.True(f.PlayerPosition.Z > tunnelEnd, "The tunnel stopped the runner.");
     }
