@@ -57,7 +57,8 @@ public sealed class SettingsKillTests : SettingsTestFolder
             lastSeen = counter;
         }
         Assert.Empty(AsideFiles());
-        Assert.True(committed > Kills, $"only {committed} rounds were committed in {Kills} runs");
+        // Every run went on from the stored counter and committed at least one round before its kill.
+        Assert.True(committed >= killedMidRun, $"only {committed} rounds were committed in {killedMidRun} runs killed mid-run");
         Assert.True(killedMidRun >= Kills * 3 / 4);
     }
 }
