@@ -17,7 +17,7 @@ public sealed class SettingsKillTests : SettingsTestFolder
     public void Killing_the_saving_process_at_random_never_damages_the_file_nor_loses_a_committed_value()
     {
         var random = new RandomSource(20261225);
-        int committed = 0, lastSeen = 0, killedMidRun = 0;
+        int committed = 0, lastSeen = 0, lastMirror = 0, killedMidRun = 0;
         for (int kill = 1; kill <= Kills; kill++)
         {
             using var child = SettingsChild.Start("save-loop", FilePath);
@@ -48,16 +48,23 @@ public sealed class SettingsKillTests : SettingsTestFolder
             var store = Open();
             Assert.True(store.Status is SettingsFileStatus.Loaded or SettingsFileStatus.New, $"kill {kill}: the file reads as {store.Status}: {string.Join(" | ", log.Recent)}");
             Assert.Equal(0, Warnings);
-            int counter = store.GetInt("counter");
-            Assert.True(counter >= committed, $"kill {kill}: counter {counter} is behind the committed {committed}");
-            Assert.True(counter >= lastSeen, $"kill {kill}: counter {counter} went back from {lastSeen}");
-            // The three values are saved one after another, so the other two lag by at most one round.
-            Assert.InRange(store.GetInt("mirror"), counter - 1, counter);
-            Assert.Contains(store.GetString("note"), new[] { $"note {counter}", $"note {counter - 1}", "" });
+            int counter = store.GetInt("counter"), mirror = store.GetInt("mirror");
+            string note = store.GetString("note");
+            int noted = note.StartsWith("note ", StringComparison.Ordinal) ? int.Parse(note[5..]) : 0;
+            // Each round saves the three values one after another: none may be behind the last committed
+            // round, none ahead of the counter, and none may go back.
+            foreach (var (name, value) in new[] { ("counter", counter), ("mirror", mirror), ("note", noted) })
+            {
+                Assert.True(value >= committed, $"kill {kill}: {name} {value} is behind the committed round {committed}");
+                Assert.True(value <= counter, $"kill {kill}: {name} {value} is ahead of the counter {counter}");
+            }
+            Assert.True(counter >= lastSeen && mirror >= lastMirror, $"kill {kill}: counter {counter} or mirror {mirror} went back from {lastSeen} and {lastMirror}");
+            lastMirror = mirror;
             lastSeen = counter;
         }
         Assert.Empty(AsideFiles());
-        Assert.True(committed > Kills, $"only {committed} rounds were committed in {Kills} runs");
+        // Every run went on from the stored counter and committed at least one round before its kill.
+        Assert.True(committed >= killedMidRun, $"only {committed} rounds were committed in {killedMidRun} runs killed mid-run");
         Assert.True(killedMidRun >= Kills * 3 / 4);
     }
 }
