@@ -168,7 +168,7 @@ public sealed class UIRoot : Behaviour, IRunningAware, IOverlayDrawer
     {
         var go = t.GameObject;
         if (!go.ActiveSelf || go.IsDestroyed) return;
-        var comps = go.Components;
+        var comps = go.components; // the list itself: the walk runs twice a frame, interface calls add up
         if (t != Transform)
             for (int i = 0; i < comps.Count; i++)
                 if (comps[i] is UIRoot) return; // a nested root draws its own widgets
