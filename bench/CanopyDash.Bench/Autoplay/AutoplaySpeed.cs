@@ -25,8 +25,9 @@ public static class AutoplaySpeed
         var steady = new List<double>();
         var steadyCpu = new List<double>();
         string steadyEnd = "";
-        // One run more than counted: the first pays for the jitting of everything.
-        for (int r = -1; r < repeats; r++)
+        // Three runs more than counted: the first pays for the jitting, and the tiered compiler needs
+        // a while longer to recompile the hot methods (the framework's precompiled ones included).
+        for (int r = -3; r < repeats; r++)
         {
             using var run = new GameRun(seed, tutorialDone: true);
             run.PlayUntil(SteadyFrom);

@@ -137,6 +137,7 @@ public static partial class StartupBenchmark
         }
         quitClock.Stop();
         p.WaitForExit();
+        if (p.ExitCode != 0) Console.WriteLine($"  a game ended with exit code {p.ExitCode} after the stop signal{(lastLine != null ? $"; its last line: {lastLine}" : "")}.");
         return new Result(menuAt!.Value, reportedAt ?? double.NaN, quitClock.Elapsed.TotalSeconds, sound);
     }
 

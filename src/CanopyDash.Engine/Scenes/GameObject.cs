@@ -18,8 +18,9 @@ public sealed class GameObject
         get => objectName;
         set
         {
+            string before = objectName;
             objectName = value;
-            Scene?.StructureChanged();
+            Scene?.NameChanged(before, value);
         }
     }
     private string objectName;
@@ -99,7 +100,7 @@ public sealed class GameObject
         if (component.owner != null) throw new InvalidOperationException("The component already belongs to an object.");
         component.owner = this;
         components.Add(component);
-        Scene?.StructureChanged();
+        Scene?.ComponentChanged(component);
         Scene?.OnComponentAdded(component);
         return component;
     }

@@ -20,13 +20,15 @@ public sealed class Scene
     private readonly List<GameObject> destroyQueue = new();
     private readonly List<Component> componentDestroyQueue = new();
     private readonly Dictionary<Type, object> registries = new();
-    // Lookups by name and by component type repeat (every coin and effect asks for its root as it is
-    // created, combat asks for its routine host on every move): their answers are kept until the
-    // hierarchy, a name or a component list changes.
-    private readonly Dictionary<string, GameObject?> findCache = new(StringComparer.Ordinal);
-    private readonly Dictionary<Type, object?> findComponentCache = new();
-    private int structureVersion;
-    private int findCacheVersion = -1;
+    // Lookups by name and by component type repeat (every coin and obstacle asks for the runner as it
+    // is created, combat for its routine host on every move), so their answers are kept. A change
+    // forgets only what it can affect: the first object of a name in depth-first order can only
+    // change when an object of that name is added, removed, moved or renamed (the relative order of
+    // the others stays), and likewise for a component type. Paths are forgotten on any change.
+    private readonly Dictionary<string, GameObject?> nameCache = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, GameObject?> pathCache = new(StringComparer.Ordinal);
+    private readonly Dictionary<Type, object?> componentCache = new();
+    private readonly List<Type> cachedTypes = new();
 
     public string Name { get; }
     public EngineContext Context { get; }
@@ -80,18 +82,48 @@ public sealed class Scene
             parent.children.Add(go.Transform);
         }
         else roots.Add(go);
-        StructureChanged();
+        SubtreeChanged(go);
         if (IsActivated && go.ActiveInHierarchy) ActivateSubtree(go);
         return go;
     }
 
     public GameObject CreateObject(string name, GameObject parent) => CreateObject(name, parent.Transform);
 
-    internal void AddRoot(GameObject go) { if (!roots.Contains(go)) roots.Add(go); StructureChanged(); }
-    internal void RemoveRoot(GameObject go) { roots.Remove(go); StructureChanged(); }
+    internal void AddRoot(GameObject go) { if (!roots.Contains(go)) roots.Add(go); }
+    internal void RemoveRoot(GameObject go) => roots.Remove(go);
 
-    /// <summary>Objects or components were added, removed, moved or renamed: what a search finds may differ.</summary>
-    internal void StructureChanged() => structureVersion++;
+    /// <summary>A subtree was added, removed or moved: searches for what it holds may answer otherwise.</summary>
+    internal void SubtreeChanged(GameObject root)
+    {
+        pathCache.Clear();
+        if (nameCache.Count > 0 || cachedTypes.Count > 0) Forget(root);
+    }
+
+    private void Forget(GameObject go)
+    {
+        nameCache.Remove(go.Name);
+        if (cachedTypes.Count > 0)
+            foreach (var c in go.components) ComponentChanged(c);
+        foreach (var child in go.Transform.children) Forget(child.GameObject);
+    }
+
+    /// <summary>A component was added or destroyed.</summary>
+    internal void ComponentChanged(Component c)
+    {
+        for (int i = cachedTypes.Count - 1; i >= 0; i--)
+            if (cachedTypes[i].IsInstanceOfType(c))
+            {
+                componentCache.Remove(cachedTypes[i]);
+                cachedTypes.RemoveAt(i);
+            }
+    }
+
+    internal void NameChanged(string before, string after)
+    {
+        pathCache.Clear();
+        nameCache.Remove(before);
+        nameCache.Remove(after);
+    }
 
     /// <summary>Runs creation hooks of everything built so far, then enables; first-frame hooks follow at the next frame.</summary>
     public void Activate()
@@ -108,19 +140,11 @@ public sealed class Scene
     public GameObject? Find(string nameOrPath)
     {
         if (string.IsNullOrEmpty(nameOrPath)) return null;
-        RefreshFindCaches();
-        if (findCache.TryGetValue(nameOrPath, out var known)) return known;
+        var cache = nameOrPath.Contains('/') ? pathCache : nameCache;
+        if (cache.TryGetValue(nameOrPath, out var known)) return known;
         var found = Search(nameOrPath);
-        findCache[nameOrPath] = found;
+        cache[nameOrPath] = found;
         return found;
-    }
-
-    private void RefreshFindCaches()
-    {
-        if (findCacheVersion == structureVersion) return;
-        findCache.Clear();
-        findComponentCache.Clear();
-        findCacheVersion = structureVersion;
     }
 
     private GameObject? Search(string nameOrPath)
@@ -185,15 +209,15 @@ public sealed class Scene
     /// <summary>The first running component of a type anywhere in the scene.</summary>
     public T? FindComponent<T>() where T : class
     {
-        RefreshFindCaches();
-        if (findComponentCache.TryGetValue(typeof(T), out var known)) return (T?)known;
+        if (componentCache.TryGetValue(typeof(T), out var known)) return (T?)known;
         T? found = null;
         foreach (var r in roots)
         {
             found = r.GetComponentInChildren<T>(includeInactive: true);
             if (found != null) break;
         }
-        findComponentCache[typeof(T)] = found;
+        componentCache[typeof(T)] = found;
+        cachedTypes.Add(typeof(T));
         return found;
     }
 
@@ -221,7 +245,7 @@ public sealed class Scene
             parent.children.Add(copy.Transform);
         }
         else roots.Add(copy);
-        StructureChanged();
+        SubtreeChanged(copy);
         return copy;
     }
 
@@ -268,7 +292,7 @@ public sealed class Scene
             }
             c.destroyed = true;
             c.owner.components.Remove(c);
-            StructureChanged();
+            ComponentChanged(c);
         }
         componentDestroyQueue.Clear();
 
@@ -289,7 +313,7 @@ public sealed class Scene
         if (t.parent != null) t.parent.children.Remove(t);
         else roots.Remove(go);
         t.parent = null;
-        StructureChanged();
+        SubtreeChanged(go);
     }
 
     private void DestroySubtree(GameObject go)

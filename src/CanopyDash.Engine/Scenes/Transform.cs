@@ -127,8 +127,8 @@ public sealed class Transform
         parent = newParent;
         if (newParent != null) newParent.children.Add(this);
         else GameObject.Scene?.AddRoot(GameObject);
-        GameObject.Scene?.StructureChanged();
-        if (newParent?.GameObject.Scene is { } other && other != GameObject.Scene) other.StructureChanged();
+        GameObject.Scene?.SubtreeChanged(GameObject);
+        if (newParent?.GameObject.Scene is { } other && other != GameObject.Scene) other.SubtreeChanged(GameObject);
         MarkDirty();
         if (worldPositionStays) { Position = wp; Rotation = wr; }
         GameObject.OnHierarchyActivityMayHaveChanged(wasActive);
@@ -161,7 +161,7 @@ public sealed class Transform
         if (parent == null) return;
         parent.children.Remove(this);
         parent.children.Add(this);
-        GameObject.Scene?.StructureChanged();
+        GameObject.Scene?.SubtreeChanged(GameObject);
     }
 
     public bool IsChildOf(Transform other)

@@ -126,7 +126,7 @@ public sealed class UIRoot : Behaviour, IRunningAware, IOverlayDrawer
         var rt = Transform;
         Matrix4x4.Invert(rt.LocalToWorld, out inverseRoot);
         rootScale = rt.LossyScale;
-        Walk(rt, 1f, -1, null);
+        Walk(rt, 1f, -1, null, rootScale);
         for (int i = 0; i < items.Count; i++)
         {
             var it = items[i];
@@ -164,11 +164,13 @@ public sealed class UIRoot : Behaviour, IRunningAware, IOverlayDrawer
         if (!inOrder) sortKeys.AsSpan(0, n).Sort(sorted.AsSpan(0, n));
     }
 
-    private void Walk(Transform t, float inheritedAlpha, int clip, ScrollView? scroll)
+    /// <param name="lossyScale">The object's lossy scale, handed down as the walk goes (the same products
+    /// <see cref="Transform.LossyScale"/> would form, without going up to the root for every widget).</param>
+    private void Walk(Transform t, float inheritedAlpha, int clip, ScrollView? scroll, Vector3 lossyScale)
     {
         var go = t.GameObject;
         if (!go.ActiveSelf || go.IsDestroyed) return;
-        var comps = go.Components;
+        var comps = go.components; // the list itself: the walk runs twice a frame, interface calls add up
         if (t != Transform)
             for (int i = 0; i < comps.Count; i++)
                 if (comps[i] is UIRoot) return; // a nested root draws its own widgets
@@ -192,7 +194,7 @@ public sealed class UIRoot : Behaviour, IRunningAware, IOverlayDrawer
             if (comps[i] is not Widget w || w.IsDestroyed) continue;
             objectAlpha *= w.Alpha;
             if (!w.Enabled) continue;
-            AddItem(w, t, inheritedAlpha * w.Alpha, clip, scroll);
+            AddItem(w, t, inheritedAlpha * w.Alpha, clip, scroll, lossyScale);
             if (w is ScrollView sv)
             {
                 own = sv;
@@ -218,13 +220,17 @@ public sealed class UIRoot : Behaviour, IRunningAware, IOverlayDrawer
             scroll = own;
         }
         float childAlpha = inheritedAlpha * objectAlpha;
-        for (int i = 0; i < t.ChildCount; i++) Walk(t.GetChild(i), childAlpha, clip, scroll);
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.GetChild(i);
+            Walk(child, childAlpha, clip, scroll, lossyScale * child.LocalScale);
+        }
     }
 
-    private void AddItem(Widget w, Transform t, float alpha, int clip, ScrollView? scroll)
+    private void AddItem(Widget w, Transform t, float alpha, int clip, ScrollView? scroll, Vector3 lossyScale)
     {
         Vector3 p = Vector3.Transform(t.Position, inverseRoot);
-        Vector3 ls = t.LossyScale;
+        Vector3 ls = lossyScale;
         var scale = new Vector2(
             MathF.Abs(rootScale.X != 0f ? ls.X / rootScale.X : ls.X),
             MathF.Abs(rootScale.Y != 0f ? ls.Y / rootScale.Y : ls.Y));

@@ -68,7 +68,7 @@ public abstract class Widget : Behaviour
     internal static float ObjectAlpha(GameObject go)
     {
         float a = 1f;
-        var comps = go.Components;
+        var comps = go.components;
         for (int i = 0; i < comps.Count; i++)
             if (comps[i] is Widget w && !w.IsDestroyed) a *= w.alpha;
         return a;
