@@ -2,6 +2,7 @@ using System.Numerics;
 using CanopyDash.Engine.Physics;
 using CanopyDash.Engine.Rendering;
 using CanopyDash.Engine.Scenes;
+using CanopyDash.Game.Runner;
 using CanopyDash.Game.Scenes.Track;
 using CanopyDash.Game.Track;
 using Xunit;
@@ -20,27 +21,31 @@ public class TunnelCameraTests
         return g.trackObjects.Single(t => t.GetComponent<TrackObject>()!.objectType == type);
     }
 
-    public static TheoryData<float, float, bool> Runs()
+    public static TheoryData<TrackObject.ObjectType, float, float, bool> Runs()
     {
-        var data = new TheoryData<float, float, bool>();
-        foreach (float speed in new[] { 20f, 47f })
-            foreach (float fps in new[] { 30f, 60f, 144f, 240f })
-                foreach (bool swerve in new[] { false, true })
-                    data.Add(speed, fps, swerve);
+        var data = new TheoryData<TrackObject.ObjectType, float, float, bool>();
+        foreach (var type in new[] { TrackObject.ObjectType.TunnelCenter, TrackObject.ObjectType.TunnelRight, TrackObject.ObjectType.TunnelLeft })
+            foreach (float speed in new[] { 20f, 47f })
+                foreach (float fps in new[] { 30f, 60f, 144f, 240f })
+                    foreach (bool swerve in new[] { false, true })
+                        data.Add(type, speed, fps, swerve);
         return data;
     }
 
     /// <summary>
-    /// The runner goes straight through, or swerves into the next lane as soon as it is out (with the
-    /// camera still inside, behind the tunnel's wall in that lane).
+    /// The runner goes straight through the tunnel's open lane, or swerves into the next lane as soon as
+    /// it is out (with the camera still inside, behind the tunnel's wall in that lane).
     /// </summary>
     [Theory]
     [MemberData(nameof(Runs))]
-    public void Through_a_tunnel_the_camera_stays_out_of_the_stone_and_keeps_the_runner_in_view(float speed, float fps, bool swerve)
+    public void Through_a_tunnel_the_camera_stays_out_of_the_stone_and_keeps_the_runner_in_view(TrackObject.ObjectType type, float speed, float fps, bool swerve)
     {
         var f = new RunnerFixture();
-        var tunnel = f.Scene.Instantiate(Template(TrackObject.ObjectType.TunnelCenter), new Vector3(0, 0, TunnelZ), Quaternion.Identity);
+        var tunnel = f.Scene.Instantiate(Template(type), new Vector3(0, 0, TunnelZ), Quaternion.Identity);
         f.Runner.speed.start = f.Runner.speed.end = speed;
+        int lane = type switch { TrackObject.ObjectType.TunnelRight => 1, TrackObject.ObjectType.TunnelLeft => -1, _ => 0 };
+        if (lane != 0) f.Runner.HandleSwipe(lane > 0 ? TouchController.SwipeDirection.Right : TouchController.SwipeDirection.Left);
+        int away = lane > 0 ? -1 : 1;
         var camera = f.Scene.Find("Main Camera")!.GetComponent<Camera>()!;
         var solids = tunnel.GetComponentsInChildren<BoxCollider>(false).Where(c => !c.IsTrigger).ToList();
         var physics = PhysicsWorld.For(f.Scene);
@@ -59,7 +64,7 @@ public class TunnelCameraTests
         {
             if (swerve && !swerved && f.PlayerPosition.Z > tunnelEnd + 0.5f)
             {
-                f.Runner.HandleSwipe(CanopyDash.Game.Runner.TouchController.SwipeDirection.Right);
+                f.Runner.HandleSwipe(away > 0 ? TouchController.SwipeDirection.Right : TouchController.SwipeDirection.Left);
                 swerved = true;
             }
             f.Frame(1, 1f / fps);
@@ -94,7 +99,7 @@ public class TunnelCameraTests
         Assert.True(ducked, "The runner never met the tunnel's duck place.");
         // Out of the tunnel, the camera is straight behind the runner again.
         Assert.Equal(f.PlayerPosition.X + f.Camera.GetCenterOffset().X, f.CameraTransform.Position.X, 2);
-        if (swerve) Assert.Equal(6f, f.PlayerPosition.X, 2);
+        Assert.Equal(6f * (swerve ? lane + away : lane), f.PlayerPosition.X, 2);
         Assert.Equal(f.Camera.deftHeight, f.Camera.height);
         Assert.True(f.PlayerPosition.Z > tunnelEnd, "The tunnel stopped the runner.");
     }
