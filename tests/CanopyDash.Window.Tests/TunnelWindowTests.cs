@@ -10,9 +10,12 @@ public class TunnelWindowTests
 {
     private static readonly TimeSpan EventTimeout = TimeSpan.FromSeconds(180);
 
-    /// <summary>The runner's orange shirt, as lit on screen; nothing in the tunnel or on the road has its hue.</summary>
+    /// <summary>
+    /// The runner's warm colours (its skin, shirt and pack, lit or in the tunnel's shade), told apart from
+    /// the road's beige, which has more green and blue to its red, and from the grey stone.
+    /// </summary>
     private static bool Shirt((byte R, byte G, byte B) p) =>
-        p.R > 120 && p.G > p.R * 0.42f && p.G < p.R * 0.68f && p.B < p.R * 0.35f;
+        p.R > 120 && p.G < p.R * 0.80f && p.B < p.R * 0.47f;
 
     [Fact]
     public void Halfway_through_a_tunnel_the_runner_is_in_the_picture()
@@ -43,8 +46,8 @@ public class TunnelWindowTests
             for (int y = y0; y < y1; y++)
                 for (int x = 0; x < image.Width; x++)
                     if ((x < x0 || x >= x1) && Shirt(image[x, y])) beside++;
-            Assert.True(shirt > 150, $"The runner is not in view inside the tunnel: {shirt} shirt pixels where it stands.\n{game.Describe()}");
-            Assert.True(beside < shirt / 4, $"Shirt-coloured pixels beside the runner ({beside}) rival those on it ({shirt}): the colour test is not telling the runner apart.");
+            Assert.True(shirt > 150, $"The runner is not in view inside the tunnel: {shirt} runner-coloured pixels where it stands.\n{game.Describe()}");
+            Assert.True(beside < shirt / 4, $"Runner-coloured pixels beside the runner ({beside}) rival those on it ({shirt}): the colour test is not telling the runner apart.");
         }
         finally
         {
