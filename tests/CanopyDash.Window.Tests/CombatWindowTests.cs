@@ -25,20 +25,28 @@ public class CombatWindowTests
         string Log() => File.Exists(log) ? ReadShared(log) : "";
         try
         {
-            // The zone comes when the generator lays it; a loaded machine runs the game slower than the clock.
-            Waiting.Until(() => Log().Contains("Combat mode on"), TimeSpan.FromSeconds(480), "A combat zone", game.Describe);
-            // Click away (the left button is "Fire1") until a villain falls.
-            var until = DateTime.UtcNow + TimeSpan.FromSeconds(40);
-            while (DateTime.UtcNow < until && !Log().Contains("Villain beaten in combat"))
+            // The zones come when the generator lays them; a loaded machine runs the game slower than the clock.
+            // In each zone, click away (the left button is "Fire1") until a villain falls or the zone is over;
+            // outside the zones nothing is clicked (the death panel's buttons sit where the clicks go).
+            static int Count(string log, string fragment) => log.Split(fragment).Length - 1;
+            Waiting.Until(() =>
             {
-                WindowInput.Click(640, 500);
-                Thread.Sleep(80);
-            }
-            Assert.Contains("Villain beaten in combat", Log());
-            Waiting.Until(() => Log().Contains("Board \"sprCombatZone\" slid in."), TimeSpan.FromSeconds(30), "The combat panel's slide", game.Describe);
+                string now = Log();
+                if (now.Contains("Villain beaten in combat")) return true;
+                if (Count(now, "Combat mode on") > Count(now, "Combat mode over"))
+                {
+                    WindowInput.Click(640, 500);
+                    Thread.Sleep(80);
+                }
+                return false;
+            }, TimeSpan.FromSeconds(600), "A villain beaten in a combat zone", () =>
+                string.Join("\n", Log().Split('\n').Where(l => l.Contains("Combat mode") || l.Contains("Autoplay:"))) + "\n" + game.Describe());
+            // The panel of the zone the villain fell in is up (earlier zones' panels came and went).
+            bool PanelUp() => Count(Log(), "Board \"sprCombatZone\" slid in.") > Count(Log(), "Board \"sprCombatZone\" slid out.");
+            Waiting.Until(PanelUp, TimeSpan.FromSeconds(30), "The combat panel's slide", game.Describe);
             game.Terminate();
             Assert.True(game.WaitForExit(TimeSpan.FromSeconds(60)) == 0, game.Describe());
-            Assert.False(Log().Contains("Board \"sprCombatZone\" slid out."), "The zone was over before the last frame.\n" + game.Describe());
+            Assert.True(PanelUp(), "The zone was over before the last frame.\n" + game.Describe());
             // The panel below the score: its yellow title on the left, the red count of beaten villains on the right.
             var image = PngImage.Load(shot);
             int title = image.Count(490, 75, 670, 110, p => p.R > 220 && p.G > 170 && p.G < 225 && p.B < 110);
