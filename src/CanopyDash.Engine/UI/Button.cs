@@ -68,7 +68,9 @@ public sealed class Button : Behaviour
         {
             if (isEnabled == value) return;
             isEnabled = value;
-            SetState(value ? ButtonState.Normal : ButtonState.Disabled);
+            // Applied even when the state field already matches: a disable while hidden leaves it Normal.
+            state = value ? ButtonState.Normal : ButtonState.Disabled;
+            ApplyColor();
         }
     }
 

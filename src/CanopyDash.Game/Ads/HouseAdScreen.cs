@@ -24,6 +24,9 @@ public sealed class HouseAdScreen : Behaviour
     public GameObject? banner;
     public Sprite? bannerStrip;
     public UIRoot? uiRoot;
+    /// <summary>The full-window ad's art and texts, scaled down to fit a narrow window.</summary>
+    public Transform? content;
+    public float contentWidth = 960f;
 
     [NonSerialized] public HouseAdNetwork? network;
 
@@ -97,6 +100,7 @@ public sealed class HouseAdScreen : Behaviour
                         : rewarded ? "Reward earned!" : "";
                 // A rewarded video may be closed early (without its reward); an interstitial only at the end.
                 btnAdClose?.SetActive(rewarded || second <= 0);
+                if (second <= 0) Log.Info(rewarded ? "House ad: the reward is earned." : "House ad: the interstitial may be closed.");
             }
             if (showing.LearnMoreOpened != detailsShown)
             {
@@ -106,9 +110,18 @@ public sealed class HouseAdScreen : Behaviour
             }
         }
 
+        if (showing != null) FitContent();
+
         bool bannerUp = network.BannerVisible && showing == null;
         if (banner != null && banner.ActiveSelf != bannerUp) banner.SetActive(bannerUp);
         if (bannerUp && bannerStrip != null && uiRoot != null) bannerStrip.Width = uiRoot.InterfaceWidth;
+    }
+
+    private void FitContent()
+    {
+        if (content == null || uiRoot == null || contentWidth <= 0f) return;
+        float scale = Math.Clamp((uiRoot.InterfaceWidth - 40f) / contentWidth, 0.3f, 1f);
+        if (MathF.Abs(content.LocalScale.X - scale) > 1e-4f) content.LocalScale = new System.Numerics.Vector3(scale, scale, 1f);
     }
 
     private void Present(HouseAdShowing showing)

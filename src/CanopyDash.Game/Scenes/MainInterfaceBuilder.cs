@@ -110,16 +110,28 @@ public static class MainInterfaceBuilder
         UiKit.Label(panel, "lblGetReady", new Vector2(0, -80), "get ready", 36, UiKit.Cream, 20);
     }
 
+    /// <summary>
+    /// "Caught!" and its offer sit in one band between the tutorial's message board (above) and the
+    /// runner (below), so that nothing of the death screen hides another part of it. The offer to
+    /// end the run is small, grey and below the video offer: it cannot pass for a way to go on.
+    /// </summary>
     private static void BuildDeathPanel(GameObject root, FlowMachine flow)
     {
         var panel = UiKit.Panel(root, MenuNames.DeathPanel).GameObject;
         UiKit.Sprite(panel, "sprDeathBg", Vector2.Zero, 4000, 2000, new Color(0.1f, 0.02f, 0.02f, 0.45f), 0, 10).BlocksPointer = true;
-        UiKit.Label(panel, "lblGameOver", new Vector2(0, 170), "Caught!", 96, UiKit.Berry, 12);
+        UiKit.Label(panel, "lblGameOver", new Vector2(0, DeathTitleY), "Caught!", 76, UiKit.Berry, 12);
         var countdown = panel.AddComponent<CountdownScript>();
         countdown.mainTimer = 10f;
-        countdown.uiText = UiKit.Label(panel, "lblCountdown", new Vector2(0, -80), "10", 56, UiKit.Cream, 12);
-        UiKit.Button(panel, "btnSkipContinue", new Vector2(0, -190), 260, 80, "CONTINUE", UiKit.Leaf, 12).OnClick.Add(flow, "SendEvent", "SkipContinue");
+        var badge = UiKit.Sprite(panel, "sprCountdown", new Vector2(205, DeathTitleY), 72, 72, UiKit.Shade, 36, 12);
+        badge.BorderColor = UiKit.Cream;
+        badge.BorderWidth = 3f;
+        countdown.uiText = UiKit.Label(badge.GameObject, "lblCountdown", Vector2.Zero, "10", 40, UiKit.Cream, 13);
+        var skip = UiKit.Button(panel, "btnSkipContinue", new Vector2(0, -64), 220, 50, "NO THANKS", UiKit.Slate, 12);
+        skip.OnClick.Add(flow, "SendEvent", "SkipContinue");
     }
+
+    /// <summary>Height of the death screen's title; the video offer sits right under it.</summary>
+    public const float DeathTitleY = 100f;
 
     private static void BuildTallyPanel(GameObject root)
     {
@@ -130,8 +142,8 @@ public static class MainInterfaceBuilder
         string[] captions = { "coins", "score", "total coins", "total score" };
         for (int i = 0; i < rows.Length; i++)
         {
-            UiKit.Label(panel, "lblCaption" + i, new Vector2(-120, 60 - i * 60), captions[i], 30, UiKit.Cream, 12, TextAlignment.Left);
-            UiKit.Label(panel, rows[i], new Vector2(200, 60 - i * 60), "0", 34, UiKit.Cream, 12, TextAlignment.Right);
+            UiKit.Label(panel, "lblCaption" + i, new Vector2(-260, 60 - i * 60), captions[i], 30, UiKit.Cream, 12, TextAlignment.Left);
+            UiKit.Label(panel, rows[i], new Vector2(260, 60 - i * 60), "0", 34, UiKit.Cream, 12, TextAlignment.Right);
         }
     }
 
