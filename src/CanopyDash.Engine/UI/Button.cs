@@ -74,6 +74,12 @@ public sealed class Button : Behaviour
         }
     }
 
+    /// <summary>Can take the keyboard (or another navigator's) focus; buttons of a game's HUD usually cannot.</summary>
+    public bool Navigable { get; set; }
+
+    /// <summary>Pressed by the submit key when no button has the focus (PLAY on a menu).</summary>
+    public bool IsDefault { get; set; }
+
     public ButtonState State => isEnabled ? state : ButtonState.Disabled;
 
     protected internal override void OnCreate()

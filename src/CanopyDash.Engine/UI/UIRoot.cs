@@ -14,7 +14,7 @@ namespace CanopyDash.Engine.UI;
 /// of <see cref="EngineContext.ScreenWidth"/> and <see cref="EngineContext.ScreenHeight"/> for drawing
 /// and the pointer alike, so that what is hit is what is seen.
 /// </summary>
-public sealed class UIRoot : Behaviour, IRunningAware, IOverlayDrawer
+public sealed partial class UIRoot : Behaviour, IRunningAware, IOverlayDrawer
 {
     private struct Item
     {
@@ -273,6 +273,7 @@ public sealed class UIRoot : Behaviour, IRunningAware, IOverlayDrawer
             }
             var context = new UIDrawContext(device, this, cx + it.Left * s, cy - (it.Bottom + it.Height) * s,
                 it.Width * s, it.Height * s, it.Scale * s, it.Alpha);
+            if (it.Button != null && it.Button == focused && it.Widget == it.Button.Target) DrawFocusRing(context);
             try
             {
                 it.Widget.Draw(context);

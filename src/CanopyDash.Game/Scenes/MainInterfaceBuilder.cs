@@ -16,11 +16,14 @@ public static class MainInterfaceBuilder
     {
         var rootObject = scene.CreateObject(MenuNames.UIRoot);
         rootObject.Layer = "UI";
-        rootObject.AddComponent<UIRoot>();
+        var ui = rootObject.AddComponent<UIRoot>();
+        ui.FocusColor = Color.White;
+        ui.FocusWidth = 6f;
         rootObject.AddComponent<UIRootAdjustment>();
 
         BuildMainMenu(rootObject, flow);
         Shop.ShopSceneBuilder.Build(rootObject, flow);
+        AlignShopButton(rootObject);
         BuildHud(rootObject, flow);
         Powerups.PowerupInterfaceBuilder.Build(scene, rootObject);
         BuildPauseMenu(rootObject, flow);
@@ -28,6 +31,7 @@ public static class MainInterfaceBuilder
         BuildDeathPanel(rootObject, flow);
         BuildTallyPanel(rootObject);
         BuildHighScoreMenu(rootObject, flow);
+        BuildMutedSign(rootObject);
         BuildInterfaceCamera(rootObject);
         Tutorial.TutorialInterfaceBuilder.Build(rootObject);
         CombatPanelBuilder.Build(rootObject);
@@ -35,22 +39,57 @@ public static class MainInterfaceBuilder
         Ads.AdsInterfaceBuilder.Build(rootObject);
     }
 
+    /// <summary>Height of the menu's row of buttons, above the runner's head.</summary>
+    public const float MenuButtonsY = 10f;
+
     private static void BuildMainMenu(GameObject root, FlowMachine flow)
     {
         var menu = UiKit.Panel(root, MenuNames.MainMenu).GameObject;
-        UiKit.Label(menu, "lblTitle", new Vector2(0, 215), "Canopy Dash", 104, UiKit.Sun, 5);
-        UiKit.Label(menu, "lblSubtitle", new Vector2(0, 140), "run the jungle road", 30, UiKit.Cream, 5);
-        var stats = UiKit.Sprite(menu, "sprStats", new Vector2(0, 62), 520, 64, UiKit.Shade, 20, 3).GameObject;
+        UiKit.Label(menu, "lblTitle", new Vector2(0, 250), "Canopy Dash", 104, UiKit.Sun, 5);
+        UiKit.Label(menu, "lblSubtitle", new Vector2(0, 178), "run the jungle road", 30, UiKit.Cream, 5);
+        var stats = UiKit.Sprite(menu, "sprStats", new Vector2(0, 112), 520, 64, UiKit.Shade, 20, 3).GameObject;
         // The numbers are the score board's menu labels; it refreshes them whenever the menu opens.
         UiKit.Label(stats, "lblBestCaption", new Vector2(-175, 0), "BEST", 30, UiKit.Cream, 4);
-        UiKit.Label(stats, "lblMainMenuHiScore", new Vector2(-75, 0), "0", 30, UiKit.Sun, 4, TextAlignment.Left);
+        UiKit.Label(stats, "lblMainMenuHiScore", new Vector2(-115, 0), "0", 30, UiKit.Sun, 4, TextAlignment.Left);
         UiKit.Label(stats, "lblCoinsCaption", new Vector2(75, 0), "COINS", 30, UiKit.Cream, 4);
-        UiKit.Label(stats, "lblMainMenuCoinsTotal", new Vector2(160, 0), "0", 30, UiKit.Sun, 4, TextAlignment.Left);
-        var play = UiKit.Button(menu, "btnPlay", new Vector2(0, -70), 300, 96, "PLAY", UiKit.Leaf, 6);
+        UiKit.Label(stats, "lblMainMenuCoinsTotal", new Vector2(140, 0), "0", 30, UiKit.Sun, 4, TextAlignment.Left);
+        var play = UiKit.Button(menu, "btnPlay", new Vector2(0, MenuButtonsY), 300, 96, "PLAY", UiKit.Leaf, 6);
         play.OnClick.Add(flow, "SendEvent", "Play");
+        play.IsDefault = true;
+        var sound = SoundButton(menu, "btnSound", Vector2.Zero, 190, 58);
+        UiKit.Anchor(sound.GameObject, AnchorSide.TopRight, new Vector2(-115, -50));
         UiKit.Label(menu, "lblHint", new Vector2(0, -310),
-            "[FFE066]Left/Right[-] or [FFE066]A/D[-] change lane    [FFE066]Up/W[-] jump    [FFE066]Down/S[-] roll    [FFE066]Esc[-] pause",
+            "[FFE066]Left/Right[-] or [FFE066]A/D[-] change lane    [FFE066]Up/W[-] jump    [FFE066]Down/S[-] roll    [FFE066]Esc[-] pause    [FFE066]M[-] sound",
             24, UiKit.Cream, 5);
+    }
+
+    /// <summary>A button that switches the sound and says whether it is on.</summary>
+    private static Button SoundButton(GameObject parent, string name, Vector2 position, float width, float height, int depth = 6)
+    {
+        var button = UiKit.Button(parent, name, position, width, height, SoundSwitch.OnText, UiKit.Slate, depth);
+        var view = button.GameObject.AddComponent<SoundSwitch>();
+        view.caption = button.GameObject.Transform.Find("lbl" + name[3..])?.GameObject.GetComponent<Label>();
+        button.OnClick.Add(view, nameof(SoundSwitch.toggle));
+        return button;
+    }
+
+    /// <summary>A sign at the top of the window while nothing is heard, over the menu, the run and the pause alike.</summary>
+    private static void BuildMutedSign(GameObject root)
+    {
+        var holder = UiKit.Node(root, "MutedSign");
+        var sign = UiKit.Sprite(holder, "sprMuted", Vector2.Zero, 150, 40, UiKit.Shade, 20, 14);
+        sign.BorderColor = UiKit.Berry;
+        sign.BorderWidth = 3f;
+        UiKit.Anchor(sign.GameObject, AnchorSide.Top, new Vector2(0, -30));
+        UiKit.Label(sign.GameObject, "lblMuted", Vector2.Zero, "MUTED", 24, UiKit.Cream, 15);
+        holder.AddComponent<SoundSwitch>().mutedSign = sign.GameObject;
+    }
+
+    /// <summary>SHOP stands in one row with PLAY.</summary>
+    private static void AlignShopButton(GameObject root)
+    {
+        var shop = root.Transform.Find(MenuNames.MainMenu)?.Find("btnShop");
+        if (shop != null) shop.LocalPosition = new Vector3(shop.LocalPosition.X, MenuButtonsY, 0);
     }
 
     private static void BuildHud(GameObject root, FlowMachine flow)
@@ -65,6 +104,7 @@ public static class MainInterfaceBuilder
         UiKit.Label(score, "lblHudScore", Vector2.Zero, "0", 34, UiKit.Cream, 4);
         var pause = UiKit.Button(hud, "btnPause", Vector2.Zero, 64, 58, "II", UiKit.LeafDark, 4);
         UiKit.Anchor(pause.GameObject, AnchorSide.TopRight, new Vector2(-50, -50));
+        pause.Navigable = false; // Space kicks in a run; Esc pauses
         pause.OnClick.Add(flow, "SendEvent", "PauseGame");
         BuildHighScoreCounter(hud);
     }
@@ -98,8 +138,11 @@ public static class MainInterfaceBuilder
         var dim = UiKit.Sprite(menu, "sprPauseBg", Vector2.Zero, 4000, 2000, UiKit.Shade, 0, 10);
         dim.BlocksPointer = true;
         UiKit.Label(menu, "lblPaused", new Vector2(0, 150), "Paused", 84, UiKit.Sun, 12);
-        UiKit.Button(menu, "btnResume", new Vector2(0, 0), 300, 90, "RESUME", UiKit.Leaf, 12).OnClick.Add(flow, "SendEvent", "ResumeGame");
+        var resume = UiKit.Button(menu, "btnResume", new Vector2(0, 0), 300, 90, "RESUME", UiKit.Leaf, 12);
+        resume.OnClick.Add(flow, "SendEvent", "ResumeGame");
+        resume.IsDefault = true;
         UiKit.Button(menu, "btnHome", new Vector2(0, -115), 300, 90, "HOME", UiKit.Berry, 12).OnClick.Add(flow, "SendEvent", "GoHome");
+        SoundButton(menu, "btnPauseSound", new Vector2(0, -220), 300, 76, 12);
     }
 
     private static void BuildResumeCountdown(GameObject root)
@@ -157,7 +200,9 @@ public static class MainInterfaceBuilder
         UiKit.Label(menu, "lblNewHighScore", new Vector2(0, 265), "New best!", 96, UiKit.Sun, 12);
         UiKit.Label(menu, "lblHighScoreCaption", new Vector2(0, 190), "score", 30, UiKit.Cream, 12);
         UiKit.Label(menu, "lblHighScore", new Vector2(0, 130), "0", 80, UiKit.Sun, 12);
-        UiKit.Button(menu, "btnHighScoreOk", new Vector2(0, 45), 240, 76, "GO ON", UiKit.Leaf, 12).OnClick.Add(flow, "SendEvent", "HighScoreDone");
+        var goOn = UiKit.Button(menu, "btnHighScoreOk", new Vector2(0, 45), 240, 76, "GO ON", UiKit.Leaf, 12);
+        goOn.OnClick.Add(flow, "SendEvent", "HighScoreDone");
+        goOn.IsDefault = true;
         UiKit.Node(menu, "bottomAnchor", new Vector2(0, -300));
         menu.SetActive(false);
     }
@@ -206,7 +251,7 @@ public static class MainInterfaceBuilder
         message.MaxWidth = 580;
         UiKit.Button(box.GameObject, "btnDialogYes", new Vector2(-140, -80), 220, 80, "YES", UiKit.Leaf, 43);
         UiKit.Button(box.GameObject, "btnDialogNo", new Vector2(140, -80), 220, 80, "NO", UiKit.Berry, 43);
-        UiKit.Button(box.GameObject, "btnDialogOk", new Vector2(0, -80), 220, 80, "OK", UiKit.Leaf, 43);
+        UiKit.Button(box.GameObject, "btnDialogOk", new Vector2(0, -80), 220, 80, "OK", UiKit.Leaf, 43).IsDefault = true;
         // The controller lives on the root, which stays active while the dialog hides.
         root.AddComponent<DialogWindow>();
     }

@@ -72,6 +72,7 @@ public static class UiKit
         sprite.BorderColor = new Color(0, 0, 0, 0.35f);
         sprite.BorderWidth = 3f;
         var button = sprite.GameObject.AddComponent<Button>();
+        button.Navigable = true; // menus work from the keyboard
         button.HoverColor = Color.Lerp(color, Color.White, 0.25f);
         button.PressedColor = Color.Lerp(color, Color.Black, 0.25f);
         if (caption.Length > 0) Label(sprite.GameObject, "lbl" + (name.StartsWith("btn", StringComparison.Ordinal) ? name[3..] : name), Vector2.Zero, caption, height * 0.45f, Cream, depth + 1);

@@ -23,7 +23,7 @@ public class GameFlowTests
     public void Play_pause_resume_and_home_follow_the_flow()
     {
         var f = new MainSceneFixture();
-        f.Click(640, 430); // the Play button, where a player finds it in a 1280x720 window
+        f.Click(640, 350); // the Play button, where a player finds it in a 1280x720 window
         Assert.Equal("Game Loop", f.State);
         Assert.True(f.IsShown(MenuNames.Hud));
         Assert.False(f.IsShown(MenuNames.MainMenu));
@@ -106,7 +106,7 @@ public class GameFlowTests
     public void A_continue_timeout_runs_the_tally_back_to_the_menu()
     {
         var f = new MainSceneFixture();
-        f.Click(640, 430);
+        f.Click(640, 350);
         f.Globals.gameFSM.SendEvent("GameOver2");
         Assert.Equal("PreDeath", f.State);
         f.Seconds(1.5f);
