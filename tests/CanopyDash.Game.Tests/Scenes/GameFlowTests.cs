@@ -56,7 +56,7 @@ public class GameFlowTests
         var f = new MainSceneFixture();
         f.TapKey(Key.Escape);
         Assert.True(f.IsShown("dialogWindow"));
-        Assert.Equal("Are you sure you want to quit the game ?", f.Scene.Find("lblDialogMessage")!.GetComponent<Label>()!.Text);
+        Assert.Equal(CanopyDash.Game.Shell.GlobalVariables.QuitQuestion, f.Scene.Find("lblDialogMessage")!.GetComponent<Label>()!.Text);
         Assert.False(f.IsShown("btnDialogOk"));
 
         f.ClickButton("btnDialogNo");
