@@ -133,6 +133,7 @@ public sealed class HouseAdScreen : Behaviour
         if (lblAdDetails != null) lblAdDetails.Text = "";
         if (lblAdKind != null) lblAdKind.Text = showing.Kind == HouseAdKind.Rewarded ? "AD  -  rewarded video" : "AD";
         btnAdLearnMore?.SetActive(true);
+        Log.Info(showing.Kind == HouseAdKind.Rewarded ? "House ad: a rewarded video is on screen." : "House ad: an interstitial is on screen.");
     }
 
     public void onCloseClicked() => network?.Close();
