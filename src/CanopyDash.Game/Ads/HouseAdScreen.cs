@@ -23,6 +23,8 @@ public sealed class HouseAdScreen : Behaviour
     public GameObject? btnAdLearnMore;
     public GameObject? banner;
     public Sprite? bannerStrip;
+    public Label? bannerTag;
+    public Label? bannerText;
     public UIRoot? uiRoot;
     /// <summary>The full-window ad's art and texts, scaled down to fit a narrow window.</summary>
     public Transform? content;
@@ -55,6 +57,7 @@ public sealed class HouseAdScreen : Behaviour
     [NonSerialized] private HouseAdShowing? shown;
     [NonSerialized] private int shownSecond = -1;
     [NonSerialized] private bool detailsShown;
+    [NonSerialized] private float bannerWidth = -1f;
 
     [NonSerialized] private AutoplayBot? bot;
     [NonSerialized] private bool autoCloseByOptions;
@@ -114,7 +117,25 @@ public sealed class HouseAdScreen : Behaviour
 
         bool bannerUp = network.BannerVisible && showing == null;
         if (banner != null && banner.ActiveSelf != bannerUp) banner.SetActive(bannerUp);
-        if (bannerUp && bannerStrip != null && uiRoot != null) bannerStrip.Width = uiRoot.InterfaceWidth;
+        if (bannerUp && uiRoot != null && uiRoot.InterfaceWidth != bannerWidth) FitBanner(uiRoot.InterfaceWidth);
+    }
+
+    /// <summary>The strip spans the window; its tag keeps to the left end and the text shrinks to fit beside it.</summary>
+    private void FitBanner(float width)
+    {
+        bannerWidth = width;
+        if (bannerStrip != null) bannerStrip.Width = width;
+        if (bannerTag != null)
+        {
+            var p = bannerTag.Transform.LocalPosition;
+            bannerTag.Transform.LocalPosition = new System.Numerics.Vector3(MathF.Max(-420f, -width * 0.5f + 40f), p.Y, p.Z);
+        }
+        if (bannerText != null)
+        {
+            float room = width - 180f, needed = bannerText.PrintedSize.X;
+            float scale = needed > room && needed > 0f ? MathF.Max(0.4f, room / needed) : 1f;
+            bannerText.Transform.LocalScale = new System.Numerics.Vector3(scale, scale, 1f);
+        }
     }
 
     private void FitContent()

@@ -144,8 +144,8 @@ public static class AdsInterfaceBuilder
         strip.BorderColor = UiKit.Sun;
         strip.BorderWidth = 2f;
         strip.BlocksPointer = true;
-        UiKit.Label(banner, "lblAdBannerTag", new Vector2(-420, 0), "AD", 22, UiKit.Sun, AdDepth - 9);
-        UiKit.Label(banner, "lblAdBanner", new Vector2(20, 0), "Canopy Dash  -  new runners wait for you in the Shop!", 26, UiKit.Cream, AdDepth - 9);
+        screen.bannerTag = UiKit.Label(banner, "lblAdBannerTag", new Vector2(-420, 0), "AD", 22, UiKit.Sun, AdDepth - 9);
+        screen.bannerText = UiKit.Label(banner, "lblAdBanner", new Vector2(20, 0), "Canopy Dash  -  new runners wait for you in the Shop!", 26, UiKit.Cream, AdDepth - 9);
         screen.banner = banner;
         screen.bannerStrip = strip;
         banner.SetActive(false);
