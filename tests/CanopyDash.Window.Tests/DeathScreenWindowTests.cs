@@ -46,7 +46,7 @@ public class DeathScreenWindowTests
     public void The_rewarded_video_shows_its_label_countdown_and_close_apart_and_whole(int width, int height)
     {
         TestDisplay.RequireTool("xdotool");
-        float s = height / 720f;
+        float s = PixelsPerUnit(width, height);
         var png = Shoot($"canopydash-rewarded-{width}x{height}.png", ["--play", "--size", $"{width}x{height}"], game =>
         {
             ToDeathScreen(game, width, height, interstitial: true);
@@ -97,7 +97,7 @@ public class DeathScreenWindowTests
         game.WaitForLog("gameover", Timeout);
         if (interstitial)
         {
-            float s = height / 720f;
+            float s = PixelsPerUnit(width, height);
             game.WaitForLog("House ad: the interstitial may be closed.", Timeout);
             ClickAt((int)(width - 95 * s), (int)(45 * s));
         }
@@ -118,6 +118,9 @@ public class DeathScreenWindowTests
         }
         finally { File.Delete(shot); }
     }
+
+    /// <summary>The interface is 720 units high, or 720 wide in a window taller than wide.</summary>
+    private static float PixelsPerUnit(int width, int height) => Math.Min(width, height) / 720f;
 
     private static int Occurrences(string text, string fragment) => text.Split(fragment).Length - 1;
 
