@@ -24,7 +24,7 @@ public class AdsWindowTests
             Click(1185, 45); // Close, at the top right once the countdown is over
             game.WaitForLog("entered state \"Death Scene\"", Timeout);
             Thread.Sleep(300);
-            Click(640, 540); // "WATCH A VIDEO TO CONTINUE"
+            Click(640, 352); // "WATCH A VIDEO TO CONTINUE"
             game.WaitForLog("entered state \"Watching Video\"", Timeout);
             game.WaitForLog("House ad: showing a rewarded video.", Timeout);
             Thread.Sleep(5600);

@@ -34,7 +34,7 @@ public class ShopWindowRunTests
         // The shop: buy the robot with Yes.
         string shop = Run(settings, "shop", game =>
         {
-            Click(330, 430); // SHOP
+            Click(330, 350); // SHOP
             game.WaitForLog("entered state \"Shop\"", Timeout);
             Thread.Sleep(800);
             Click(720, 570); // the robot's Buy
@@ -54,7 +54,7 @@ public class ShopWindowRunTests
         // The next start runs with the robot.
         string run = Run(settings, "run", game =>
         {
-            Click(640, 430); // PLAY
+            Click(640, 350); // PLAY
             game.WaitForLog("entered state \"Game Loop\"", Timeout);
             Thread.Sleep(2000);
         });

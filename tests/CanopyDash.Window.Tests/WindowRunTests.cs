@@ -48,8 +48,8 @@ public class WindowRunTests
         game.WaitForLog("Scene 'Main' is active.", TimeSpan.FromSeconds(60));
         Thread.Sleep(1000);
 
-        // Window pixel (640, 430) is the Play button's centre; without a window manager the window sits at 0,0.
-        Xdotool("mousemove", "640", "430");
+        // Window pixel (640, 350) is the Play button's centre; without a window manager the window sits at 0,0.
+        Xdotool("mousemove", "640", "350");
         Xdotool("mousedown", "1");
         Thread.Sleep(60);
         Xdotool("mouseup", "1");
