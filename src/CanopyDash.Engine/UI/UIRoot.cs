@@ -174,6 +174,7 @@ public sealed partial class UIRoot : Behaviour, IRunningAware, IOverlayDrawer
             var c = comps[i];
             if (c.IsDestroyed) continue;
             if (c is Anchor anchor && anchor.Enabled) anchor.Apply(this);
+            else if (c is FitWidth fit && fit.Enabled) fit.Apply(this);
             else if (c is Button b && b.Enabled && b.Target is Widget target)
             {
                 target.hitButton = b;

@@ -26,9 +26,6 @@ public sealed class HouseAdScreen : Behaviour
     public Label? bannerTag;
     public Label? bannerText;
     public UIRoot? uiRoot;
-    /// <summary>The full-window ad's art and texts, scaled down to fit a narrow window.</summary>
-    public Transform? content;
-    public float contentWidth = 960f;
 
     [NonSerialized] public HouseAdNetwork? network;
 
@@ -113,7 +110,6 @@ public sealed class HouseAdScreen : Behaviour
             }
         }
 
-        if (showing != null) FitContent();
 
         bool bannerUp = network.BannerVisible && showing == null;
         if (banner != null && banner.ActiveSelf != bannerUp) banner.SetActive(bannerUp);
@@ -136,13 +132,6 @@ public sealed class HouseAdScreen : Behaviour
             float scale = needed > room && needed > 0f ? MathF.Max(0.4f, room / needed) : 1f;
             bannerText.Transform.LocalScale = new System.Numerics.Vector3(scale, scale, 1f);
         }
-    }
-
-    private void FitContent()
-    {
-        if (content == null || uiRoot == null || contentWidth <= 0f) return;
-        float scale = Math.Clamp((uiRoot.InterfaceWidth - 40f) / contentWidth, 0.3f, 1f);
-        if (MathF.Abs(content.LocalScale.X - scale) > 1e-4f) content.LocalScale = new System.Numerics.Vector3(scale, scale, 1f);
     }
 
     private void Present(HouseAdShowing showing)

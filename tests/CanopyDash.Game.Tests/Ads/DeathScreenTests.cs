@@ -83,7 +83,7 @@ public class DeathScreenTests
         for (int i = 0; i < names.Length; i++)
             for (int j = i + 1; j < names.Length; j++)
                 Assert.False(Overlap(rects[names[i]], rects[names[j]]), $"{names[i]} overlaps {names[j]} at {width}x{height}");
-        foreach (var n in new[] { "lblGameOver", "sprCountdown", "btnWatchVideo", "btnSkipContinue" })
+        foreach (var n in new[] { "lblGameOver", "sprCountdown", "btnWatchVideo", "btnSkipContinue", "sprMessage" })
         {
             var r = rects[n];
             Assert.True(r.Bottom > -100f, $"{n} reaches down to the runner");
@@ -99,6 +99,7 @@ public class DeathScreenTests
     {
         var widget = go.GetComponent<Widget>()!;
         Vector2 size = widget is Label label ? label.PrintedSize : new Vector2(widget.Width, widget.Height);
+        size *= go.Transform.LossyScale.X / root.Transform.LossyScale.X;
         var p = root.Transform.InverseTransformPoint(go.Transform.Position);
         float left = p.X - widget.Pivot.X * size.X, bottom = p.Y - widget.Pivot.Y * size.Y;
         return new Box(left, bottom, left + size.X, bottom + size.Y);

@@ -55,8 +55,9 @@ public static class AdsInterfaceBuilder
         backdrop.BlocksPointer = true;
         // The art and texts scale down as one block in a window narrower than they are.
         var content = UiKit.Node(panel, "adContent");
-        screen.content = content.Transform;
-        screen.contentWidth = 960f;
+        var fit = content.AddComponent<FitWidth>();
+        fit.ContentWidth = 960f;
+        fit.Margin = 20f;
         UiKit.Sprite(content, "sprAdGlow", new Vector2(0, 110), 760, 300, Color.Hex("1F5A32"), 150, AdDepth + 1);
         var card = UiKit.Sprite(content, "sprAdCard", new Vector2(0, -150), 940, 190, UiKit.Shade, 26, AdDepth + 1);
         card.BorderColor = UiKit.Sun;
