@@ -45,6 +45,8 @@ public static class MainInterfaceBuilder
     private static void BuildMainMenu(GameObject root, FlowMachine flow)
     {
         var menu = UiKit.Panel(root, MenuNames.MainMenu).GameObject;
+        // SHOP and PLAY span 840 units; a window taller than wide shrinks the menu to keep them whole.
+        menu.AddComponent<FitWidth>().ContentWidth = 860f;
         UiKit.Label(menu, "lblTitle", new Vector2(0, 250), "Canopy Dash", 104, UiKit.Sun, 5);
         UiKit.Label(menu, "lblSubtitle", new Vector2(0, 178), "run the jungle road", 30, UiKit.Cream, 5);
         var stats = UiKit.Sprite(menu, "sprStats", new Vector2(0, 112), 520, 64, UiKit.Shade, 20, 3).GameObject;
@@ -58,9 +60,10 @@ public static class MainInterfaceBuilder
         play.IsDefault = true;
         var sound = SoundButton(menu, "btnSound", Vector2.Zero, 190, 58);
         UiKit.Anchor(sound.GameObject, AnchorSide.TopRight, new Vector2(-115, -50));
-        UiKit.Label(menu, "lblHint", new Vector2(0, -310),
+        var hint = UiKit.Label(menu, "lblHint", new Vector2(0, -310),
             "[FFE066]Left/Right[-] or [FFE066]A/D[-] change lane    [FFE066]Up/W[-] jump    [FFE066]Down/S[-] roll    [FFE066]Esc[-] pause    [FFE066]M[-] sound",
             24, UiKit.Cream, 5);
+        UiKit.Anchor(hint.GameObject, AnchorSide.Bottom, new Vector2(0, 50)); // under the runner's feet in a tall window too
     }
 
     /// <summary>A button that switches the sound and says whether it is on.</summary>
