@@ -22,6 +22,7 @@ internal sealed class AppCommandLine
     private readonly Option<string?> log = new("--log") { Description = "Also write the log to this file.", HelpName = "PATH" };
     private readonly Option<int?> adsFill = new("--ads-fill") { Description = "House ads: percent of ad loads that fill (default: settings key ads_fill, else 100).", HelpName = "PERCENT" };
     private readonly Option<int?> adsFail = new("--ads-fail") { Description = "House ads: percent of ad loads that fail with an error (default: settings key ads_fail, else 0).", HelpName = "PERCENT" };
+    private readonly Option<string?> size = new("--size") { Description = "Window size in pixels, e.g. 800x600 (default 1280x720).", HelpName = "WxH" };
     private readonly Option<double?> adsDelay = new("--ads-delay") { Description = "House ads: seconds an ad takes to load (default: settings key ads_delay_ms, else 0.5).", HelpName = "S" };
 
     public AppCommandLine()
@@ -54,6 +55,11 @@ internal sealed class AppCommandLine
         {
             if (Value<double?>(r) is double d && (!(d >= 0) || d > 60)) r.AddError("--ads-delay must be a number of seconds from 0 to 60.");
         });
+        size.Validators.Add(r =>
+        {
+            if (Value<string?>(r) is { } text && ParseSize(text) == null)
+                r.AddError($"--size must be WIDTHxHEIGHT in pixels, each from {MinWindowSide} to {MaxWindowSide}, e.g. 800x600.");
+        });
         foreach (var path in new[] { settings, screenshot, log })
         {
             var option = path;
@@ -78,8 +84,11 @@ internal sealed class AppCommandLine
         Root.Options.Add(adsFill);
         Root.Options.Add(adsFail);
         Root.Options.Add(adsDelay);
+        Root.Options.Add(size);
         Root.Validators.Add(r =>
         {
+            if (r.GetValue(headless) && r.GetValue(size) != null)
+                r.AddError("--size needs a window and cannot be used with --headless.");
             if (r.GetValue(headless) && r.GetValue(screenshot) != null)
                 r.AddError("--screenshot needs a window and cannot be used with --headless.");
             if (r.GetValue(autoplayGiveUp) != null && !r.GetValue(autoplay))
@@ -111,7 +120,23 @@ internal sealed class AppCommandLine
         AdsFill = result.GetValue(adsFill),
         AdsFail = result.GetValue(adsFail),
         AdsDelay = result.GetValue(adsDelay),
+        WindowSize = result.GetValue(size) is { } text ? ParseSize(text) : null,
     };
+
+    private const int MinWindowSide = 200;
+    private const int MaxWindowSide = 8192;
+
+    /// <summary>"800x600" (or "800X600") as whole pixels within the window limits; anything else is null.</summary>
+    internal static (int Width, int Height)? ParseSize(string text)
+    {
+        int x = text.IndexOfAny(['x', 'X']);
+        if (x <= 0 || x == text.Length - 1) return null;
+        var style = System.Globalization.NumberStyles.None;
+        var culture = System.Globalization.CultureInfo.InvariantCulture;
+        if (!int.TryParse(text.AsSpan(0, x), style, culture, out int w) || !int.TryParse(text.AsSpan(x + 1), style, culture, out int h)) return null;
+        if (w is < MinWindowSide or > MaxWindowSide || h is < MinWindowSide or > MaxWindowSide) return null;
+        return (w, h);
+    }
 
     private static string? SettingsPathOrNull(string? path) => path == null ? null : Path.GetFullPath(path);
 

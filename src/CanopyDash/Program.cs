@@ -69,13 +69,19 @@ internal static class Program
 
             if (!options.Headless)
             {
-                window = new WindowHost(context, new WindowHostOptions
+                var windowOptions = new WindowHostOptions
                 {
                     MaxFrames = options.Frames,
                     MaxSeconds = options.Seconds,
                     ScreenshotPath = options.ScreenshotPath,
                     StopRequested = () => stopRequested,
-                });
+                };
+                if (options.WindowSize is var (width, height))
+                {
+                    windowOptions.Width = width;
+                    windowOptions.Height = height;
+                }
+                window = new WindowHost(context, windowOptions);
                 try { window.Open(); }
                 catch (InvalidOperationException e)
                 {

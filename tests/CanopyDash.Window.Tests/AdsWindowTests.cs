@@ -23,7 +23,7 @@ public class AdsWindowTests
             WindowInput.Click(1185, 45); // Close, at the top right once the countdown is over
             game.WaitForLog("entered state \"Death Scene\"", Timeout);
             game.WaitForLog("Death panel is on screen.", Timeout);
-            WindowInput.Click(640, 540); // "WATCH A VIDEO TO CONTINUE"
+            WindowInput.Click(640, 352); // "WATCH A VIDEO TO CONTINUE"
             game.WaitForLog("entered state \"Watching Video\"", Timeout);
             game.WaitForLog("House ad: showing a rewarded video.", Timeout);
             // The video's Close takes clicks all along; only after its countdown does it pay the reward.

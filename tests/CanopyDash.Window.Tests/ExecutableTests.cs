@@ -22,6 +22,10 @@ public class ExecutableTests
     [InlineData("--frames", "0")]
     [InlineData("--seconds", "-1")]
     [InlineData("--seed", "x")]
+    [InlineData("--size", "800")]
+    [InlineData("--size", "800x")]
+    [InlineData("--size", "100x600")]
+    [InlineData("--size", "-800x600")]
     public void A_bad_value_is_a_usage_error(string option, string value)
     {
         using var game = GameProcess.Start([option, value, "--headless"], bare: true);

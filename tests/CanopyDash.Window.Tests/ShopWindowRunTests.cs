@@ -33,7 +33,7 @@ public class ShopWindowRunTests
         // The shop: buy the robot with Yes.
         string shop = Run(settings, "shop", game =>
         {
-            WindowInput.Click(330, 430); // SHOP
+            WindowInput.Click(330, 350); // SHOP
             game.WaitForLog("entered state \"Shop\"", Timeout);
             game.WaitForLog("Shop is on screen.", Timeout);
             WindowInput.Click(720, 570); // the robot's Buy
@@ -53,7 +53,7 @@ public class ShopWindowRunTests
         // The next start runs with the robot.
         string run = Run(settings, "run", game =>
         {
-            WindowInput.Click(640, 430); // PLAY
+            WindowInput.Click(640, 350); // PLAY
             game.WaitForLog("entered state \"Game Loop\"", Timeout);
             game.WaitForLog("HUD is on screen.", Timeout);
         });

@@ -23,6 +23,19 @@ internal static class WindowInput
         Xdotool("mouseup", "1");
     }
 
+    /// <summary>
+    /// A left click at pixel (<paramref name="x"/>, <paramref name="y"/>) of the game window, wherever it
+    /// stands (a window smaller than the display is centred in it, not at 0,0).
+    /// </summary>
+    public static void ClickInGameWindow(int x, int y)
+    {
+        string window = Xdotool("search", "--sync", "--onlyvisible", "--name", "^Canopy Dash$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+        Xdotool("mousemove", "--window", window, x.ToString(), y.ToString());
+        Xdotool("mousedown", "1");
+        Thread.Sleep(Hold);
+        Xdotool("mouseup", "1");
+    }
+
     /// <summary>One press of <paramref name="key"/> (an X key name such as "Left", "Escape", "space").</summary>
     public static void Key(string key)
     {
@@ -31,8 +44,8 @@ internal static class WindowInput
         Xdotool("keyup", key);
     }
 
-    /// <summary>Runs one xdotool command and fails the test when it does not succeed.</summary>
-    public static void Xdotool(params string[] args)
+    /// <summary>Runs one xdotool command, fails the test when it does not succeed, and returns what it printed.</summary>
+    public static string Xdotool(params string[] args)
     {
         var info = new ProcessStartInfo("xdotool")
         {
@@ -51,5 +64,6 @@ internal static class WindowInput
         }
         p.WaitForExit();
         Assert.True(p.ExitCode == 0, $"xdotool {string.Join(' ', args)} failed with exit code {p.ExitCode}: {error.Result}{output.Result}");
+        return output.Result;
     }
 }

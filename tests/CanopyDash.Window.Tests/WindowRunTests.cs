@@ -47,7 +47,7 @@ public class WindowRunTests
         game.WaitForLog("Main menu is on screen.", TimeSpan.FromSeconds(60));
 
         // Press and release at once, as a quick tap does: both reach the game within one frame.
-        WindowInput.Xdotool("mousemove", "640", "430");
+        WindowInput.Xdotool("mousemove", "640", "350");
         WindowInput.Xdotool("click", "1");
         game.WaitForLog("entered state \"Game Loop\"", TimeSpan.FromSeconds(30));
         game.WaitForLog("HUD is on screen.", TimeSpan.FromSeconds(30));
@@ -73,7 +73,7 @@ public class WindowRunTests
         using var game = GameProcess.Start([]);
         game.WaitForLog("Main menu is on screen.", TimeSpan.FromSeconds(60));
 
-        WindowInput.Click(640, 430); // Play
+        WindowInput.Click(640, 350); // Play
         game.WaitForLog("entered state \"Game Loop\"", TimeSpan.FromSeconds(30));
 
         WindowInput.Key("Escape");

@@ -39,4 +39,6 @@ public sealed record AppOptions
     public int? AdsFail { get; init; }
     /// <summary>House ads: seconds an ad takes to load.</summary>
     public double? AdsDelay { get; init; }
+    /// <summary>The window's size in pixels at start, if set (the window host's default otherwise).</summary>
+    public (int Width, int Height)? WindowSize { get; init; }
 }

@@ -68,9 +68,17 @@ public sealed class Button : Behaviour
         {
             if (isEnabled == value) return;
             isEnabled = value;
-            SetState(value ? ButtonState.Normal : ButtonState.Disabled);
+            // Applied even when the state field already matches: a disable while hidden leaves it Normal.
+            state = value ? ButtonState.Normal : ButtonState.Disabled;
+            ApplyColor();
         }
     }
+
+    /// <summary>Can take the keyboard (or another navigator's) focus; buttons of a game's HUD usually cannot.</summary>
+    public bool Navigable { get; set; }
+
+    /// <summary>Pressed by the submit key when no button has the focus (PLAY on a menu).</summary>
+    public bool IsDefault { get; set; }
 
     public ButtonState State => isEnabled ? state : ButtonState.Disabled;
 

@@ -5,7 +5,8 @@ namespace CanopyDash.Engine.UI;
 /// <summary>
 /// Hands the pointer to the interface roots of the active scene once per frame, before the per-frame
 /// hooks, so that game code already knows whether a press landed on a button. One per context.
-/// Roots are asked from the highest overlay order down; one that catches the pointer hides it from the rest.
+/// Roots are asked from the highest overlay order down; one that catches the pointer hides it from the rest,
+/// and the first one with buttons to move between takes the navigation keys.
 /// </summary>
 internal sealed class UIPointerPass
 {
@@ -41,13 +42,15 @@ internal sealed class UIPointerPass
             }
             roots[j + 1] = r;
         }
-        bool blocked = false;
+        bool blocked = false, keysTaken = false;
         float dt = context.Time.UnscaledDeltaTime;
         for (int i = 0; i < roots.Count; i++)
         {
             var root = roots[i];
             if (!root.IsActiveAndEnabled) continue;
             if (root.HandlePointer(context.Input, dt, blocked)) blocked = true;
+            // The keys go to the highest root that has a button to move to.
+            if (!keysTaken && root.HandleKeys(context.Input)) keysTaken = true;
         }
         roots.Clear();
     }

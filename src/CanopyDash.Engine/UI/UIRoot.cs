@@ -14,7 +14,7 @@ namespace CanopyDash.Engine.UI;
 /// of <see cref="EngineContext.ScreenWidth"/> and <see cref="EngineContext.ScreenHeight"/> for drawing
 /// and the pointer alike, so that what is hit is what is seen.
 /// </summary>
-public sealed class UIRoot : Behaviour, IRunningAware, IOverlayDrawer
+public sealed partial class UIRoot : Behaviour, IRunningAware, IOverlayDrawer
 {
     private struct Item
     {
@@ -182,6 +182,7 @@ public sealed class UIRoot : Behaviour, IRunningAware, IOverlayDrawer
             var c = comps[i];
             if (c.IsDestroyed) continue;
             if (c is Anchor anchor && anchor.Enabled) anchor.Apply(this);
+            else if (c is FitWidth fit && fit.Enabled) fit.Apply(this);
             else if (c is Button b && b.Enabled && b.Target is Widget target)
             {
                 target.hitButton = b;
@@ -285,6 +286,7 @@ public sealed class UIRoot : Behaviour, IRunningAware, IOverlayDrawer
             }
             var context = new UIDrawContext(device, this, cx + it.Left * s, cy - (it.Bottom + it.Height) * s,
                 it.Width * s, it.Height * s, it.Scale * s, it.Alpha);
+            if (it.Button != null && it.Button == focused && it.Widget == it.Button.Target) DrawFocusRing(context);
             try
             {
                 it.Widget.Draw(context);

@@ -43,6 +43,9 @@ public sealed class AdsController : Behaviour
     /// <summary>Whether a rewarded video the player asked for is on and its outcome not sent yet.</summary>
     public bool IsRewardedPending => rewardedShowing || fallbackShowing;
 
+    /// <summary>Whether a rewarded video could be shown now, by the main service or the fallback.</summary>
+    public bool IsRewardedAvailable => rewardBasedVideo?.IsLoaded == true || placements?.IsReady(RewardedPlacement) == true;
+
     protected override void OnFirstFrame()
     {
         globals = Scene!.Find("GameCore")?.GetComponent<GlobalVariables>();

@@ -23,6 +23,8 @@ public sealed class HouseAdScreen : Behaviour
     public GameObject? btnAdLearnMore;
     public GameObject? banner;
     public Sprite? bannerStrip;
+    public Label? bannerTag;
+    public Label? bannerText;
     public UIRoot? uiRoot;
 
     [NonSerialized] public HouseAdNetwork? network;
@@ -52,6 +54,7 @@ public sealed class HouseAdScreen : Behaviour
     [NonSerialized] private HouseAdShowing? shown;
     [NonSerialized] private int shownSecond = -1;
     [NonSerialized] private bool detailsShown;
+    [NonSerialized] private float bannerWidth = -1f;
 
     [NonSerialized] private AutoplayBot? bot;
     [NonSerialized] private bool autoCloseByOptions;
@@ -97,6 +100,7 @@ public sealed class HouseAdScreen : Behaviour
                         : rewarded ? "Reward earned!" : "";
                 // A rewarded video may be closed early (without its reward); an interstitial only at the end.
                 btnAdClose?.SetActive(rewarded || second <= 0);
+                if (second <= 0) Log.Info(rewarded ? "House ad: the reward is earned." : "House ad: the interstitial may be closed.");
             }
             if (showing.LearnMoreOpened != detailsShown)
             {
@@ -106,9 +110,28 @@ public sealed class HouseAdScreen : Behaviour
             }
         }
 
+
         bool bannerUp = network.BannerVisible && showing == null;
         if (banner != null && banner.ActiveSelf != bannerUp) banner.SetActive(bannerUp);
-        if (bannerUp && bannerStrip != null && uiRoot != null) bannerStrip.Width = uiRoot.InterfaceWidth;
+        if (bannerUp && uiRoot != null && uiRoot.InterfaceWidth != bannerWidth) FitBanner(uiRoot.InterfaceWidth);
+    }
+
+    /// <summary>The strip spans the window; its tag keeps to the left end and the text shrinks to fit beside it.</summary>
+    private void FitBanner(float width)
+    {
+        bannerWidth = width;
+        if (bannerStrip != null) bannerStrip.Width = width;
+        if (bannerTag != null)
+        {
+            var p = bannerTag.Transform.LocalPosition;
+            bannerTag.Transform.LocalPosition = new System.Numerics.Vector3(MathF.Max(-420f, -width * 0.5f + 40f), p.Y, p.Z);
+        }
+        if (bannerText != null)
+        {
+            float room = width - 180f, needed = bannerText.PrintedSize.X;
+            float scale = needed > room && needed > 0f ? MathF.Max(0.4f, room / needed) : 1f;
+            bannerText.Transform.LocalScale = new System.Numerics.Vector3(scale, scale, 1f);
+        }
     }
 
     private void Present(HouseAdShowing showing)
@@ -120,6 +143,7 @@ public sealed class HouseAdScreen : Behaviour
         if (lblAdDetails != null) lblAdDetails.Text = "";
         if (lblAdKind != null) lblAdKind.Text = showing.Kind == HouseAdKind.Rewarded ? "AD  -  rewarded video" : "AD";
         btnAdLearnMore?.SetActive(true);
+        Log.Info(showing.Kind == HouseAdKind.Rewarded ? "House ad: a rewarded video is on screen." : "House ad: an interstitial is on screen.");
     }
 
     public void onCloseClicked() => network?.Close();

@@ -388,12 +388,17 @@ public sealed class CharacterObstacle : Behaviour
         if (beatenEnemys > 0 && scene != null && scene.Context.Settings.GetInt("tutorial", 0) == 1)
         {
             int reward = beatenEnemys * PointsPerVillain;
-            string message = "Great ! You won " + reward + " coins from beat " + beatenEnemys + " enemies";
+            string message = RewardMessage(reward, beatenEnemys);
             scene.Context.Log.Info("Combat reward: " + message);
             combatPowerups?.addAchievementPoints(message, reward);
         }
         beatenEnemys = 0;
     }
+
+    /// <summary>The board's words for the coins won in a combat zone.</summary>
+    public static string RewardMessage(int coins, int beaten) =>
+        string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"Great! You won {coins} coins for beating {beaten} {(beaten == 1 ? "enemy" : "enemies")}.");
 
     private static void StartEnd(CharacterObstacle last)
     {

@@ -6,9 +6,9 @@ namespace CanopyDash.Game.Powerups;
 
 public sealed partial class PowerupController
 {
-    public const string WordReward = "You got 500 coins !";
-    public const string FruitSetMessage = "Wo hoo! You collected all bones!";
-    public const string FruitReward = " You got 500 coins";
+    public const string WordReward = "You got 500 coins!";
+    public const string FruitSetMessage = "Woo-hoo! You collected all the fruit!";
+    public const string FruitReward = "You got 500 coins!";
     public const int SetRewardPoints = 500;
 
     // Board and count texts of the run's word and fruit set, made once when they are drawn so that a

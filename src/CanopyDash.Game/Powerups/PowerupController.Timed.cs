@@ -14,7 +14,7 @@ public sealed partial class PowerupController
     public const float TimedStepSeconds = 0.1f;
     /// <summary>The vacuum's loop starts this long after the pickup and stops this long before the end.</summary>
     public const float VacuumSoundMargin = 0.4f;
-    public const string BombMessage = "Good bomb gives you lemonades";
+    public const string BombMessage = "Boom! The bomb cleared the road.";
     public const string BonusTrackID = "bonus1";
     /// <summary>A frame this close to a step's time counts as reaching it (the clock is a float).</summary>
     private const float WakeTolerance = 1e-4f;

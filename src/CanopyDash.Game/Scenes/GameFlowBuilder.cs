@@ -180,7 +180,8 @@ public static class GameFlowBuilder
                 new InvokeAction(Core, "GlobalVariables", "movePlayerToDefaultArea"))
             .On("HighScoreDone", "Tally");
 
-        // Scores are saved before the tally counts them in; the tally ends with "AutoMainMenu".
+        // Scores are saved before the tally counts them in; the tally ends with "AutoMainMenu". The
+        // menu then shows the runner on a fresh road, not inside the obstacle that ended the run.
         m.AddState("Tally")
             .OnEnter(
                 Show(MenuNames.TallyPanel),
@@ -190,7 +191,8 @@ public static class GameFlowBuilder
             .OnExit(
                 Hide(MenuNames.TallyPanel),
                 new InvokeAction(Core, "Achievements", "cancelCountScore"),
-                new InvokeAction(Core, "AudioController", "stopSound", "MusicScore", true))
+                new InvokeAction(Core, "AudioController", "stopSound", "MusicScore", true),
+                new InvokeAction(Core, "GlobalVariables", "ResetGame"))
             .On("AutoMainMenu", "Opening Scene");
 
         m.StartState = "Opening Scene";

@@ -27,7 +27,7 @@ public static class LoadingSceneBuilder
             UiKit.Sprite(root, "sprLeafLow" + i, new Vector2(x + 70, -320 + (i % 2) * 30), 220, 150, i % 2 == 0 ? UiKit.LeafDark : UiKit.Leaf, 75, 0);
         }
         UiKit.Label(root, "lblTitle", new Vector2(0, 60), "Canopy Dash", 110, UiKit.Sun, 5);
-        UiKit.Label(root, "lblLoading", new Vector2(0, -40), "loading the jungle...", 30, UiKit.Cream, 5);
+        UiKit.Label(root, "lblLoading", new Vector2(0, -40), "Loading the jungle…", 30, UiKit.Cream, 5);
         var bar = UiKit.Node(root, "progressbar", new Vector2(0, -110)).AddComponent<ProgressBar>();
         bar.Width = 520;
         bar.Height = 34;

@@ -16,11 +16,14 @@ public static class MainInterfaceBuilder
     {
         var rootObject = scene.CreateObject(MenuNames.UIRoot);
         rootObject.Layer = "UI";
-        rootObject.AddComponent<UIRoot>();
+        var ui = rootObject.AddComponent<UIRoot>();
+        ui.FocusColor = Color.White;
+        ui.FocusWidth = 6f;
         rootObject.AddComponent<UIRootAdjustment>();
 
         BuildMainMenu(rootObject, flow);
         Shop.ShopSceneBuilder.Build(rootObject, flow);
+        AlignShopButton(rootObject);
         BuildHud(rootObject, flow);
         Powerups.PowerupInterfaceBuilder.Build(scene, rootObject);
         BuildPauseMenu(rootObject, flow);
@@ -28,6 +31,7 @@ public static class MainInterfaceBuilder
         BuildDeathPanel(rootObject, flow);
         BuildTallyPanel(rootObject);
         BuildHighScoreMenu(rootObject, flow);
+        BuildMutedSign(rootObject);
         BuildInterfaceCamera(rootObject);
         Tutorial.TutorialInterfaceBuilder.Build(rootObject);
         CombatPanelBuilder.Build(rootObject);
@@ -35,23 +39,61 @@ public static class MainInterfaceBuilder
         Ads.AdsInterfaceBuilder.Build(rootObject);
     }
 
+    /// <summary>Height of the menu's row of buttons, above the runner's head.</summary>
+    public const float MenuButtonsY = 10f;
+
     private static void BuildMainMenu(GameObject root, FlowMachine flow)
     {
         var menu = UiKit.Panel(root, MenuNames.MainMenu).GameObject;
         menu.AddComponent<OnScreenReport>().what = "Main menu";
-        UiKit.Label(menu, "lblTitle", new Vector2(0, 215), "Canopy Dash", 104, UiKit.Sun, 5);
-        UiKit.Label(menu, "lblSubtitle", new Vector2(0, 140), "run the jungle road", 30, UiKit.Cream, 5);
-        var stats = UiKit.Sprite(menu, "sprStats", new Vector2(0, 62), 520, 64, UiKit.Shade, 20, 3).GameObject;
+        // SHOP and PLAY span 840 units; a window taller than wide shrinks the menu to keep them whole.
+        menu.AddComponent<FitWidth>().ContentWidth = 860f;
+        UiKit.Label(menu, "lblTitle", new Vector2(0, 250), "Canopy Dash", 104, UiKit.Sun, 5);
+        UiKit.Label(menu, "lblSubtitle", new Vector2(0, 178), "run the jungle road", 30, UiKit.Cream, 5);
+        var stats = UiKit.Sprite(menu, "sprStats", new Vector2(0, 112), 520, 64, UiKit.Shade, 20, 3).GameObject;
         // The numbers are the score board's menu labels; it refreshes them whenever the menu opens.
         UiKit.Label(stats, "lblBestCaption", new Vector2(-175, 0), "BEST", 30, UiKit.Cream, 4);
-        UiKit.Label(stats, "lblMainMenuHiScore", new Vector2(-75, 0), "0", 30, UiKit.Sun, 4, TextAlignment.Left);
+        UiKit.Label(stats, "lblMainMenuHiScore", new Vector2(-115, 0), "0", 30, UiKit.Sun, 4, TextAlignment.Left);
         UiKit.Label(stats, "lblCoinsCaption", new Vector2(75, 0), "COINS", 30, UiKit.Cream, 4);
-        UiKit.Label(stats, "lblMainMenuCoinsTotal", new Vector2(160, 0), "0", 30, UiKit.Sun, 4, TextAlignment.Left);
-        var play = UiKit.Button(menu, "btnPlay", new Vector2(0, -70), 300, 96, "PLAY", UiKit.Leaf, 6);
+        UiKit.Label(stats, "lblMainMenuCoinsTotal", new Vector2(140, 0), "0", 30, UiKit.Sun, 4, TextAlignment.Left);
+        var play = UiKit.Button(menu, "btnPlay", new Vector2(0, MenuButtonsY), 300, 96, "PLAY", UiKit.Leaf, 6);
         play.OnClick.Add(flow, "SendEvent", "Play");
-        UiKit.Label(menu, "lblHint", new Vector2(0, -310),
-            "[FFE066]Left/Right[-] or [FFE066]A/D[-] change lane    [FFE066]Up/W[-] jump    [FFE066]Down/S[-] roll    [FFE066]Esc[-] pause",
+        play.IsDefault = true;
+        var sound = SoundButton(menu, "btnSound", Vector2.Zero, 190, 58);
+        UiKit.Anchor(sound.GameObject, AnchorSide.TopRight, new Vector2(-115, -50));
+        var hint = UiKit.Label(menu, "lblHint", new Vector2(0, -310),
+            "[FFE066]Left/Right[-] or [FFE066]A/D[-] change lane    [FFE066]Up/W[-] jump    [FFE066]Down/S[-] roll    [FFE066]Esc[-] pause    [FFE066]M[-] sound",
             24, UiKit.Cream, 5);
+        UiKit.Anchor(hint.GameObject, AnchorSide.Bottom, new Vector2(0, 50)); // under the runner's feet in a tall window too
+    }
+
+    /// <summary>A button that switches the sound and says whether it is on.</summary>
+    private static Button SoundButton(GameObject parent, string name, Vector2 position, float width, float height, int depth = 6)
+    {
+        var button = UiKit.Button(parent, name, position, width, height, SoundSwitch.OnText, UiKit.Slate, depth);
+        var view = button.GameObject.AddComponent<SoundSwitch>();
+        view.caption = button.GameObject.Transform.Find("lbl" + name[3..])?.GameObject.GetComponent<Label>();
+        button.OnClick.Add(view, nameof(SoundSwitch.toggle));
+        return button;
+    }
+
+    /// <summary>A sign at the top of the window while nothing is heard, over the menu, the run and the pause alike.</summary>
+    private static void BuildMutedSign(GameObject root)
+    {
+        var holder = UiKit.Node(root, "MutedSign");
+        var sign = UiKit.Sprite(holder, "sprMuted", Vector2.Zero, 150, 40, UiKit.Shade, 20, 14);
+        sign.BorderColor = UiKit.Berry;
+        sign.BorderWidth = 3f;
+        UiKit.Anchor(sign.GameObject, AnchorSide.Top, new Vector2(0, -30));
+        UiKit.Label(sign.GameObject, "lblMuted", Vector2.Zero, "MUTED", 24, UiKit.Cream, 15);
+        holder.AddComponent<SoundSwitch>().mutedSign = sign.GameObject;
+    }
+
+    /// <summary>SHOP stands in one row with PLAY.</summary>
+    private static void AlignShopButton(GameObject root)
+    {
+        var shop = root.Transform.Find(MenuNames.MainMenu)?.Find("btnShop");
+        if (shop != null) shop.LocalPosition = new Vector3(shop.LocalPosition.X, MenuButtonsY, 0);
     }
 
     private static void BuildHud(GameObject root, FlowMachine flow)
@@ -67,6 +109,7 @@ public static class MainInterfaceBuilder
         UiKit.Label(score, "lblHudScore", Vector2.Zero, "0", 34, UiKit.Cream, 4);
         var pause = UiKit.Button(hud, "btnPause", Vector2.Zero, 64, 58, "II", UiKit.LeafDark, 4);
         UiKit.Anchor(pause.GameObject, AnchorSide.TopRight, new Vector2(-50, -50));
+        pause.Navigable = false; // Space kicks in a run; Esc pauses
         pause.OnClick.Add(flow, "SendEvent", "PauseGame");
         BuildHighScoreCounter(hud);
     }
@@ -99,9 +142,13 @@ public static class MainInterfaceBuilder
         var menu = UiKit.Panel(root, MenuNames.PauseMenu).GameObject;
         var dim = UiKit.Sprite(menu, "sprPauseBg", Vector2.Zero, 4000, 2000, UiKit.Shade, 0, 10);
         dim.BlocksPointer = true;
-        UiKit.Label(menu, "lblPaused", new Vector2(0, 150), "Paused", 84, UiKit.Sun, 12);
-        UiKit.Button(menu, "btnResume", new Vector2(0, 0), 300, 90, "RESUME", UiKit.Leaf, 12).OnClick.Add(flow, "SendEvent", "ResumeGame");
+        // Below the message board's place, which a paused tutorial can leave up.
+        UiKit.Label(menu, "lblPaused", new Vector2(0, 95), "Paused", 84, UiKit.Sun, 12);
+        var resume = UiKit.Button(menu, "btnResume", new Vector2(0, 0), 300, 90, "RESUME", UiKit.Leaf, 12);
+        resume.OnClick.Add(flow, "SendEvent", "ResumeGame");
+        resume.IsDefault = true;
         UiKit.Button(menu, "btnHome", new Vector2(0, -115), 300, 90, "HOME", UiKit.Berry, 12).OnClick.Add(flow, "SendEvent", "GoHome");
+        SoundButton(menu, "btnPauseSound", new Vector2(0, -220), 300, 76, 12);
     }
 
     private static void BuildResumeCountdown(GameObject root)
@@ -112,17 +159,29 @@ public static class MainInterfaceBuilder
         UiKit.Label(panel, "lblGetReady", new Vector2(0, -80), "get ready", 36, UiKit.Cream, 20);
     }
 
+    /// <summary>
+    /// "Caught!" and its offer sit in one band between the tutorial's message board (above) and the
+    /// runner (below), so that nothing of the death screen hides another part of it. The offer to
+    /// end the run is small, grey and below the video offer: it cannot pass for a way to go on.
+    /// </summary>
     private static void BuildDeathPanel(GameObject root, FlowMachine flow)
     {
         var panel = UiKit.Panel(root, MenuNames.DeathPanel).GameObject;
         panel.AddComponent<OnScreenReport>().what = "Death panel";
         UiKit.Sprite(panel, "sprDeathBg", Vector2.Zero, 4000, 2000, new Color(0.1f, 0.02f, 0.02f, 0.45f), 0, 10).BlocksPointer = true;
-        UiKit.Label(panel, "lblGameOver", new Vector2(0, 170), "Caught!", 96, UiKit.Berry, 12);
+        UiKit.Label(panel, "lblGameOver", new Vector2(0, DeathTitleY), "Caught!", 76, UiKit.Berry, 12);
         var countdown = panel.AddComponent<CountdownScript>();
         countdown.mainTimer = 10f;
-        countdown.uiText = UiKit.Label(panel, "lblCountdown", new Vector2(0, -80), "10", 56, UiKit.Cream, 12);
-        UiKit.Button(panel, "btnSkipContinue", new Vector2(0, -190), 260, 80, "CONTINUE", UiKit.Leaf, 12).OnClick.Add(flow, "SendEvent", "SkipContinue");
+        var badge = UiKit.Sprite(panel, "sprCountdown", new Vector2(205, DeathTitleY), 72, 72, UiKit.Shade, 36, 12);
+        badge.BorderColor = UiKit.Cream;
+        badge.BorderWidth = 3f;
+        countdown.uiText = UiKit.Label(badge.GameObject, "lblCountdown", Vector2.Zero, "10", 40, UiKit.Cream, 13);
+        var skip = UiKit.Button(panel, "btnSkipContinue", new Vector2(0, -64), 220, 50, "NO THANKS", UiKit.Slate, 12);
+        skip.OnClick.Add(flow, "SendEvent", "SkipContinue");
     }
+
+    /// <summary>Height of the death screen's title; the video offer sits right under it.</summary>
+    public const float DeathTitleY = 100f;
 
     private static void BuildTallyPanel(GameObject root)
     {
@@ -133,8 +192,8 @@ public static class MainInterfaceBuilder
         string[] captions = { "coins", "score", "total coins", "total score" };
         for (int i = 0; i < rows.Length; i++)
         {
-            UiKit.Label(panel, "lblCaption" + i, new Vector2(-120, 60 - i * 60), captions[i], 30, UiKit.Cream, 12, TextAlignment.Left);
-            UiKit.Label(panel, rows[i], new Vector2(200, 60 - i * 60), "0", 34, UiKit.Cream, 12, TextAlignment.Right);
+            UiKit.Label(panel, "lblCaption" + i, new Vector2(-260, 60 - i * 60), captions[i], 30, UiKit.Cream, 12, TextAlignment.Left);
+            UiKit.Label(panel, rows[i], new Vector2(260, 60 - i * 60), "0", 34, UiKit.Cream, 12, TextAlignment.Right);
         }
     }
 
@@ -148,7 +207,9 @@ public static class MainInterfaceBuilder
         UiKit.Label(menu, "lblNewHighScore", new Vector2(0, 265), "New best!", 96, UiKit.Sun, 12);
         UiKit.Label(menu, "lblHighScoreCaption", new Vector2(0, 190), "score", 30, UiKit.Cream, 12);
         UiKit.Label(menu, "lblHighScore", new Vector2(0, 130), "0", 80, UiKit.Sun, 12);
-        UiKit.Button(menu, "btnHighScoreOk", new Vector2(0, 45), 240, 76, "GO ON", UiKit.Leaf, 12).OnClick.Add(flow, "SendEvent", "HighScoreDone");
+        var goOn = UiKit.Button(menu, "btnHighScoreOk", new Vector2(0, 45), 240, 76, "GO ON", UiKit.Leaf, 12);
+        goOn.OnClick.Add(flow, "SendEvent", "HighScoreDone");
+        goOn.IsDefault = true;
         UiKit.Node(menu, "bottomAnchor", new Vector2(0, -300));
         menu.SetActive(false);
     }
@@ -197,7 +258,7 @@ public static class MainInterfaceBuilder
         message.MaxWidth = 580;
         UiKit.Button(box.GameObject, "btnDialogYes", new Vector2(-140, -80), 220, 80, "YES", UiKit.Leaf, 43);
         UiKit.Button(box.GameObject, "btnDialogNo", new Vector2(140, -80), 220, 80, "NO", UiKit.Berry, 43);
-        UiKit.Button(box.GameObject, "btnDialogOk", new Vector2(0, -80), 220, 80, "OK", UiKit.Leaf, 43);
+        UiKit.Button(box.GameObject, "btnDialogOk", new Vector2(0, -80), 220, 80, "OK", UiKit.Leaf, 43).IsDefault = true;
         // The controller lives on the root, which stays active while the dialog hides.
         root.AddComponent<DialogWindow>();
     }

@@ -14,6 +14,10 @@ public static class UiKit
     public static readonly Color LeafDark = Color.Hex("2A6E2A");
     public static readonly Color Sun = Color.Hex("FFC93C");
     public static readonly Color Berry = Color.Hex("D9534F");
+    /// <summary>Buttons that end or decline something, next to a bright one that goes on.</summary>
+    public static readonly Color Slate = Color.Hex("565D66");
+    /// <summary>An offer that cannot be taken just now.</summary>
+    public static readonly Color Unavailable = Color.Hex("8A8A80");
     public static readonly Color Shade = new(0.05f, 0.1f, 0.05f, 0.6f);
 
     public static GameObject Node(GameObject parent, string name, Vector2 position = default)
@@ -50,6 +54,10 @@ public static class UiKit
         l.Color = color;
         l.Depth = depth;
         l.Alignment = alignment;
+        // An aligned label grows away from its position, so that a left-aligned one never reaches
+        // left of where it is put (and a right-aligned one never right of it).
+        if (alignment == TextAlignment.Left) l.Pivot = new Vector2(0f, 0.5f);
+        else if (alignment == TextAlignment.Right) l.Pivot = new Vector2(1f, 0.5f);
         if (shadow)
         {
             l.Effect = LabelEffect.Shadow;
@@ -65,6 +73,7 @@ public static class UiKit
         sprite.BorderColor = new Color(0, 0, 0, 0.35f);
         sprite.BorderWidth = 3f;
         var button = sprite.GameObject.AddComponent<Button>();
+        button.Navigable = true; // menus work from the keyboard
         button.HoverColor = Color.Lerp(color, Color.White, 0.25f);
         button.PressedColor = Color.Lerp(color, Color.Black, 0.25f);
         if (caption.Length > 0) Label(sprite.GameObject, "lbl" + (name.StartsWith("btn", StringComparison.Ordinal) ? name[3..] : name), Vector2.Zero, caption, height * 0.45f, Cream, depth + 1);

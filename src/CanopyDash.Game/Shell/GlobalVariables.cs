@@ -270,9 +270,11 @@ public sealed class GlobalVariables : Behaviour
         playerController.GetComponent<AnimationStateMachine>()?.Play(animName, 0, 0f);
     }
 
+    public const string QuitQuestion = "Are you sure you want to quit the game?";
+
     public void showQuitDialog()
     {
-        DialogWindow.showDialog(DialogWindow.DialogType.YesNo, "Are you sure you want to quit the game ?");
+        DialogWindow.showDialog(DialogWindow.DialogType.YesNo, QuitQuestion);
         DialogWindow.onResultMethod = onQuitDialogResult;
         audioController.playSound("UIQuestion", false);
     }

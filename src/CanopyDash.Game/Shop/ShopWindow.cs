@@ -376,6 +376,9 @@ public sealed class ShopWindow : Behaviour
         }
     }
 
+    public const string NotEnoughCoinsMessage = "Not enough coins to buy this character.";
+    public const string BuyQuestion = "Do you want to buy this character?";
+
     /// <summary>
     /// Opens the purchase question, or the notice that the coins do not reach. The balance is the
     /// stored one: the in-memory counter can lag it after a run whose tally was cut short.
@@ -388,13 +391,13 @@ public sealed class ShopWindow : Behaviour
         int balance = StoredBalance();
         if (c.cost > balance)
         {
-            DialogWindow.showDialog(DialogWindow.DialogType.OkOnly, "No enough coins to buy this character");
+            DialogWindow.showDialog(DialogWindow.DialogType.OkOnly, NotEnoughCoinsMessage);
             DialogWindow.onResultMethod = onNoEneoughCoins;
             Cue("UIError");
         }
         else
         {
-            DialogWindow.showDialog(DialogWindow.DialogType.YesNo, "Do you want to buy this character ?");
+            DialogWindow.showDialog(DialogWindow.DialogType.YesNo, BuyQuestion);
             DialogWindow.onResultMethod = onBuyCharacterDialog;
             Cue("UIQuestion");
         }

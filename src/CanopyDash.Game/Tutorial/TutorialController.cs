@@ -57,17 +57,34 @@ public sealed class TutorialController : Behaviour
 
     private static readonly Dictionary<string, Entry> messages = new(StringComparer.Ordinal)
     {
-        ["welcome"] = new("Welcome to Tutorial !", "UITap"),
-        ["learn"] = new("Let's get learn some moves.", "UITap"),
-        ["swipeInfo"] = new("Now, swipe left or right to escape obstacles", "UITap", "or press Left/Right"),
-        ["rollInfo"] = new("Swipe down for passing high obstacles", "UITap", "or press Down"),
-        ["jumpInfo"] = new("Swipe up for jumping over low obstacles", "UITap", "or press Up"),
-        ["great1"] = new("NICE !", "UICharacterSelect"),
-        ["great2"] = new("GREAT !", "UICharacterSelect"),
-        ["great3"] = new("AWESOME !", "UICharacterSelect"),
+        ["welcome"] = new("Welcome to the tutorial!", "UITap"),
+        ["learn"] = new("Let's learn some moves.", "UITap"),
+        ["swipeInfo"] = new("Now swipe left or right to dodge obstacles.", "UITap", "or press Left/Right or A/D"),
+        ["rollInfo"] = new("Swipe down to roll under high obstacles.", "UITap", "or press Down or S"),
+        ["jumpInfo"] = new("Swipe up to jump over low obstacles.", "UITap", "or press Up or W"),
+        ["great1"] = new("NICE!", "UICharacterSelect"),
+        ["great2"] = new("GREAT!", "UICharacterSelect"),
+        ["great3"] = new("AWESOME!", "UICharacterSelect"),
         ["great4"] = new("WOW! FANTASTIC!", "UICharacterUnlock"),
-        ["ready"] = new("That's it ! Now you're ready to play!", "PowerupLetterComplete"),
+        ["ready"] = new("That's it! Now you're ready to play!", "PowerupLetterComplete"),
     };
+
+    public const string HandSwipeKey = "drag, or press Left/Right or A/D";
+    public const string HandRollKey = "drag, or press Down or S";
+    public const string HandJumpKey = "drag, or press Up or W";
+
+    /// <summary>Every sentence the tutorial puts on the board or under the hand.</summary>
+    public static IEnumerable<string> ShownTexts()
+    {
+        foreach (var entry in messages.Values)
+        {
+            yield return entry.Message;
+            if (entry.Key.Length > 0) yield return entry.Key;
+        }
+        yield return HandSwipeKey;
+        yield return HandRollKey;
+        yield return HandJumpKey;
+    }
 
     protected override void OnCreate()
     {
@@ -152,9 +169,9 @@ public sealed class TutorialController : Behaviour
         Log.Info($"Tutorial volume \"{name}\" entered.");
         switch (name)
         {
-            case "handSwipe": playHand(handIconSwipeLRAnim, "drag or press Left/Right"); break;
-            case "handRoll": playHand(handIconRollAnim, "drag or press Down"); break;
-            case "handJump": playHand(handIconJumpAnim, "drag or press Up"); break;
+            case "handSwipe": playHand(handIconSwipeLRAnim, HandSwipeKey); break;
+            case "handRoll": playHand(handIconRollAnim, HandRollKey); break;
+            case "handJump": playHand(handIconJumpAnim, HandJumpKey); break;
             default:
                 if (messages.TryGetValue(name, out var entry))
                 {

@@ -82,6 +82,18 @@ public sealed class ButtonTests
     }
 
     [Fact]
+    public void AButtonDisabledWhileHiddenShowsItsNormalColourWhenEnabledAgain()
+    {
+        var b = Overlapping();
+        b.Low.NormalColor = Color.Green;
+        b.Low.IsEnabled = false;
+        b.Low.GameObject.SetActive(false);
+        b.Low.GameObject.SetActive(true);
+        b.Low.IsEnabled = true;
+        Assert.Equal((ButtonState.Normal, Color.Green), (b.Low.State, b.Low.Target!.Color));
+    }
+
+    [Fact]
     public void StateColoursFollowThePointer()
     {
         var b = Overlapping();

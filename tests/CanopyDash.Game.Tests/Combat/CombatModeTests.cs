@@ -142,7 +142,7 @@ public class CombatModeTests
     }
 
     [Theory]
-    [InlineData(true, 3, "Great ! You won 30 coins from beat 3 enemies")]
+    [InlineData(true, 3, "Great! You won 30 coins for beating 3 enemies.")]
     [InlineData(false, 3, null)]  // during the tutorial a zone pays nothing
     [InlineData(true, 0, null)]   // nothing beaten, nothing paid
     public void Five_seconds_after_the_last_villain_the_mode_ends_and_pays_ten_per_villain_after_the_tutorial(bool tutorialDone, int beaten, string? message)

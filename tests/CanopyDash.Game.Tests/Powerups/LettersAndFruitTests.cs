@@ -89,7 +89,7 @@ public class LettersAndFruitTests
         Assert.False(run.MessageIn);
         run.Seconds(1f);
         Assert.True(run.MessageIn);
-        Assert.Equal(" You got 500 coins", p.lblMessage.Text);
+        Assert.Equal(PowerupController.FruitReward, p.lblMessage.Text);
     }
 
     [Fact]

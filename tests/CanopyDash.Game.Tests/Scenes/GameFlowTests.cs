@@ -23,7 +23,7 @@ public class GameFlowTests
     public void Play_pause_resume_and_home_follow_the_flow()
     {
         var f = new MainSceneFixture();
-        f.Click(640, 430); // the Play button, where a player finds it in a 1280x720 window
+        f.Click(640, 350); // the Play button, where a player finds it in a 1280x720 window
         Assert.Equal("Game Loop", f.State);
         Assert.True(f.IsShown(MenuNames.Hud));
         Assert.False(f.IsShown(MenuNames.MainMenu));
@@ -56,7 +56,7 @@ public class GameFlowTests
         var f = new MainSceneFixture();
         f.TapKey(Key.Escape);
         Assert.True(f.IsShown("dialogWindow"));
-        Assert.Equal("Are you sure you want to quit the game ?", f.Scene.Find("lblDialogMessage")!.GetComponent<Label>()!.Text);
+        Assert.Equal(CanopyDash.Game.Shell.GlobalVariables.QuitQuestion, f.Scene.Find("lblDialogMessage")!.GetComponent<Label>()!.Text);
         Assert.False(f.IsShown("btnDialogOk"));
 
         f.ClickButton("btnDialogNo");
@@ -155,7 +155,7 @@ public class GameFlowTests
     public void A_continue_timeout_runs_the_tally_back_to_the_menu()
     {
         var f = new MainSceneFixture(TutorialDone());
-        f.Click(640, 430);
+        f.Click(640, 350);
         f.Globals.gameFSM.SendEvent("GameOver2");
         Assert.Equal("PreDeath", f.State);
         f.Seconds(1.5f);

@@ -15,8 +15,8 @@ namespace CanopyDash.Game.Tests.Shop;
 
 public class ShopWindowTests
 {
-    private const string NoCoins = "No enough coins to buy this character";
-    private const string Question = "Do you want to buy this character ?";
+    private const string NoCoins = ShopWindow.NotEnoughCoinsMessage;
+    private const string Question = ShopWindow.BuyQuestion;
 
     /// <summary>The real scene on a store that already holds a balance and, optionally, a list.</summary>
     private static MainSceneFixture Start(SettingsStore store, int balance, List<ShopWindow.Character>? list = null)

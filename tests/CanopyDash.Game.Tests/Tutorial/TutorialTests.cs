@@ -42,16 +42,16 @@ public class TutorialTests
     }
 
     [Theory]
-    [InlineData("welcome", "Welcome to Tutorial !", "player", "Game Loop", true)]
-    [InlineData("learn", "Let's get learn some moves.", "player", "Game Loop", true)]
-    [InlineData("swipeInfo", "Now, swipe left or right to escape obstacles", "player", "Game Loop", true)]
-    [InlineData("rollInfo", "Swipe down for passing high obstacles", "player", "Game Loop", true)]
-    [InlineData("jumpInfo", "Swipe up for jumping over low obstacles", "player", "Game Loop", true)]
-    [InlineData("great1", "NICE !", "player", "Game Loop", true)]
-    [InlineData("great2", "GREAT !", "player", "Game Loop", true)]
-    [InlineData("great3", "AWESOME !", "player", "Game Loop", true)]
+    [InlineData("welcome", "Welcome to the tutorial!", "player", "Game Loop", true)]
+    [InlineData("learn", "Let's learn some moves.", "player", "Game Loop", true)]
+    [InlineData("swipeInfo", "Now swipe left or right to dodge obstacles.", "player", "Game Loop", true)]
+    [InlineData("rollInfo", "Swipe down to roll under high obstacles.", "player", "Game Loop", true)]
+    [InlineData("jumpInfo", "Swipe up to jump over low obstacles.", "player", "Game Loop", true)]
+    [InlineData("great1", "NICE!", "player", "Game Loop", true)]
+    [InlineData("great2", "GREAT!", "player", "Game Loop", true)]
+    [InlineData("great3", "AWESOME!", "player", "Game Loop", true)]
     [InlineData("great4", "WOW! FANTASTIC!", "player", "Game Loop", true)]
-    [InlineData("ready", "That's it ! Now you're ready to play!", "player", "Game Loop", true)]
+    [InlineData("ready", "That's it! Now you're ready to play!", "player", "Game Loop", true)]
     [InlineData("handSwipe", "", "player", "Game Loop", true)]
     [InlineData("welcome", "", "playerController", "Game Loop", false)]
     [InlineData("welcome", "", "player", "Game Pause", false)]
@@ -69,9 +69,9 @@ public class TutorialTests
     }
 
     [Theory]
-    [InlineData("handSwipe", 1, "drag or press Left/Right")]
-    [InlineData("handRoll", 2, "drag or press Down")]
-    [InlineData("handJump", 3, "drag or press Up")]
+    [InlineData("handSwipe", 1, "drag, or press Left/Right or A/D")]
+    [InlineData("handRoll", 2, "drag, or press Down or S")]
+    [InlineData("handJump", 3, "drag, or press Up or W")]
     public void A_hand_volume_plays_its_gesture_and_fades_out_after_a_short_while(string volume, int gesture, string key)
     {
         var f = new Fixture();
@@ -93,10 +93,10 @@ public class TutorialTests
         var f = new Fixture();
         f.Enter("great1");
         f.Enter("great2");
-        Assert.Equal("NICE !", f.Message);
+        Assert.Equal("NICE!", f.Message);
         f.Exit("great1");
         f.Enter("great2");
-        Assert.Equal("GREAT !", f.Message);
+        Assert.Equal("GREAT!", f.Message);
     }
 
     [Fact]
@@ -120,7 +120,7 @@ public class TutorialTests
         f.Enter("learn");
         f.Game.Seconds(1f); // 3 s after the first message, 1 s after the second
         Assert.True(f.BoardShown);
-        Assert.Equal("Let's get learn some moves.", f.Message);
+        Assert.Equal("Let's learn some moves.", f.Message);
         f.Game.Seconds(1.6f);
         Assert.Equal(TweenDirection.Reverse, f.Board.Direction);
     }
@@ -165,7 +165,7 @@ public class TutorialTests
             Assert.Equal("Game Loop", f.Game.State);
         }
         Assert.Equal(1, f.Settings.GetInt("tutorial"));
-        Assert.Equal("That's it ! Now you're ready to play!", seen[^1]);
+        Assert.Equal("That's it! Now you're ready to play!", seen[^1]);
         Assert.Equal(10, seen.Count);
 
         var flow = f.Game.Globals.gameFSM;

@@ -4,6 +4,7 @@ using CanopyDash.Engine.Ads;
 using CanopyDash.Engine.Scenes;
 using CanopyDash.Engine.UI;
 using CanopyDash.Game.Ads;
+using CanopyDash.Game.UI;
 
 namespace CanopyDash.Game.Scenes.Ads;
 
@@ -52,29 +53,35 @@ public static class AdsInterfaceBuilder
         screen.adPanel = panel;
         var backdrop = UiKit.Sprite(panel, "sprAdBackdrop", Vector2.Zero, 4000, 2000, Color.Hex("10301C"), 0, AdDepth);
         backdrop.BlocksPointer = true;
-        UiKit.Sprite(panel, "sprAdGlow", new Vector2(0, 110), 760, 300, Color.Hex("1F5A32"), 150, AdDepth + 1);
-        var card = UiKit.Sprite(panel, "sprAdCard", new Vector2(0, -150), 940, 190, UiKit.Shade, 26, AdDepth + 1);
+        // The art and texts scale down as one block in a window narrower than they are.
+        var content = UiKit.Node(panel, "adContent");
+        var fit = content.AddComponent<FitWidth>();
+        fit.ContentWidth = 960f;
+        fit.Margin = 20f;
+        UiKit.Sprite(content, "sprAdGlow", new Vector2(0, 110), 760, 300, Color.Hex("1F5A32"), 150, AdDepth + 1);
+        var card = UiKit.Sprite(content, "sprAdCard", new Vector2(0, -150), 940, 190, UiKit.Shade, 26, AdDepth + 1);
         card.BorderColor = UiKit.Sun;
         card.BorderWidth = 3f;
 
-        screen.creatives = new[] { RunnersArt(panel), PowerupsArt(panel), LettersArt(panel) };
-        screen.lblAdTitle = UiKit.Label(panel, "lblAdTitle", new Vector2(0, -95), "", 52, UiKit.Sun, AdDepth + 5);
-        screen.lblAdBody = UiKit.Label(panel, "lblAdBody", new Vector2(0, -150), "", 28, UiKit.Cream, AdDepth + 5);
+        screen.creatives = new[] { RunnersArt(content), PowerupsArt(content), LettersArt(content) };
+        screen.lblAdTitle = UiKit.Label(content, "lblAdTitle", new Vector2(0, -95), "", 52, UiKit.Sun, AdDepth + 5);
+        screen.lblAdBody = UiKit.Label(content, "lblAdBody", new Vector2(0, -150), "", 28, UiKit.Cream, AdDepth + 5);
         screen.lblAdBody.MaxWidth = 880;
-        screen.lblAdDetails = UiKit.Label(panel, "lblAdDetails", new Vector2(0, -200), "", 24, Color.Hex("BFE8B0"), AdDepth + 5);
+        screen.lblAdDetails = UiKit.Label(content, "lblAdDetails", new Vector2(0, -200), "", 24, Color.Hex("BFE8B0"), AdDepth + 5);
 
+        // The kind and the countdown stack in the top-left corner, clear of Close in the top-right one.
         var kind = UiKit.Label(panel, "lblAdKind", Vector2.Zero, "AD", 26, UiKit.Sun, AdDepth + 5, TextAlignment.Left);
         UiKit.Anchor(kind.GameObject, AnchorSide.TopLeft, new Vector2(30, -40));
         screen.lblAdKind = kind;
-        var countdown = UiKit.Label(panel, "lblAdCountdown", Vector2.Zero, "", 30, UiKit.Cream, AdDepth + 5, TextAlignment.Right);
-        UiKit.Anchor(countdown.GameObject, AnchorSide.TopRight, new Vector2(-200, -45));
+        var countdown = UiKit.Label(panel, "lblAdCountdown", Vector2.Zero, "", 30, UiKit.Cream, AdDepth + 5, TextAlignment.Left);
+        UiKit.Anchor(countdown.GameObject, AnchorSide.TopLeft, new Vector2(30, -82));
         screen.lblAdCountdown = countdown;
 
         var close = UiKit.Button(panel, "btnAdClose", Vector2.Zero, 150, 64, "Close", UiKit.Berry, AdDepth + 6);
         UiKit.Anchor(close.GameObject, AnchorSide.TopRight, new Vector2(-95, -45));
         close.OnClick.Add(screen, nameof(HouseAdScreen.onCloseClicked));
         screen.btnAdClose = close.GameObject;
-        var learn = UiKit.Button(panel, "btnAdLearnMore", new Vector2(0, -290), 300, 70, "Learn more", UiKit.Leaf, AdDepth + 6);
+        var learn = UiKit.Button(content, "btnAdLearnMore", new Vector2(0, -290), 300, 70, "Learn more", UiKit.Leaf, AdDepth + 6);
         learn.OnClick.Add(screen, nameof(HouseAdScreen.onLearnMoreClicked));
         screen.btnAdLearnMore = learn.GameObject;
         panel.SetActive(false);
@@ -95,7 +102,7 @@ public static class AdsInterfaceBuilder
             UiKit.Sprite(art, $"sprAdEyeR{i}", new Vector2(x + 20, 78 + lift), 16, 20, UiKit.Ink, 8, AdDepth + 4);
             UiKit.Sprite(art, $"sprAdBand{i}", new Vector2(x, 108 + lift), 104, 18, colours[(i + 1) % 3], 9, AdDepth + 4);
         }
-        UiKit.Label(art, "lblAdNew", new Vector2(300, 100), "NEW!", 40, UiKit.Sun, AdDepth + 5);
+        UiKit.Label(art, "lblAdNew", new Vector2(330, 150), "NEW!", 40, UiKit.Sun, AdDepth + 5);
         return art;
     }
 
@@ -138,22 +145,27 @@ public static class AdsInterfaceBuilder
         strip.BorderColor = UiKit.Sun;
         strip.BorderWidth = 2f;
         strip.BlocksPointer = true;
-        UiKit.Label(banner, "lblAdBannerTag", new Vector2(-420, 0), "AD", 22, UiKit.Sun, AdDepth - 9);
-        UiKit.Label(banner, "lblAdBanner", new Vector2(20, 0), "Canopy Dash  -  new runners wait for you in the Shop!", 26, UiKit.Cream, AdDepth - 9);
+        screen.bannerTag = UiKit.Label(banner, "lblAdBannerTag", new Vector2(-420, 0), "AD", 22, UiKit.Sun, AdDepth - 9);
+        screen.bannerText = UiKit.Label(banner, "lblAdBanner", new Vector2(20, 0), "Canopy Dash  -  new runners wait for you in the Shop!", 26, UiKit.Cream, AdDepth - 9);
         screen.banner = banner;
         screen.bannerStrip = strip;
         banner.SetActive(false);
     }
 
-    /// <summary>The continue offer on the death panel; the offer to skip it moves below.</summary>
+    /// <summary>The continue offer on the death panel, right under its title and above the offer to end the run.</summary>
     private static void BuildVideoButton(GameObject uiRoot, AdsController ads)
     {
         var panel = uiRoot.Transform.Find(MenuNames.DeathPanel)?.GameObject;
         if (panel == null) return;
-        var video = UiKit.Button(panel, "btnWatchVideo", new Vector2(0, -180), 480, 84, "", UiKit.Sun, 12);
-        UiKit.Label(video.GameObject, "lblWatchVideo", new Vector2(0, 0), "WATCH A VIDEO TO CONTINUE", 30, UiKit.Ink, 13, shadow: false);
+        var video = UiKit.Button(panel, "btnWatchVideo", new Vector2(0, 8), 460, 76, "", UiKit.Sun, 12);
+        video.DisabledColor = UiKit.Unavailable;
+        var caption = UiKit.Label(video.GameObject, "lblWatchVideo", Vector2.Zero, VideoOfferButton.OfferText, 30, UiKit.Ink, 13, shadow: false);
         video.OnClick.Add(ads, nameof(AdsController.UserOptToWatchAd));
-        var skip = panel.Transform.Find("btnSkipContinue");
-        if (skip != null) skip.LocalPosition = new Vector3(0, -262, 0);
+        var offer = video.GameObject.AddComponent<VideoOfferButton>();
+        offer.ads = ads;
+        offer.button = video;
+        offer.caption = caption;
+        offer.offerColor = UiKit.Ink;
+        offer.noVideoColor = UiKit.Cream;
     }
 }

@@ -24,6 +24,8 @@ public static class TutorialInterfaceBuilder
         board.BorderColor = UiKit.Sun;
         board.BorderWidth = 4f;
         board.Transform.LocalPosition = BoardHidden;
+        // Shrinks about its own centre in a window narrower than it is.
+        board.GameObject.AddComponent<FitWidth>().ContentWidth = 820f;
         var slide = board.GameObject.AddComponent<TweenPosition>();
         slide.From = BoardHidden;
         slide.To = BoardShown;
