@@ -38,7 +38,7 @@ public class PlayerPrefsHelperTests
     {
         var list = ShopWindow.DefaultCharacters();
         byte[] bytes = Bytes(list);
-        Assert.Equal((byte)'y', bytes[^1]); // the last letter of the last "idleShy"
+        Assert.Equal((byte)list[^1].idleAnimName[^1], bytes[^1]); // the last letter of the last idle's name
 
         byte[] padded = bytes.Concat(new byte[300]).ToArray();
         var back = PlayerPrefsHelper.StrToObject(Text(padded))!;

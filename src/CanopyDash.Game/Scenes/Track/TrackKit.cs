@@ -57,27 +57,9 @@ internal static class TrackKit
     public static GameObject Pill(GameObject parent, string name, Color color, Vector3 center, Vector3 size, Vector3 euler = default) =>
         ModelKit.Part(parent, name, ModelKit.LowCapsule, color, center, size, euler);
 
-    /// <summary>
-    /// Merges a template's parts into one mesh and drops the parts left empty, so that every clone
-    /// of it is a handful of objects rather than one per part.
-    /// </summary>
-    public static void Merge(GameObject template, Func<GameObject, bool>? exclude = null, float sliceLength = 0f)
-    {
-        MeshMerger.Merge(template, exclude, sliceLength);
-        Prune(template);
-    }
-
-    private static void Prune(GameObject go)
-    {
-        var children = go.Transform.Children;
-        for (int i = children.Count - 1; i >= 0; i--)
-        {
-            var child = children[i].GameObject;
-            Prune(child);
-            if (child.Components.Count == 0 && child.Transform.ChildCount == 0 && child.Tag == "Untagged")
-                child.Transform.SetParent(null);
-        }
-    }
+    /// <summary>Merges a template's parts into one mesh (see <see cref="ModelKit.Merge"/>).</summary>
+    public static void Merge(GameObject template, Func<GameObject, bool>? exclude = null, float sliceLength = 0f) =>
+        ModelKit.Merge(template, exclude, sliceLength);
 
     /// <summary>A child carrying one box collider with a tag.</summary>
     public static BoxCollider Collider(GameObject parent, string name, string tag, Vector3 center, Vector3 size, bool trigger = false)
