@@ -408,6 +408,7 @@ public sealed class ShopWindow : Behaviour
         yield return new WaitForSeconds(CelebrationSeconds);
         playCharacterAnimation(character, character.idleAnimName);
         celebration = null;
+        Log.Info($"Shop: {character.name} idles again.");
     }
 
     /// <summary>
@@ -428,6 +429,7 @@ public sealed class ShopWindow : Behaviour
         }
         else
         {
+            Log.Info($"Shop: asks whether to buy {c.name} for {c.cost} coins.");
             DialogWindow.showDialog(DialogWindow.DialogType.YesNo, "Do you want to buy this character ?");
             DialogWindow.onResultMethod = onBuyCharacterDialog;
             Cue("UIQuestion");
@@ -450,6 +452,7 @@ public sealed class ShopWindow : Behaviour
                 c.unlocked = true;
                 Settings.SetInt(BalanceKey, left);
                 refreshEarnedCoinsLabel();
+                Log.Info($"Shop: bought {c.name}; {left} coins left.");
                 selectCharacter(selectedID);
                 Cue("UICharacterUnlock");
             }

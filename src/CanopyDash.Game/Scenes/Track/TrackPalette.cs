@@ -28,9 +28,10 @@ internal static class TrackPalette
     public static readonly Color White = Color.Hex("F2EFE6");
     public static readonly Color Black = Color.Hex("26262A");
     public static readonly Color Metal = Color.Hex("B8BEC6");
-    // Straw, not gold: a bale must never be mistaken for a coin, in any eye.
-    public static readonly Color BaleYellow = Color.Hex("B8914E");
-    public static readonly Color BaleGreen = Color.Hex("8DB04A");
+    // Bales are solid blocks: toasted straw and a deep moss, dark enough that no eye (red-, green- or
+    // blue-blind included) takes them for coins, and apart from the road they stand on.
+    public static readonly Color BaleYellow = Color.Hex("8E5C2E");
+    public static readonly Color BaleGreen = Color.Hex("4A7A5A");
     public static readonly Color BaleGray = Color.Hex("A7A496");
     public static readonly Color Blue = Color.Hex("3C78C8");
     public static readonly Color Skin = Color.Hex("C8A07A");
