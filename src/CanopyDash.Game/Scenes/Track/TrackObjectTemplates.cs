@@ -178,6 +178,13 @@ internal static class TrackObjectTemplates
 
     // ---- static animals ----
 
+    /// <summary>
+    /// The red and white bands of everything that is jumped, painted across the lane in front of an
+    /// animal that lies or sits in the way: the animal itself cannot wear them.
+    /// </summary>
+    private static void JumpMark(GameObject root, float ahead) =>
+        TrackKit.Bands(root, JumpRed, Stripe, new Vector3(0, 0.03f, -ahead - 0.3f), new Vector3(5f, 0.05f, 0.6f), 7);
+
     /// <summary>A crocodile lying across the lane: jumped over.</summary>
     private static GameObject Croco()
     {
@@ -191,6 +198,7 @@ internal static class TrackObjectTemplates
             TrackKit.Ball(root, "eye", Warning, new Vector3(1.6f, 0.85f, s * 0.25f), new Vector3(0.2f, 0.2f, 0.2f));
         for (int i = -1; i <= 1; i++)
             TrackKit.Cone(root, "scute", Color.Hex("3A5E2E"), new Vector3(i * 0.7f, 0.95f, 0), new Vector3(0.25f, 0.3f, 0.25f));
+        JumpMark(root, 0.8f);
         TrackKit.Collider(root, "collider", "obstacle", new Vector3(0, 0.5f, 0), new Vector3(5f, 1.0f, 1.2f));
         return Finish(root);
     }
@@ -209,6 +217,7 @@ internal static class TrackObjectTemplates
             TrackKit.Pill(root, "arm", fur, new Vector3(s * 0.6f, 0.7f, -0.2f), new Vector3(0.25f, 0.4f, 0.25f), new Vector3(20, 0, s * 15));
         }
         TrackKit.Rod(root, "tail", fur, new Vector3(0.5f, 0.5f, 0.55f), new Vector3(0.12f, 1.2f, 0.12f), new Vector3(40, 0, -30));
+        JumpMark(root, 0.8f);
         TrackKit.Collider(root, "collider", "obstacle", new Vector3(0, 0.9f, 0), new Vector3(1.8f, 1.8f, 1.2f));
         return Finish(root);
     }
@@ -241,6 +250,7 @@ internal static class TrackObjectTemplates
                 TrackKit.Rod(root, "leg", hide, new Vector3(s * 0.6f, 0.3f, z), new Vector3(0.4f, 0.6f, 0.4f));
         }
         TrackKit.Box(root, "bristles", Black, new Vector3(0, 2.1f, 0), new Vector3(0.3f, 0.3f, 2.4f));
+        JumpMark(root, 2.7f);
         TrackKit.Collider(root, "collider", "obstacle", new Vector3(0, 1.2f, -0.4f), new Vector3(2.6f, 2.4f, 4.2f));
         return Finish(root);
     }
