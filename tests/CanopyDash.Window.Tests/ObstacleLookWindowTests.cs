@@ -75,7 +75,12 @@ public class ObstacleLookWindowTests
                 break;
             case "either":
                 Assert.True(red.Count > 100 && violet.Count > 100, counts);
-                Assert.True(red.Average(p => p.Y) < violet.Average(p => p.Y), "The red top does not sit over the violet underside. " + counts);
+                // Column by column the red band begins above the violet one (the runner's red scarf may show lower down).
+                var redTop = red.GroupBy(p => p.X).ToDictionary(g => g.Key, g => g.Min(p => p.Y));
+                var violetTop = violet.GroupBy(p => p.X).ToDictionary(g => g.Key, g => g.Min(p => p.Y));
+                var both = redTop.Keys.Where(violetTop.ContainsKey).ToList();
+                Assert.True(both.Count > 40 && both.Count(x => redTop[x] < violetTop[x]) > both.Count * 0.8,
+                    "The red top does not sit over the violet underside. " + counts);
                 AssertGapBelow(image, violet, counts);
                 AssertApartFromCoins(image, red, coin);
                 AssertApartFromCoins(image, violet, coin);
