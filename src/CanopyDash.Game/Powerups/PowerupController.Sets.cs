@@ -1,5 +1,6 @@
 using System.Globalization;
 using CanopyDash.Engine.Scenes;
+using CanopyDash.Engine.UI;
 using CanopyDash.Game.Track;
 
 namespace CanopyDash.Game.Powerups;
@@ -18,6 +19,9 @@ public sealed partial class PowerupController
     [NonSerialized] private string[] fruitCountTexts = Array.Empty<string>();
     [NonSerialized] private string? preparedWord;
     [NonSerialized] private int preparedFruits = -1;
+    /// <summary>The icon of the letter count: the letter the word needs next.</summary>
+    [NonSerialized] private Label? lblNextLetter;
+    private static readonly string[] CapitalLetters = Enumerable.Range('A', 26).Select(c => ((char)c).ToString()).ToArray();
 
     public void initWords()
     {
@@ -107,6 +111,15 @@ public sealed partial class PowerupController
         if (lblCollectedLetterCount == null) return;
         if (!ReferenceEquals(preparedWord, activeWord)) PrepareWordTexts();
         lblCollectedLetterCount.Text = Cached(letterCountTexts, collectedWord) ?? CountText(collectedWord, activeWord?.Length ?? 0);
+        if (lblNextLetter != null) lblNextLetter.Text = NextLetterText(activeWord, collectedWord);
+    }
+
+    /// <summary>The letter a word needs after so many, in capitals; a complete word shows its last letter.</summary>
+    public static string NextLetterText(string? word, int collected)
+    {
+        if (string.IsNullOrEmpty(word)) return "";
+        char c = char.ToUpperInvariant(word[Math.Clamp(collected, 0, word.Length - 1)]);
+        return c >= 'A' && c <= 'Z' ? CapitalLetters[c - 'A'] : c.ToString();
     }
 
     public void refreshCollectedFruitsLabel()

@@ -74,6 +74,7 @@ public sealed partial class PowerupController : Behaviour
         letterBoardTween = scene.Find("sprLetter")?.GetComponent<TweenPosition>();
         lblWord = scene.Find("lblLetter")?.GetComponent<Label>();
         lblCollectedLetterCount = scene.Find("lblCollectedLetterCount")?.GetComponent<Label>();
+        lblNextLetter = scene.Find("lblLetterCountIcon")?.GetComponent<Label>();
         lblCollectedFruitCount = scene.Find("lblCollectedFruitCount")?.GetComponent<Label>();
         progresBarTween = scene.Find("sprProgress")?.GetComponent<TweenPosition>();
         vacuumIcon = scene.Find("sprVacuumIcon");

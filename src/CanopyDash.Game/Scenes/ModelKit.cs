@@ -55,6 +55,28 @@ public static class ModelKit
         return go;
     }
 
+    /// <summary>
+    /// Merges a template's parts into one mesh and drops the parts left empty, so that every clone
+    /// of it is a handful of objects rather than one per part.
+    /// </summary>
+    public static void Merge(GameObject template, Func<GameObject, bool>? exclude = null, float sliceLength = 0f)
+    {
+        MeshMerger.Merge(template, exclude, sliceLength);
+        Prune(template);
+    }
+
+    private static void Prune(GameObject go)
+    {
+        var children = go.Transform.Children;
+        for (int i = children.Count - 1; i >= 0; i--)
+        {
+            var child = children[i].GameObject;
+            Prune(child);
+            if (child.Components.Count == 0 && child.Transform.ChildCount == 0 && child.Tag == "Untagged")
+                child.Transform.SetParent(null);
+        }
+    }
+
     /// <summary>An empty child object, on a template or in a scene as its parent is.</summary>
     public static GameObject Child(GameObject parent, string name, Vector3 position = default)
     {

@@ -1,8 +1,10 @@
+using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using CanopyDash.Engine.Animation;
 using CanopyDash.Engine.Physics;
 using CanopyDash.Engine.Rendering;
+using CanopyDash.Engine.Routines;
 using CanopyDash.Engine.Scenes;
 using CanopyDash.Engine.Tweens;
 using CanopyDash.Engine.UI;
@@ -43,6 +45,9 @@ public sealed class ShopWindow : Behaviour
     private static readonly Color BuyColor = Color.FromBytes(0, 189, 17), BuyHover = Color.FromBytes(0, 220, 17), BuyPressed = Color.FromBytes(0, 112, 0);
     private static readonly Color SelectedColor = Color.FromBytes(63, 181, 251), SelectedHover = Color.FromBytes(69, 201, 255), SelectedPressed = Color.FromBytes(0, 114, 171);
     private static readonly Color SelectColor = Color.FromBytes(154, 154, 154), SelectHover = Color.FromBytes(197, 197, 197), SelectPressed = Color.FromBytes(103, 103, 103);
+    /// <summary>How long a chosen runner celebrates before it idles again.</summary>
+    public const float CelebrationSeconds = 2.4f;
+    private static readonly Color OwnedBadge = Color.FromBytes(70, 70, 70);
     private static readonly Vector3 PreviewPosition = new(0f, 80f, -50f);
     private static readonly Vector3 PreviewScale = new(50f, 50f, 50f);
 
@@ -64,6 +69,7 @@ public sealed class ShopWindow : Behaviour
     [NonSerialized] private bool cardsBuilt;
     [NonSerialized] private ScrollView? scrollView;
     [NonSerialized] private UIRoot? uiRoot;
+    [NonSerialized] private Routine? celebration;
 
     protected override void OnCreate()
     {
@@ -123,6 +129,7 @@ public sealed class ShopWindow : Behaviour
         if (stored != null && stored.Count > 0)
         {
             characters = stored;
+            if (MergeCatalogue(characters)) Save();
             return;
         }
         characters = DefaultCharacters();
@@ -151,12 +158,50 @@ public sealed class ShopWindow : Behaviour
         }
     }
 
+    /// <summary>The catalogue in card order: the first three runners, then the ones to earn, dearer and dearer.</summary>
     public static List<Character> DefaultCharacters() => new()
     {
         new Character { ID = "0", name = "Alex", cost = 1000, unlocked = true, selected = false, meshName = "adventurer01", idleAnimName = "idleLookAround" },
-        new Character { ID = "1", name = "Character 1", cost = 0, unlocked = false, selected = false, meshName = "Robot", idleAnimName = "idleShy" },
+        new Character { ID = "1", name = "Bolt", cost = 0, unlocked = false, selected = false, meshName = "Robot", idleAnimName = "idleShy" },
         new Character { ID = "3", name = "Dog", cost = 0, unlocked = true, selected = true, meshName = "asdas", idleAnimName = "idleShy" },
+        new Character { ID = "4", name = "Pip", cost = 300, meshName = "frog", idleAnimName = "idleHop" },
+        new Character { ID = "5", name = "Mango", cost = 800, meshName = "monkey", idleAnimName = "idleScratch" },
+        new Character { ID = "6", name = "Kiki", cost = 2000, meshName = "parrot", idleAnimName = "idleFlap" },
+        new Character { ID = "7", name = "Shelly", cost = 4500, meshName = "tortoise", idleAnimName = "idleStretch" },
+        new Character { ID = "8", name = "Nova", cost = 10000, meshName = "astronaut", idleAnimName = "idleFloat" },
+        new Character { ID = "9", name = "Raja", cost = 20000, meshName = "tiger", idleAnimName = "idleKata" },
+        new Character { ID = "10", name = "Jade Guardian", cost = 50000, meshName = "guardian", idleAnimName = "idleGuard" },
     };
+
+    /// <summary>
+    /// Brings a list stored by an earlier version up to the catalogue: runners it lacks are added after
+    /// its own, not owned and not selected; a runner it has keeps its price and whether it is owned and
+    /// selected, and takes the catalogue's name, model and idle, which are the game's and not the player's
+    /// (the first versions stored the placeholder name "Character 1"). Returns whether anything changed.
+    /// </summary>
+    public static bool MergeCatalogue(List<Character> stored)
+    {
+        bool changed = false;
+        foreach (var entry in DefaultCharacters())
+        {
+            var have = stored.Find(c => c.ID == entry.ID);
+            if (have == null)
+            {
+                if (stored.Count >= PlayerPrefsHelper.MaxCharacters) continue;
+                entry.unlocked = false;
+                entry.selected = false;
+                stored.Add(entry);
+                changed = true;
+                continue;
+            }
+            if (have.name == entry.name && have.meshName == entry.meshName && have.idleAnimName == entry.idleAnimName) continue;
+            have.name = entry.name;
+            have.meshName = entry.meshName;
+            have.idleAnimName = entry.idleAnimName;
+            changed = true;
+        }
+        return changed;
+    }
 
     /// <summary>A list the stored format cannot hold stays in memory for this session; the store keeps the last good one.</summary>
     private void Save()
@@ -330,6 +375,14 @@ public sealed class ShopWindow : Behaviour
             button.PressedColor = pressed;
         }
         SetText(card, "TopAnchor/btnAction/lblAction", word);
+
+        // Besides the price, an owned card says so, and the chosen one says it is the one in use.
+        var badge = card.Transform.Find("TopAnchor/sprState")?.GameObject;
+        if (badge == null) return;
+        badge.SetActive(character.unlocked);
+        var badgeSprite = badge.GetComponent<Sprite>();
+        if (badgeSprite != null) badgeSprite.Color = character.selected ? SelectedPressed : OwnedBadge;
+        SetText(card, "TopAnchor/sprState/lblState", character.selected ? "SELECTED" : "OWNED");
     }
 
     // ---- buying and selecting ----
@@ -371,6 +424,7 @@ public sealed class ShopWindow : Behaviour
             {
                 controller?.setCharacter(getCharacterMesh(c.ID));
                 playCharacterAnimation(c, "selection" + Random.Range(1, 5).ToString(CultureInfo.InvariantCulture));
+                Celebrate(c);
             }
             else playCharacterAnimation(c, c.idleAnimName);
         }
@@ -378,6 +432,21 @@ public sealed class ShopWindow : Behaviour
 
     public const string NotEnoughCoinsMessage = "Not enough coins to buy this character.";
     public const string BuyQuestion = "Do you want to buy this character?";
+
+    /// <summary>A chosen runner celebrates for a moment and then idles again, rather than dancing on for as long as the shop is open.</summary>
+    private void Celebrate(Character character)
+    {
+        StopRoutine(celebration);
+        celebration = IsActiveAndEnabled ? StartRoutine(BackToIdle(character)) : null;
+    }
+
+    private IEnumerator BackToIdle(Character character)
+    {
+        yield return new WaitForSeconds(CelebrationSeconds);
+        playCharacterAnimation(character, character.idleAnimName);
+        celebration = null;
+        Log.Info($"Shop: {character.name} idles again.");
+    }
 
     /// <summary>
     /// Opens the purchase question, or the notice that the coins do not reach. The balance is the
@@ -397,6 +466,7 @@ public sealed class ShopWindow : Behaviour
         }
         else
         {
+            Log.Info($"Shop: asks whether to buy {c.name} for {c.cost} coins.");
             DialogWindow.showDialog(DialogWindow.DialogType.YesNo, BuyQuestion);
             DialogWindow.onResultMethod = onBuyCharacterDialog;
             Cue("UIQuestion");
@@ -419,6 +489,7 @@ public sealed class ShopWindow : Behaviour
                 c.unlocked = true;
                 Settings.SetInt(BalanceKey, left);
                 refreshEarnedCoinsLabel();
+                Log.Info($"Shop: bought {c.name}; {left} coins left.");
                 selectCharacter(selectedID);
                 Cue("UICharacterUnlock");
             }

@@ -25,10 +25,14 @@ public class LettersAndFruitTests
         Assert.NotEmpty(letters);
         Assert.All(letters, l => Assert.Equal(26, l.Transform.Find("letters")!.ChildCount));
 
+        // The count's icon shows the letter the pickups show: the next one the word needs.
+        var icon = run.Scene.Find("lblLetterCountIcon")!.GetComponent<Label>()!;
+        p.refreshCollectedLetterLabel();
         string shownBefore = "";
         foreach (char c in "PARROT")
         {
             Assert.All(letters, l => Assert.Equal(c.ToString(), ShownLetter(run, l)));
+            Assert.Equal(c.ToString(), icon.Text);
             shownBefore += c;
             p.doLetterCollected();
             Assert.False(p.wordCompleted != (shownBefore.Length == 6));

@@ -136,7 +136,7 @@ public class GameFlowTests
         f.ClickButton("btnShop");
         f.Frame();
         Assert.Equal("Shop", f.State);
-        f.ClickButton("Character 1/TopAnchor/btnAction"); // asks whether to buy
+        f.ClickButton("Bolt/TopAnchor/btnAction"); // asks whether to buy
         Assert.True(DialogWindow.dialogState);
         f.Seconds(1f);
         f.TapKey(Key.Escape); // no purchase, still in the shop

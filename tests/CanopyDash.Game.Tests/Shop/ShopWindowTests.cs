@@ -70,7 +70,7 @@ public class ShopWindowTests
         var shop = Shop(f);
         var scroll = f.Scene.Find("characterScrollView")!.GetComponent<ScrollView>()!;
 
-        f.ClickButton("Character 1/TopAnchor/btnAction");
+        f.ClickButton("Bolt/TopAnchor/btnAction");
         Assert.True(DialogWindow.dialogState, what);
         Assert.Equal(message, DialogWindow.lblDialogMessage!.Text);
         Assert.False(scroll.Enabled);
@@ -91,11 +91,11 @@ public class ShopWindowTests
         Assert.Equal(owned, shop.getCharacter("1")!.selected);
         Assert.Equal(left, store.GetInt("totalPoints"));
         Assert.Equal(left, f.Scene.Find("GameCore")!.GetComponent<Achievements>()!.totalPoints);
-        Assert.Equal(owned ? "Selected" : "Buy", Word(f, "Character 1"));
+        Assert.Equal(owned ? "Selected" : "Buy", Word(f, "Bolt"));
         Assert.Equal(owned ? "Select" : "Selected", Word(f, "Dog"));
         Assert.Equal(left.ToString(), f.Scene.Find("lblEarnedCoins")!.GetComponent<Label>()!.Text);
         // The price stays on the card after the purchase.
-        Assert.Equal(price.ToString(), f.Scene.Find("characterGrid")!.Transform.Find("Character 1/TopAnchor/sprCoinsTotal/lblCoinsTotal")!
+        Assert.Equal(price.ToString(), f.Scene.Find("characterGrid")!.Transform.Find("Bolt/TopAnchor/sprCoinsTotal/lblCoinsTotal")!
             .GameObject.GetComponent<Label>()!.Text);
         // The stored list says the same as the shop.
         Assert.Equal(owned, PlayerPrefsHelper.StrToObject(store.GetString("characters"))![1].unlocked);
@@ -133,7 +133,7 @@ public class ShopWindowTests
 
         for (int i = 0; i < 3; i++) f.ClickButton("Alex/TopAnchor/btnAction");
         f.Frame();
-        var words = new[] { "Alex", "Character 1", "Dog" }.Select(n => Word(f, n)).ToArray();
+        var words = new[] { "Alex", "Bolt", "Dog" }.Select(n => Word(f, n)).ToArray();
         Assert.Equal(new[] { "Selected", "Buy", "Select" }, words);
         var model = f.Scene.Find("player/playerController")!;
         Assert.NotNull(model.Transform.Find("mixamorig:Hips/mixamorig:Spine/mixamorig:Spine1/backpack"));
@@ -197,7 +197,7 @@ public class ShopWindowTests
         var f = Start(store, 0);
         var shop = Shop(f);
 
-        Assert.True(shop.characters.Select(c => c.name).SequenceEqual(new[] { "Alex", "Character 1", "Dog" }), what);
+        Assert.True(shop.characters.Select(c => c.name).SequenceEqual(ShopWindow.DefaultCharacters().Select(c => c.name)), what);
         Assert.Equal(stored, store.GetString("characters"));
         Assert.Equal(stored, store.GetString(ShopWindow.UnreadableCharactersKey));
         Assert.Single(f.Context.Log.Recent, l => l.Contains("Stored character list is unreadable", StringComparison.Ordinal));

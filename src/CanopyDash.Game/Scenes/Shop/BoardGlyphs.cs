@@ -21,6 +21,9 @@ public static class BoardGlyphs
         ['O'] = new[] { "###", "#.#", "#.#", "#.#", "###" },
         ['R'] = new[] { "##.", "#.#", "##.", "#.#", "#.#" },
         ['E'] = new[] { "###", "#..", "##.", "#..", "###" },
+        ['T'] = new[] { "###", ".#.", ".#.", ".#.", ".#." },
+        ['A'] = new[] { ".#.", "#.#", "###", "#.#", "#.#" },
+        ['L'] = new[] { "#..", "#..", "#..", "#..", "###" },
         ['0'] = new[] { "###", "#.#", "#.#", "#.#", "###" },
         ['1'] = new[] { ".#.", "##.", ".#.", ".#.", "###" },
         ['2'] = new[] { "###", "..#", "###", "#..", "###" },
@@ -43,6 +46,20 @@ public static class BoardGlyphs
             glyph.Transform.SetParent(container.Transform);
         }
         return container;
+    }
+
+    /// <summary>A word as one template, its letters <paramref name="advance"/> apart in reading direction.</summary>
+    public static GameObject BuildWord(string word, float pixel, float advance, Color color)
+    {
+        var root = GameObject.CreateTemplate(word);
+        for (int i = 0; i < word.Length; i++)
+        {
+            var glyph = Build(word[i], pixel, color);
+            glyph.Transform.SetParent(root.Transform);
+            glyph.Transform.LocalPosition = new Vector3(-i * advance, 0f, 0f);
+        }
+        ModelKit.Merge(root);
+        return root;
     }
 
     /// <summary>Ten digit templates named "0" to "9", in that order.</summary>

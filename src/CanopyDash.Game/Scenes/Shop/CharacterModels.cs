@@ -23,7 +23,8 @@ public static class CharacterModels
     private static readonly Color Collar = Color.Hex("D8402F");
     private static readonly Color Tag = Color.Hex("FFD34D");
 
-    public static GameObject[] BuildAll() => new[] { BuildAdventurer(), BuildRobot(), BuildDog() };
+    /// <summary>Every runner the shop lists: the first three, then the catalogue.</summary>
+    public static GameObject[] BuildAll() => new[] { BuildAdventurer(), BuildRobot(), BuildDog() }.Concat(CatalogueModels.BuildAll()).ToArray();
 
     /// <summary>The explorer the scene starts with, as a template.</summary>
     public static GameObject BuildAdventurer()

@@ -6,8 +6,9 @@ using static CanopyDash.Game.Scenes.Runner.RigBuilder;
 namespace CanopyDash.Game.Scenes.Shop;
 
 /// <summary>
-/// The states the shop's previews play: two idles and four little celebrations for the moment a
-/// character is chosen ("selection1" to "selection4"). They pose the runner's bone names.
+/// The states the shop's previews play: the idles of the first runners and of the catalogue, and four
+/// little celebrations for the moment a character is chosen ("selection1" to "selection4"). They pose
+/// the runner's bone names.
 /// </summary>
 public static class ShopClips
 {
@@ -22,6 +23,7 @@ public static class ShopClips
         c.Map("selection2", Wave());
         c.Map("selection3", FistPump());
         c.Map("selection4", Spin());
+        foreach (var (state, clip) in CatalogueClips.All()) c.Map(state, clip);
         c.DefaultState = "idleLookAround";
         return c;
     }
@@ -76,7 +78,7 @@ public static class ShopClips
         return b.Build();
     }
 
-    /// <summary>A pirouette on the spot, arms out.</summary>
+    /// <summary>A pirouette on the spot, arms raised in a V.</summary>
     public static AnimationClip Spin()
     {
         const float length = 1.4f;
@@ -84,7 +86,7 @@ public static class ShopClips
             .Rotate(Hips, t => Quaternion.CreateFromAxisAngle(Vector3.UnitY, 2f * MathF.PI * t / length))
             .Bob(Hips, new Vector3(0, 0.08f, 0), cycles: 2);
         foreach (int side in new[] { -1, 1 })
-            b.Pose(Arm(side), new Vector3(0, 0, side * 80)).Pose(ForeArm(side), new Vector3(0, 0, side * 10));
+            b.Pose(Arm(side), new Vector3(-30, 0, side * 130)).Pose(ForeArm(side), new Vector3(0, 0, side * 25));
         return b.Build();
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using CanopyDash.Engine.Rendering;
 using CanopyDash.Engine.Scenes;
 using CanopyDash.Game.Powerups;
 using CanopyDash.Game.Track;
@@ -36,8 +37,21 @@ internal static class PowerupTemplates
         record.objectGroup = group;
         root.AddComponent<Powerup>();
         TrackKit.Collider(root, "trigger", "powerup", new Vector3(0, Lift, 0), new Vector3(2.4f, 2.6f, 2f), trigger: true);
+        Glow(root);
         return root;
     }
+
+    /// <summary>
+    /// A disc of light behind the pickup. It is what sets every pickup apart from the obstacles, whose
+    /// edges are dark, and being self-lit it cuts through the haze so a pickup is seen from afar.
+    /// </summary>
+    private static void Glow(GameObject root)
+    {
+        var disc = TrackKit.Rod(root, "glow", PickupGlow, new Vector3(0, Lift, 0.7f), new Vector3(3f, 0.05f, 3f), new Vector3(90, 0, 0));
+        disc.GetComponent<MeshRenderer>()!.Material = GlowMaterial;
+    }
+
+    private static readonly Material GlowMaterial = new("pickupGlow", PickupGlow, new Color(0.55f, 0.5f, 0.3f));
 
     private static GameObject Pickup(string name, string id, Type type, Group group, Action<GameObject> look)
     {
@@ -96,6 +110,8 @@ internal static class PowerupTemplates
     {
         var root = Root("pickableFruit", "fruit", Type.PickableFruit, Group.Pickables);
         var fruits = ModelKit.Child(root, "fruits", new Vector3(0, Lift, 0));
+        // Bigger than life, so that it reads from as far as a coin line does.
+        fruits.Transform.LocalScale = new Vector3(1.35f, 1.35f, 1.35f);
         AddFruit(fruits, "mango", m =>
         {
             TrackKit.Ball(m, "mango", Color.Hex("F29A2E"), Vector3.Zero, new Vector3(1.2f, 1.45f, 1.1f), new Vector3(0, 0, 15));

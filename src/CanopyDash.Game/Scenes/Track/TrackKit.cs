@@ -57,26 +57,29 @@ internal static class TrackKit
     public static GameObject Pill(GameObject parent, string name, Color color, Vector3 center, Vector3 size, Vector3 euler = default) =>
         ModelKit.Part(parent, name, ModelKit.LowCapsule, color, center, size, euler);
 
-    /// <summary>
-    /// Merges a template's parts into one mesh and drops the parts left empty, so that every clone
-    /// of it is a handful of objects rather than one per part.
-    /// </summary>
-    public static void Merge(GameObject template, Func<GameObject, bool>? exclude = null, float sliceLength = 0f)
+    /// <summary>Merges a template's parts into one mesh (see <see cref="ModelKit.Merge"/>).</summary>
+    public static void Merge(GameObject template, Func<GameObject, bool>? exclude = null, float sliceLength = 0f) =>
+        ModelKit.Merge(template, exclude, sliceLength);
+
+    /// <summary>Dark bars along the twelve edges of a box, so that its shape reads against the road and the jungle.</summary>
+    public static void Outline(GameObject parent, Color color, Vector3 center, Vector3 size, float thickness = 0.12f)
     {
-        MeshMerger.Merge(template, exclude, sliceLength);
-        Prune(template);
+        var h = size / 2f;
+        foreach (float a in new[] { -1f, 1f })
+            foreach (float b in new[] { -1f, 1f })
+            {
+                Box(parent, "edge", color, center + new Vector3(0, a * h.Y, b * h.Z), new Vector3(size.X + thickness, thickness, thickness));
+                Box(parent, "edge", color, center + new Vector3(a * h.X, 0, b * h.Z), new Vector3(thickness, size.Y + thickness, thickness));
+                Box(parent, "edge", color, center + new Vector3(a * h.X, b * h.Y, 0), new Vector3(thickness, thickness, size.Z + thickness));
+            }
     }
 
-    private static void Prune(GameObject go)
+    /// <summary>A row of blocks across x that alternate between two colours: the hazard bands of a barrier.</summary>
+    public static void Bands(GameObject parent, Color first, Color second, Vector3 center, Vector3 size, int count)
     {
-        var children = go.Transform.Children;
-        for (int i = children.Count - 1; i >= 0; i--)
-        {
-            var child = children[i].GameObject;
-            Prune(child);
-            if (child.Components.Count == 0 && child.Transform.ChildCount == 0 && child.Tag == "Untagged")
-                child.Transform.SetParent(null);
-        }
+        float w = size.X / count;
+        for (int i = 0; i < count; i++)
+            Box(parent, "band", i % 2 == 0 ? first : second, center + new Vector3(-size.X / 2f + w * (i + 0.5f), 0, 0), new Vector3(w, size.Y, size.Z));
     }
 
     /// <summary>A child carrying one box collider with a tag.</summary>

@@ -136,45 +136,61 @@ internal static class TrackObjectTemplates
         return root;
     }
 
-    /// <summary>A low fence: jumped over.</summary>
+    /// <summary>A low fence in red and white bands: jumped over.</summary>
     private static GameObject BarrierUp()
     {
         var root = Root("barrierUp", "barrierup", Type.BarrierUp, Group.Barriers);
         foreach (int s in new[] { -1, 0, 1 })
-            TrackKit.Box(root, "post", WoodDark, new Vector3(s * 2.2f, 0.7f, 0), new Vector3(0.35f, 1.4f, 0.35f));
-        TrackKit.Box(root, "plankLow", Wood, new Vector3(0, 0.45f, -0.1f), new Vector3(5f, 0.4f, 0.2f));
-        TrackKit.Box(root, "plankHigh", Warning, new Vector3(0, 1.05f, -0.1f), new Vector3(5f, 0.4f, 0.2f));
+            TrackKit.Box(root, "post", Outline, new Vector3(s * 2.2f, 0.7f, 0), new Vector3(0.3f, 1.4f, 0.3f));
+        TrackKit.Bands(root, Stripe, JumpRed, new Vector3(0, 0.45f, -0.1f), new Vector3(5f, 0.4f, 0.2f), 5);
+        TrackKit.Bands(root, JumpRed, Stripe, new Vector3(0, 1.05f, -0.1f), new Vector3(5f, 0.4f, 0.2f), 5);
+        TrackKit.Outline(root, Outline, new Vector3(0, 0.75f, -0.1f), new Vector3(5f, 1.0f, 0.2f));
         TrackKit.Collider(root, "collider", "obstacle", new Vector3(0, 0.7f, 0), new Vector3(5f, 1.4f, 0.8f));
         return Finish(root);
     }
 
-    /// <summary>A board high across the lane: rolled under.</summary>
+    /// <summary>
+    /// A violet and white board high across the lane, on thin posts, with a bright lower edge over an
+    /// open gap that shows the way underneath: rolled under.
+    /// </summary>
     private static GameObject BarrierDown()
     {
         var root = Root("barrierDown", "barrierdown", Type.BarrierDown, Group.Barriers);
         foreach (int s in new[] { -1, 1 })
-            TrackKit.Rod(root, "post", BarkDark, new Vector3(s * 2.7f, 2.9f, 0), new Vector3(0.4f, 5.8f, 0.4f));
-        TrackKit.Box(root, "board", Wood, new Vector3(0, 3.5f, 0), new Vector3(5.2f, 2.6f, 0.3f));
-        TrackKit.Box(root, "stripe", Red, new Vector3(0, 3.5f, -0.18f), new Vector3(5.0f, 0.5f, 0.05f));
+            TrackKit.Rod(root, "post", Outline, new Vector3(s * 2.7f, 2.9f, 0), new Vector3(0.3f, 5.8f, 0.3f));
+        TrackKit.Bands(root, RollViolet, Stripe, new Vector3(0, 3.6f, 0), new Vector3(5.2f, 2.4f, 0.3f), 7);
+        TrackKit.Box(root, "underEdge", Stripe, new Vector3(0, 2.3f, 0), new Vector3(5.2f, 0.22f, 0.36f));
+        TrackKit.Outline(root, Outline, new Vector3(0, 3.5f, 0), new Vector3(5.2f, 2.6f, 0.3f));
         for (int i = -2; i <= 2; i++)
             TrackKit.Ball(root, "leaves", i % 2 == 0 ? Leaf : LeafLight, new Vector3(i * 1.2f, 5.0f, 0), new Vector3(1.4f, 0.8f, 0.8f));
         TrackKit.Collider(root, "collider", "obstacle", new Vector3(0, 3.5f, 0), new Vector3(5f, 2.8f, 0.8f));
         return Finish(root);
     }
 
-    /// <summary>A single bar at chest height: jumped over or rolled under.</summary>
+    /// <summary>
+    /// A single bar at chest height with a gap below: red and white on top (it can be jumped), violet
+    /// beneath (it can be rolled under).
+    /// </summary>
     private static GameObject BarrierUpDown()
     {
         var root = Root("barrierUpDown", "barrierdownup", Type.BarrierUpDown, Group.Barriers);
         foreach (int s in new[] { -1, 1 })
-            TrackKit.Rod(root, "post", WoodDark, new Vector3(s * 2.6f, 1.3f, 0), new Vector3(0.35f, 2.6f, 0.35f));
-        TrackKit.Rod(root, "bar", Bark, new Vector3(0, 2.15f, 0), new Vector3(0.8f, 5.2f, 0.8f), new Vector3(0, 0, 90));
-        TrackKit.Box(root, "vine", LeafDark, new Vector3(0, 2.15f, -0.3f), new Vector3(5f, 0.2f, 0.1f));
+            TrackKit.Rod(root, "post", Outline, new Vector3(s * 2.6f, 1.3f, 0), new Vector3(0.3f, 2.6f, 0.3f));
+        TrackKit.Bands(root, JumpRed, Stripe, new Vector3(0, 2.38f, 0), new Vector3(5.2f, 0.44f, 0.7f), 7);
+        TrackKit.Box(root, "underside", RollViolet, new Vector3(0, 1.93f, 0), new Vector3(5.2f, 0.44f, 0.7f));
+        TrackKit.Outline(root, Outline, new Vector3(0, 2.15f, 0), new Vector3(5.2f, 0.9f, 0.7f));
         TrackKit.Collider(root, "collider", "obstacle", new Vector3(0, 2.15f, 0), new Vector3(5f, 0.9f, 0.8f));
         return Finish(root);
     }
 
     // ---- static animals ----
+
+    /// <summary>
+    /// The red and white bands of everything that is jumped, painted across the lane in front of an
+    /// animal that lies or sits in the way: the animal itself cannot wear them.
+    /// </summary>
+    private static void JumpMark(GameObject root, float ahead) =>
+        TrackKit.Bands(root, JumpRed, Stripe, new Vector3(0, 0.03f, -ahead - 0.3f), new Vector3(5f, 0.05f, 0.6f), 7);
 
     /// <summary>A crocodile lying across the lane: jumped over.</summary>
     private static GameObject Croco()
@@ -189,6 +205,7 @@ internal static class TrackObjectTemplates
             TrackKit.Ball(root, "eye", Warning, new Vector3(1.6f, 0.85f, s * 0.25f), new Vector3(0.2f, 0.2f, 0.2f));
         for (int i = -1; i <= 1; i++)
             TrackKit.Cone(root, "scute", Color.Hex("3A5E2E"), new Vector3(i * 0.7f, 0.95f, 0), new Vector3(0.25f, 0.3f, 0.25f));
+        JumpMark(root, 0.8f);
         TrackKit.Collider(root, "collider", "obstacle", new Vector3(0, 0.5f, 0), new Vector3(5f, 1.0f, 1.2f));
         return Finish(root);
     }
@@ -207,6 +224,7 @@ internal static class TrackObjectTemplates
             TrackKit.Pill(root, "arm", fur, new Vector3(s * 0.6f, 0.7f, -0.2f), new Vector3(0.25f, 0.4f, 0.25f), new Vector3(20, 0, s * 15));
         }
         TrackKit.Rod(root, "tail", fur, new Vector3(0.5f, 0.5f, 0.55f), new Vector3(0.12f, 1.2f, 0.12f), new Vector3(40, 0, -30));
+        JumpMark(root, 0.8f);
         TrackKit.Collider(root, "collider", "obstacle", new Vector3(0, 0.9f, 0), new Vector3(1.8f, 1.8f, 1.2f));
         return Finish(root);
     }
@@ -239,6 +257,7 @@ internal static class TrackObjectTemplates
                 TrackKit.Rod(root, "leg", hide, new Vector3(s * 0.6f, 0.3f, z), new Vector3(0.4f, 0.6f, 0.4f));
         }
         TrackKit.Box(root, "bristles", Black, new Vector3(0, 2.1f, 0), new Vector3(0.3f, 0.3f, 2.4f));
+        JumpMark(root, 2.7f);
         TrackKit.Collider(root, "collider", "obstacle", new Vector3(0, 1.2f, -0.4f), new Vector3(2.6f, 2.4f, 4.2f));
         return Finish(root);
     }
@@ -274,11 +293,13 @@ internal static class TrackObjectTemplates
             if (Array.IndexOf(openLanes, lane) >= 0)
             {
                 TrackKit.Collider(root, $"duckPlace{lane + 1}", "duckPlace", new Vector3(x, 1.5f, TunnelLength / 2f), new Vector3(5f, 3f, TunnelLength), trigger: true);
+                Doorframe(root, x, height);
                 continue;
             }
             TrackKit.Box(root, "wall", StoneDark, new Vector3(x, height / 2f, TunnelLength / 2f), new Vector3(6f, height, TunnelLength));
             TrackKit.Box(root, "wallFace", Stone, new Vector3(x, height / 2f, -0.3f), new Vector3(5.4f, height - 0.6f, 0.6f));
             TrackKit.Ball(root, "moss", Moss, new Vector3(x, height * 0.3f, -0.5f), new Vector3(3f, 1.6f, 0.6f));
+            TrackKit.Outline(root, Outline, new Vector3(x, height / 2f - 0.3f, -0.3f), new Vector3(5.4f, height - 0.6f, 0.6f), 0.2f);
             TrackKit.Collider(root, $"wall{lane + 1}", "obstacle", new Vector3(x, height / 2f, TunnelLength / 2f), new Vector3(6f, height, TunnelLength));
         }
         foreach (int s in new[] { -1, 1 })
@@ -291,6 +312,18 @@ internal static class TrackObjectTemplates
         // well, so that nothing solid to look at is left outside the colliders the camera keeps clear of.
         TrackKit.Collider(root, "roofCollider", "obstacle", new Vector3(0, height + 0.6f, (TunnelLength - LintelDepth) / 2f), new Vector3(20f, 1.2f, TunnelLength + LintelDepth));
         return Finish(root);
+    }
+
+    /// <summary>
+    /// The way through a tunnel: a bright frame round the open lane and a dark mouth inside it, so that
+    /// the lane to take stands out of the stone from afar. It stays out of the lane's clearance.
+    /// </summary>
+    private static void Doorframe(GameObject root, float x, float height)
+    {
+        foreach (int s in new[] { -1, 1 })
+            TrackKit.Box(root, "jamb", Doorway, new Vector3(x + s * 2.85f, height / 2f, -0.35f), new Vector3(0.3f, height, 0.7f));
+        TrackKit.Box(root, "head", Doorway, new Vector3(x, height - 0.25f, -0.35f), new Vector3(6f, 0.5f, 0.7f));
+        TrackKit.Box(root, "mouth", Outline, new Vector3(x, height - 0.9f, 1.5f), new Vector3(5.4f, 0.8f, 2f));
     }
 
     /// <summary>A plank ramp climbing to the height of bale tops.</summary>
@@ -317,14 +350,21 @@ internal static class TrackObjectTemplates
     {
         var root = Root(name, "bale", type, group);
         float depth = count * BaleDepth;
-        var band = new Color(color.R * 0.75f, color.G * 0.75f, color.B * 0.75f);
+        // Dark twine and straw lines on the face, and a near-black outline round the whole row: a solid
+        // block to go round (or climb from a ramp), never a flat patch of colour like a coin.
+        var band = new Color(color.R * 0.55f, color.G * 0.55f, color.B * 0.55f);
+        var straw = new Color(color.R * 0.8f, color.G * 0.8f, color.B * 0.8f);
         for (int i = 0; i < count; i++)
         {
             float z = i * BaleDepth + BaleDepth / 2f;
             TrackKit.Box(root, "bale", color, new Vector3(0, TopHeight / 2f, z), new Vector3(5f, TopHeight, BaleDepth - 0.15f));
             TrackKit.Box(root, "band", band, new Vector3(0, TopHeight / 2f, z - BaleDepth * 0.25f), new Vector3(5.05f, TopHeight + 0.05f, 0.2f));
             TrackKit.Box(root, "band", band, new Vector3(0, TopHeight / 2f, z + BaleDepth * 0.25f), new Vector3(5.05f, TopHeight + 0.05f, 0.2f));
+            if (i > 0) continue;
+            foreach (float y in new[] { TopHeight * 0.33f, TopHeight * 0.66f })
+                TrackKit.Box(root, "straw", straw, new Vector3(0, y, z - BaleDepth / 2f + 0.05f), new Vector3(4.9f, 0.12f, 0.06f));
         }
+        TrackKit.Outline(root, Outline, new Vector3(0, TopHeight / 2f, depth / 2f), new Vector3(5f, TopHeight, depth - 0.15f), 0.16f);
         TrackKit.Collider(root, "collider", "obstacle", new Vector3(0, (TopHeight - 0.2f) / 2f, depth / 2f), new Vector3(5f, TopHeight - 0.2f, depth));
         TrackKit.Collider(root, "top", "ground", new Vector3(0, TopHeight - 0.1f, depth / 2f), new Vector3(5f, 0.2f, depth));
         return Finish(root);

@@ -28,9 +28,23 @@ internal static class TrackPalette
     public static readonly Color White = Color.Hex("F2EFE6");
     public static readonly Color Black = Color.Hex("26262A");
     public static readonly Color Metal = Color.Hex("B8BEC6");
-    public static readonly Color BaleYellow = Color.Hex("E3C25A");
-    public static readonly Color BaleGreen = Color.Hex("8DB04A");
+    // Bales are solid blocks: toasted straw and a deep moss, dark enough that no eye (red-, green- or
+    // blue-blind included) takes them for coins, and apart from the road they stand on.
+    public static readonly Color BaleYellow = Color.Hex("8E5C2E");
+    public static readonly Color BaleGreen = Color.Hex("4A7A5A");
     public static readonly Color BaleGray = Color.Hex("A7A496");
     public static readonly Color Blue = Color.Hex("3C78C8");
     public static readonly Color Skin = Color.Hex("C8A07A");
+
+    // What an obstacle asks for, told apart by hue and by lightness so that it reads in every kind of
+    // colour vision: red and white bands are jumped over, violet and white hang overhead to be rolled
+    // under, and what must be gone round is solid with a near-black outline.
+    public static readonly Color JumpRed = Color.Hex("D8302A");
+    public static readonly Color RollViolet = Color.Hex("5A3CC8");
+    public static readonly Color Stripe = Color.Hex("F6F4EE");
+    public static readonly Color Outline = Color.Hex("18181C");
+    /// <summary>The frame of a way through: bright against the stone it is cut in.</summary>
+    public static readonly Color Doorway = Color.Hex("F6F4EE");
+    /// <summary>The glow behind every pickup, which no obstacle has.</summary>
+    public static readonly Color PickupGlow = Color.Hex("FFF4C0");
 }

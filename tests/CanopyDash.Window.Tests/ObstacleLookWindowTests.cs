@@ -1,0 +1,193 @@
+using Xunit;
+
+namespace CanopyDash.Window.Tests;
+
+/// <summary>
+/// The tutorial's obstacles in a real window, each pictured as the runner reaches the lesson that
+/// shows it: a barrier to jump is red and white, one to roll under is violet and white over an open
+/// gap, a bar that allows both is red and white over violet, and a bale to go round is a solid block
+/// with a dark outline; none of them is mistaken for a coin by a red-, green- or blue-blind eye. The
+/// frames and their colour-blind simulations stay in "obstacle-shots" to be looked at.
+/// </summary>
+public class ObstacleLookWindowTests
+{
+    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(150);
+    private static readonly string Shots = Environment.GetEnvironmentVariable("CANOPYDASH_TEST_SHOTS") ?? Path.Combine(AppContext.BaseDirectory, "obstacle-shots");
+
+    // The road ahead of the runner, where the lesson's obstacle stands: between the verges' flowers and
+    // above the runner's head.
+    private const int X0 = 470, X1 = 810, Y0 = 250, Y1 = 415;
+
+    private static bool Red((byte R, byte G, byte B) p) => p.R > 130 && p.R - p.G > 45 && p.R - p.B > 50;
+    private static bool Violet((byte R, byte G, byte B) p) => p.B > 130 && p.B - p.R > 35 && p.B - p.G > 35;
+    private static bool White((byte R, byte G, byte B) p) => p.R > 185 && p.B > 170 && Math.Abs(p.G - p.R) < 25;
+    // Near-black seen through the haze at the lesson's distance.
+    private static bool Dark((byte R, byte G, byte B) p) => p.R < 100 && p.G < 110 && p.B < 110 && Math.Max(p.R, Math.Max(p.G, p.B)) - Math.Min(p.R, Math.Min(p.G, p.B)) < 25;
+    private static bool Coin((byte R, byte G, byte B) p) => p.R > 160 && p.G > 140 && p.B < 115 && p.R - p.B > 70;
+    private static bool Straw((byte R, byte G, byte B) p) => p.R > 95 && p.R < 175 && p.R - p.B > 28 && p.G <= p.R - 4 && p.G > p.B + 10;
+
+    public static TheoryData<string, string> Lessons() => new()
+    {
+        { "handSwipe", "round" },
+        { "handRoll", "roll" },
+        { "handJump", "jump" },
+        { "great3", "either" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Lessons))]
+    public void Each_obstacle_says_by_colour_shape_and_outline_what_it_asks_for(string lesson, string asks)
+    {
+        TestDisplay.Require();
+        Directory.CreateDirectory(Shots);
+        string shot = Path.Combine(Shots, $"obstacle-{asks}.png");
+        File.Delete(shot);
+        // A first start: the run begins on the tutorial track, whose lessons come in a fixed order.
+        using (var game = GameProcess.Start(["--play", "--autoplay", "--mute", "--seed", "3", "--screenshot", shot]))
+        {
+            game.WaitForLog($"Tutorial volume \"{lesson}\" entered.", Timeout);
+            game.Terminate();
+            Assert.True(game.WaitForExit(Timeout) == 0, game.Describe());
+        }
+        var image = PngImage.Load(shot);
+        foreach (var kind in Enum.GetValues<ColourDeficiency>())
+            ColourVision.WriteSimulated(image, kind, Path.Combine(Shots, $"obstacle-{asks}-{kind.ToString().ToLowerInvariant()}.png"));
+
+        var red = Find(image, Red);
+        var violet = Find(image, Violet);
+        var coin = Coins(image);
+        string counts = $"{asks}: red {red.Count}, violet {violet.Count}, coin {coin.Count}, white {Find(image, White).Count}, dark {Find(image, Dark).Count}, straw {Find(image, Straw).Count}";
+        Assert.True(coin.Count > 5, "No coins to compare with. " + counts);
+        switch (asks)
+        {
+            case "jump":
+                var (rx0, ry0, rx1, ry1) = Box(red);
+                Assert.True(red.Count > 150 && violet.Count(p => p.X >= rx0 && p.X <= rx1 && p.Y >= ry0 - (ry1 - ry0) * 2 && p.Y <= ry1) < 10,
+                    "The jump barrier has something violet over it. " + counts);
+                Assert.True(Alternations(image, red, Red) >= 4, "The jump barrier's bands do not alternate red and white. " + counts);
+                AssertApartFromCoins(image, red, coin);
+                break;
+            case "roll":
+                Assert.True(violet.Count > 150 && red.Count < 20, counts);
+                Assert.True(Alternations(image, violet, Violet) >= 4, "The roll barrier's bands do not alternate violet and white. " + counts);
+                AssertGapBelow(image, violet, counts);
+                AssertApartFromCoins(image, violet, coin);
+                break;
+            case "either":
+                Assert.True(red.Count > 100 && violet.Count > 100, counts);
+                // Column by column the red band begins above the violet one (the runner's red scarf may show lower down).
+                var redTop = red.GroupBy(p => p.X).ToDictionary(g => g.Key, g => g.Min(p => p.Y));
+                var violetTop = violet.GroupBy(p => p.X).ToDictionary(g => g.Key, g => g.Min(p => p.Y));
+                var both = redTop.Keys.Where(violetTop.ContainsKey).ToList();
+                Assert.True(both.Count > 40 && both.Count(x => redTop[x] < violetTop[x]) > both.Count * 0.8,
+                    "The red top does not sit over the violet underside. " + counts);
+                AssertGapBelow(image, violet, counts);
+                AssertApartFromCoins(image, red, coin);
+                AssertApartFromCoins(image, violet, coin);
+                break;
+            default:
+                var straw = Find(image, Straw);
+                Assert.True(straw.Count > 300 && red.Count < 20 && violet.Count < 20, counts);
+                // The bale's outline: dark pixels along the rim of its face.
+                var (bx0, by0, bx1, by1) = Box(straw);
+                int rim = 0;
+                for (int x = bx0 - 3; x <= bx1 + 3; x++)
+                    for (int y = by0 - 3; y <= by1 + 3; y++)
+                        if ((x < bx0 + 3 || x > bx1 - 3 || y < by0 + 3 || y > by1 - 3) && Dark(image[x, y])) rim++;
+                Assert.True(rim > 40, $"The bale has no dark outline ({rim} dark rim pixels). " + counts);
+                AssertApartFromCoins(image, straw, coin);
+                break;
+        }
+    }
+
+    private static List<(int X, int Y)> Find(PngImage image, Func<(byte R, byte G, byte B), bool> match)
+    {
+        var found = new List<(int, int)>();
+        for (int y = Y0; y < Y1; y++)
+            for (int x = X0; x < X1; x++)
+                if (match(image[x, y])) found.Add((x, y));
+        return found;
+    }
+
+    /// <summary>Coin pixels anywhere on the road (not the wooden decor beside it) below the boards, the runner (whose dog tag is gold) left out.</summary>
+    private static List<(int X, int Y)> Coins(PngImage image)
+    {
+        var found = new List<(int, int)>();
+        for (int y = 220; y < image.Height; y++)
+            for (int x = 460; x < 820; x++)
+                if (!(x > 560 && x < 720 && y > 400) && Coin(image[x, y])) found.Add((x, y));
+        return found;
+    }
+
+    private static (int X0, int Y0, int X1, int Y1) Box(List<(int X, int Y)> pixels) =>
+        (pixels.Min(p => p.X), pixels.Min(p => p.Y), pixels.Max(p => p.X), pixels.Max(p => p.Y));
+
+    /// <summary>Along the busiest row of the coloured band, how often it turns from the colour to white and back.</summary>
+    private static int Alternations(PngImage image, List<(int X, int Y)> pixels, Func<(byte R, byte G, byte B), bool> colour)
+    {
+        int row = pixels.GroupBy(p => p.Y).OrderByDescending(g => g.Count()).First().Key;
+        int turns = 0;
+        int last = 0; // 1 colour, 2 white
+        for (int x = X0; x < X1; x++)
+        {
+            var p = image[x, row];
+            int now = colour(p) ? 1 : White(p) ? 2 : 0;
+            if (now == 0) continue;
+            if (last != 0 && now != last) turns++;
+            last = now;
+        }
+        return turns;
+    }
+
+    /// <summary>
+    /// Under the lowest violet rows, at the outer lanes (the middle one has coins under it), the road
+    /// shows through: nothing but the thin posts stands between the band and the ground.
+    /// </summary>
+    private static void AssertGapBelow(PngImage image, List<(int X, int Y)> violet, string counts)
+    {
+        var (x0, y0, x1, y1) = Box(violet);
+        int height = Math.Max(y1 - y0, 6);
+        int top = y1 + 3 + height / 3, bottom = y1 + 3 + height * 2 / 3;
+        int open = 0, all = 0;
+        int third = (x1 - x0) / 3;
+        for (int x = x0 + 4; x < x1 - 4; x++)
+        {
+            if (x > x0 + third && x < x1 - third) continue;
+            if (Dark(image[x, (top + bottom) / 2])) continue; // a post
+            for (int y = top; y <= bottom; y++)
+            {
+                all++;
+                var p = image[x, y];
+                if (!Violet(p) && !Red(p) && !Dark(p) && !White(p)) open++;
+            }
+        }
+        Assert.True(all > 0 && open > all * 0.85, $"No open gap under the overhead band: {open} of {all} pixels show the road. " + counts);
+    }
+
+    /// <summary>The obstacle's colour and the coins' colour, as each kind of eye sees them, stay well apart.</summary>
+    private static void AssertApartFromCoins(PngImage image, List<(int X, int Y)> obstacle, List<(int X, int Y)> coins)
+    {
+        var a = Mean(image, obstacle);
+        var b = Mean(image, coins);
+        Assert.True(ColourVision.Distance(a, b) > 45, $"obstacle {a} vs coin {b}");
+        foreach (var kind in Enum.GetValues<ColourDeficiency>())
+        {
+            double d = ColourVision.Distance(a, b, kind);
+            Assert.True(d > 35, $"Under {kind} the obstacle {ColourVision.Simulate(a, kind)} is {d:0} from the coins {ColourVision.Simulate(b, kind)}.");
+        }
+    }
+
+    private static (byte R, byte G, byte B) Mean(PngImage image, List<(int X, int Y)> pixels)
+    {
+        double r = 0, g = 0, b = 0;
+        foreach (var (x, y) in pixels)
+        {
+            var p = image[x, y];
+            r += p.R;
+            g += p.G;
+            b += p.B;
+        }
+        int n = Math.Max(pixels.Count, 1);
+        return ((byte)(r / n), (byte)(g / n), (byte)(b / n));
+    }
+}
