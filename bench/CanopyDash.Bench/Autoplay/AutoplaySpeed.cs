@@ -25,9 +25,9 @@ public static class AutoplaySpeed
         var steady = new List<double>();
         var steadyCpu = new List<double>();
         string steadyEnd = "";
-        // Three runs more than counted: the first pays for the jitting, and the tiered compiler needs
-        // a while longer to recompile the hot methods (the framework's precompiled ones included).
-        for (int r = -3; r < repeats; r++)
+        // Eight runs more than counted (about a second): the first pays for the jitting, and the tiered
+        // compiler needs a while longer to recompile the hot methods (the framework's precompiled ones too).
+        for (int r = -8; r < repeats; r++)
         {
             using var run = new GameRun(seed, tutorialDone: true);
             run.PlayUntil(SteadyFrom);
