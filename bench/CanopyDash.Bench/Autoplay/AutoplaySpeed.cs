@@ -25,9 +25,9 @@ public static class AutoplaySpeed
         var steady = new List<double>();
         var steadyCpu = new List<double>();
         string steadyEnd = "";
-        // Three runs more than counted: the first pays for the jitting, and the tiered compiler needs
-        // a while longer to recompile the hot methods (the framework's precompiled ones included).
-        for (int r = -3; r < repeats; r++)
+        // Eight runs more than counted (about a second): the first pays for the jitting, and the tiered
+        // compiler needs a while longer to recompile the hot methods (the framework's precompiled ones too).
+        for (int r = -8; r < repeats; r++)
         {
             using var run = new GameRun(seed, tutorialDone: true);
             run.PlayUntil(SteadyFrom);
@@ -51,6 +51,21 @@ public static class AutoplaySpeed
             $"{perFrame * 1e6:0.0} µs per 1/60 s frame = {GameRun.Frame / perFrame:0}x real time " +
             $"(median of {repeats}; fastest {steady[0] * 1e6:0.0} µs, slowest {steady[^1] * 1e6:0.0} µs); " +
             $"in CPU time of the thread {cpuPerFrame * 1e6:0.0} µs = {GameRun.Frame / cpuPerFrame:0}x.");
+
+        // The first run of a fresh install starts on the tutorial piece.
+        var first = new List<double>();
+        for (int r = 0; r < repeats; r++)
+        {
+            using var run = new GameRun(seed, tutorialDone: false);
+            run.PlayUntil(0f);
+            var clock = Stopwatch.StartNew();
+            run.Frames(600);
+            clock.Stop();
+            first.Add(clock.Elapsed.TotalSeconds / 600);
+        }
+        first.Sort();
+        Console.WriteLine($"First run (seed {seed}, the tutorial piece, its first 10 s): {first[first.Count / 2] * 1e6:0.0} µs per frame = " +
+            $"{GameRun.Frame / first[first.Count / 2]:0}x real time (median of {repeats}; fastest {first[0] * 1e6:0.0} µs).");
 
         var load = Stopwatch.StartNew();
         using var session = new GameRun(seed, tutorialDone: false);

@@ -47,6 +47,7 @@ public sealed class GameObject
         {
             if (!parent.GameObject.IsTemplate) throw new InvalidOperationException("A template's parent must be a template.");
             go.Transform.parent = parent;
+            ActivityChanged();
             parent.children.Add(go.Transform);
         }
         return go;
@@ -59,17 +60,32 @@ public sealed class GameObject
         get
         {
             if (destroyed) return false;
+            // Asked all the time (hooks, the bot, the interface walk) and changed rarely: the answer is
+            // kept until any object anywhere is switched or moves to another parent.
+            long epoch = Volatile.Read(ref activityEpoch);
+            if (activityCachedAt == epoch) return activityCached;
+            bool active = true;
             for (var t = Transform; t != null; t = t.parent)
-                if (!t.GameObject.activeSelf) return false;
-            return true;
+                if (!t.GameObject.activeSelf) { active = false; break; }
+            activityCached = active;
+            activityCachedAt = epoch;
+            return active;
         }
     }
+
+    private static long activityEpoch;
+    private long activityCachedAt = -1;
+    private bool activityCached;
+
+    /// <summary>An object was switched on or off or got another parent: every kept answer is stale.</summary>
+    internal static void ActivityChanged() => Interlocked.Increment(ref activityEpoch);
 
     public void SetActive(bool value)
     {
         if (activeSelf == value) return;
         bool was = ActiveInHierarchy;
         activeSelf = value;
+        ActivityChanged();
         OnHierarchyActivityMayHaveChanged(was);
     }
 

@@ -33,6 +33,7 @@ internal static class ObjectCloner
         if (parent != null)
         {
             dst.Transform.parent = parent;
+            GameObject.ActivityChanged();
             parent.children.Add(dst.Transform);
         }
         map[src] = dst;

@@ -79,6 +79,7 @@ public sealed class Scene
         {
             if (parent.GameObject.Scene != this) throw new InvalidOperationException("The parent belongs to another scene.");
             go.Transform.parent = parent;
+            GameObject.ActivityChanged();
             parent.children.Add(go.Transform);
         }
         else roots.Add(go);
@@ -242,6 +243,7 @@ public sealed class Scene
         if (parent != null)
         {
             copy.Transform.parent = parent;
+            GameObject.ActivityChanged();
             parent.children.Add(copy.Transform);
         }
         else roots.Add(copy);
@@ -313,6 +315,7 @@ public sealed class Scene
         if (t.parent != null) t.parent.children.Remove(t);
         else roots.Remove(go);
         t.parent = null;
+        GameObject.ActivityChanged();
         SubtreeChanged(go);
     }
 

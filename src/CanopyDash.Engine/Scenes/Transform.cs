@@ -125,6 +125,7 @@ public sealed class Transform
         parent?.children.Remove(this);
         if (parent == null) GameObject.Scene?.RemoveRoot(GameObject);
         parent = newParent;
+        GameObject.ActivityChanged();
         if (newParent != null) newParent.children.Add(this);
         else GameObject.Scene?.AddRoot(GameObject);
         GameObject.Scene?.SubtreeChanged(GameObject);

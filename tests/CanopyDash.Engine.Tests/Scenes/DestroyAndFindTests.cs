@@ -173,4 +173,42 @@ public sealed class DestroyAndFindTests
         ctx.Frame(0.02f);
         Assert.Null(scene.FindComponent<Recorder>());
     }
+
+    [Fact]
+    public void ActiveInHierarchy_follows_every_switch_and_move_after_it_was_asked()
+    {
+        GameObject? top = null, middle = null, leaf = null, off = null;
+        var scene = Load(s =>
+        {
+            top = s.CreateObject("Top");
+            middle = s.CreateObject("Middle", top);
+            leaf = s.CreateObject("Leaf", middle);
+            off = s.CreateObject("Off");
+            off.SetActive(false);
+        });
+        ctx.Frame(0.02f);
+        Assert.True(leaf!.ActiveInHierarchy);
+
+        top!.SetActive(false);
+        Assert.False(leaf.ActiveInHierarchy);
+        top.SetActive(true);
+        Assert.True(leaf.ActiveInHierarchy);
+
+        leaf.Transform.SetParent(off!.Transform);
+        Assert.False(leaf.ActiveInHierarchy);
+        leaf.Transform.SetParent(null);
+        Assert.True(leaf.ActiveInHierarchy);
+
+        var template = GameObject.CreateTemplate("Template");
+        GameObject.CreateTemplate("Inner", template.Transform);
+        var underOff = scene.Instantiate(template, off.Transform);
+        Assert.False(underOff.Transform.GetChild(0).GameObject.ActiveInHierarchy);
+        var underTop = scene.Instantiate(template, middle!.Transform);
+        Assert.True(underTop.Transform.GetChild(0).GameObject.ActiveInHierarchy);
+        Assert.False(scene.CreateObject("New", off.Transform).ActiveInHierarchy);
+
+        scene.Destroy(middle);
+        ctx.Frame(0.02f);
+        Assert.False(underTop.Transform.GetChild(0).GameObject.ActiveInHierarchy);
+    }
 }
