@@ -116,6 +116,6 @@ public class FlowHooksTests
         Assert.Equal("Game Loop", f.State);
         Assert.True(f.Globals.player.Transform.Position.Z > z + 10f);
         Assert.InRange(f.Globals.player.Transform.Position.Y, -0.5f, 0.5f);
-        Assert.Contains(f.Scene.Find("lblMessage")!.GetComponent<Label>()!.Text, new[] { "Welcome to Tutorial !", "Let's get learn some moves." });
+        Assert.Contains(f.Scene.Find("lblMessage")!.GetComponent<Label>()!.Text, new[] { "Welcome to the tutorial!", "Let's learn some moves." });
     }
 }

@@ -113,7 +113,7 @@ public class GameFlowTests
     public void A_click_with_no_hold_on_play_starts_a_run()
     {
         var f = new MainSceneFixture();
-        f.Context.Input.SetPointer(new System.Numerics.Vector2(640, 430));
+        f.Context.Input.SetPointer(new System.Numerics.Vector2(640, 350));
         f.Frame();
         f.Context.Input.TapPointer(); // pressed and released between two polls
         f.Frame();

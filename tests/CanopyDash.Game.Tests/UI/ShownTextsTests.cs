@@ -28,7 +28,7 @@ public sealed partial class ShownTextsTests
         "Run total", "coins", "score", "total coins", "total score", "New best!", "GO ON",
         "YES", "NO", "OK", "Are you sure you want to quit the game?",
         // shop
-        "BACK", "Buy", "Select", "Selected", "Characters", "Alex", "Dog", "Character #", "#X", "Not enough coins to buy this character.", "Do you want to buy this character?",
+        "BACK", "Buy", "Select", "Selected", "Characters", "Alex", "Dog", "Bolt", "Pip", "Mango", "Kiki", "Shelly", "Nova", "Raja", "Jade Guardian", "OWNED", "SELECTED", "Character #", "#X", "Not enough coins to buy this character.", "Do you want to buy this character?",
         // combat
         "COMBAT ZONE", "Click or Space to kick", "Great! You won # coins for beating # enemy.", "Great! You won # coins for beating # enemies.",
         // power-ups and the message board
@@ -38,7 +38,7 @@ public sealed partial class ShownTextsTests
         "Now swipe left or right to dodge obstacles.", "or press Left/Right or A/D",
         "Swipe down to roll under high obstacles.", "or press Down or S",
         "Swipe up to jump over low obstacles.", "or press Up or W",
-        "NICE!", "GREAT!", "AWESOME!", "WOW! FANTASTIC!", "That's it! Now you're ready to play!",
+        "Try again!", "NICE!", "GREAT!", "AWESOME!", "WOW! FANTASTIC!", "That's it! Now you're ready to play!",
         "drag, or press Left/Right or A/D", "drag, or press Down or S", "drag, or press Up or W",
         // house ads
         "A", "T", "I", "G", "E", "R", // letter counter and letter tiles
@@ -59,7 +59,7 @@ public sealed partial class ShownTextsTests
     /// </summary>
     private static readonly HashSet<string> NotShown = new(StringComparer.Ordinal)
     {
-        "Game Flow", "Villains Flow", "UI Root", "Audio clip not found:",
+        "Game Flow", "Villains Flow", "UI Root", "Audio clip not found:", "Run ended: ",
     };
 
     [Fact]
