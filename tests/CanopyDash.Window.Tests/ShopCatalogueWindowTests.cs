@@ -36,13 +36,16 @@ public class ShopCatalogueWindowTests
 
         using (var game = GameProcess.Start(["--settings", settings, "--log", "game.log", "--mute", "--screenshot", shopShot], bare: true))
         {
-            game.WaitForLog("entered state \"Opening Scene\"", Timeout);
-            // The menu fades in and the question grows in: each press is repeated until the game says it took.
-            ClickUntil(game, 330, 430, "entered state \"Shop\""); // SHOP
-            Xdotool("mousemove", "640", "300");
-            for (int i = 0; i < WheelNotches; i++) Xdotool("click", "5");
-            ClickUntil(game, FrogX, 570, "Shop: asks whether to buy Pip for 300 coins."); // the frog's Buy
-            ClickUntil(game, 500, 430, "Shop: bought Pip; 700 coins left."); // Yes
+            game.WaitForLog("Main menu is on screen.", Timeout);
+            WindowInput.Click(330, 350); // SHOP
+            game.WaitForLog("Shop is on screen.", Timeout);
+            WindowInput.Xdotool("mousemove", "640", "300");
+            for (int i = 0; i < WheelNotches; i++) WindowInput.Xdotool("click", "5");
+            WindowInput.Click(FrogX, 570); // the frog's Buy
+            game.WaitForLog("Shop: asks whether to buy Pip for 300 coins.", Timeout);
+            game.WaitForLog("Dialog: shown, its buttons take clicks.", Timeout);
+            WindowInput.Click(500, 430); // Yes
+            game.WaitForLog("Shop: bought Pip; 700 coins left.", Timeout);
             game.WaitForLog("Shop: Pip idles again.", Timeout);
             game.Terminate();
             Assert.True(game.WaitForExit(Timeout) == 0, game.Describe());
@@ -81,35 +84,5 @@ public class ShopCatalogueWindowTests
             for (int x = x0; x < x1; x++)
                 if (match(image[x, y])) found.Add((x, y));
         return found;
-    }
-
-    /// <summary>Clicks, and clicks again, until the log shows that the game took the press.</summary>
-    private static void ClickUntil(GameProcess game, int x, int y, string fragment)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!game.Log.Contains(fragment, StringComparison.Ordinal))
-        {
-            Assert.True(clock.Elapsed < Timeout, $"A click at ({x}, {y}) never led to \"{fragment}\".\n" + game.Describe());
-            Click(x, y);
-            try { game.WaitForLog(fragment, TimeSpan.FromMilliseconds(400)); }
-            catch (TimeoutException) { }
-        }
-    }
-
-    private static void Click(int x, int y)
-    {
-        Xdotool("mousemove", x.ToString(), y.ToString());
-        Xdotool("mousedown", "1");
-        Xdotool("mouseup", "1");
-    }
-
-    private static void Xdotool(params string[] args)
-    {
-        var info = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardError = true };
-        foreach (var a in args) info.ArgumentList.Add(a);
-        using var p = Process.Start(info)!;
-        string error = p.StandardError.ReadToEnd();
-        p.WaitForExit();
-        Assert.True(p.ExitCode == 0, $"xdotool {string.Join(' ', args)} failed: {error}");
     }
 }
