@@ -18,12 +18,15 @@ public class ObstacleLookWindowTests
     // above the runner's head.
     private const int X0 = 470, X1 = 810, Y0 = 250, Y1 = 415;
 
-    private static bool Red((byte R, byte G, byte B) p) => p.R > 130 && p.R - p.G > 45 && p.R - p.B > 50;
+    // The runner's lit orange, which may stand anywhere in the frame when it jumps, has more green than red paint
+    // and saturates its red, which gold never does.
+    private static bool Red((byte R, byte G, byte B) p) => p.R > 130 && p.R - p.G > 45 && p.R - p.B > 50 && p.G < p.R * 0.68f;
     private static bool Violet((byte R, byte G, byte B) p) => p.B > 130 && p.B - p.R > 35 && p.B - p.G > 35;
     private static bool White((byte R, byte G, byte B) p) => p.R > 185 && p.B > 170 && Math.Abs(p.G - p.R) < 25;
     // Near-black seen through the haze at the lesson's distance.
     private static bool Dark((byte R, byte G, byte B) p) => p.R < 100 && p.G < 110 && p.B < 110 && Math.Max(p.R, Math.Max(p.G, p.B)) - Math.Min(p.R, Math.Min(p.G, p.B)) < 25;
-    private static bool Coin((byte R, byte G, byte B) p) => p.R > 160 && p.G > 140 && p.B < 115 && p.R - p.B > 70;
+    // Gold, also in the haze; the road's beige near the camera comes down to about (209, 175, 114).
+    private static bool Coin((byte R, byte G, byte B) p) => p.R > 160 && p.R < 250 && p.G > 140 && p.B < 112 && p.R - p.B > 70;
     private static bool Straw((byte R, byte G, byte B) p) => p.R > 95 && p.R < 175 && p.R - p.B > 28 && p.G <= p.R - 4 && p.G > p.B + 10;
 
     public static TheoryData<string, string> Lessons() => new()
@@ -61,8 +64,10 @@ public class ObstacleLookWindowTests
         switch (asks)
         {
             case "jump":
-                var (rx0, ry0, rx1, ry1) = Box(red);
-                Assert.True(red.Count > 150 && violet.Count(p => p.X >= rx0 && p.X <= rx1 && p.Y >= ry0 - (ry1 - ry0) * 2 && p.Y <= ry1) < 10,
+                // Nothing violet rests on the barrier: column by column, the few pixels right over its top.
+                // (Roll boards further down the road may stand higher in the picture, well clear of it.)
+                var jumpTop = red.GroupBy(p => p.X).ToDictionary(g => g.Key, g => g.Min(p => p.Y));
+                Assert.True(red.Count > 150 && violet.Count(p => jumpTop.TryGetValue(p.X, out int top) && p.Y < top && p.Y >= top - 15) < 10,
                     "The jump barrier has something violet over it. " + counts);
                 Assert.True(Alternations(image, red, Red) >= 4, "The jump barrier's bands do not alternate red and white. " + counts);
                 AssertApartFromCoins(image, red, coin);
