@@ -106,7 +106,8 @@ public class DeathScreenWindowTests
         string shot = Path.Combine(Path.GetTempPath(), $"canopydash-{Guid.NewGuid():N}.png");
         try
         {
-            using var game = GameProcess.Start([.. args, "--screenshot", shot]);
+            // Past the tutorial, whose crashes are second tries rather than the death screen.
+            using var game = GameProcess.Start([.. args, "--screenshot", shot], storedInts: new Dictionary<string, int> { ["tutorial"] = 1 });
             drive(game);
             game.Terminate();
             Assert.True(game.WaitForExit(Timeout) == 0, game.Describe());
