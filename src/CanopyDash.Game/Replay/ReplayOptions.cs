@@ -1,0 +1,11 @@
+namespace CanopyDash.Game.Replay;
+
+/// <summary>The settings that change how a run plays, stored as bits; unknown bits make a file invalid.</summary>
+[Flags]
+public enum ReplayOptions : uint
+{
+    None = 0,
+    /// <summary>The first-run tutorial was done, so the run had no tutorial piece.</summary>
+    TutorialDone = 1,
+    Known = TutorialDone,
+}
