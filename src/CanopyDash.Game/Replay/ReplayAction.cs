@@ -14,4 +14,8 @@ public enum ReplayAction : byte
     ContinueGranted = 7,
     /// <summary>The video was skipped or failed: the run is over.</summary>
     ContinueRefused = 8,
+    /// <summary>The game was paused (the time scale holds it still).</summary>
+    Pause = 9,
+    /// <summary>Play resumed from the pause, through the countdown.</summary>
+    Resume = 10,
 }

@@ -7,5 +7,7 @@ public enum ReplayOptions : uint
     None = 0,
     /// <summary>The first-run tutorial was done, so the run had no tutorial piece.</summary>
     TutorialDone = 1,
-    Known = TutorialDone,
+    /// <summary>Sound was on: moving obstacles then draw their gallop's pitch from the random source.</summary>
+    SoundOn = 2,
+    Known = TutorialDone | SoundOn,
 }
