@@ -22,6 +22,7 @@ internal sealed class AppCommandLine
     private readonly Option<string?> log = new("--log") { Description = "Also write the log to this file.", HelpName = "PATH" };
     private readonly Option<int?> adsFill = new("--ads-fill") { Description = "House ads: percent of ad loads that fill (default: settings key ads_fill, else 100).", HelpName = "PERCENT" };
     private readonly Option<int?> adsFail = new("--ads-fail") { Description = "House ads: percent of ad loads that fail with an error (default: settings key ads_fail, else 0).", HelpName = "PERCENT" };
+    private readonly Option<string?> replay = new("--replay") { Description = "With --headless: re-simulate the run in this replay file and print its score, distance and coins (exit 2 when the file is refused).", HelpName = "FILE" };
     private readonly Option<double?> adsDelay = new("--ads-delay") { Description = "House ads: seconds an ad takes to load (default: settings key ads_delay_ms, else 0.5).", HelpName = "S" };
 
     public AppCommandLine()
@@ -54,7 +55,7 @@ internal sealed class AppCommandLine
         {
             if (Value<double?>(r) is double d && (!(d >= 0) || d > 60)) r.AddError("--ads-delay must be a number of seconds from 0 to 60.");
         });
-        foreach (var path in new[] { settings, screenshot, log })
+        foreach (var path in new[] { settings, screenshot, log, replay })
         {
             var option = path;
             option.Validators.Add(r =>
@@ -78,12 +79,17 @@ internal sealed class AppCommandLine
         Root.Options.Add(adsFill);
         Root.Options.Add(adsFail);
         Root.Options.Add(adsDelay);
+        Root.Options.Add(replay);
         Root.Validators.Add(r =>
         {
             if (r.GetValue(headless) && r.GetValue(screenshot) != null)
                 r.AddError("--screenshot needs a window and cannot be used with --headless.");
             if (r.GetValue(autoplayGiveUp) != null && !r.GetValue(autoplay))
                 r.AddError("--autoplay-give-up is for the bot and needs --autoplay.");
+            if (r.GetValue(replay) != null && !r.GetValue(headless))
+                r.AddError("--replay plays a replay headless only for now and needs --headless.");
+            if (r.GetValue(replay) != null && (r.GetValue(play) || r.GetValue(autoplay)))
+                r.AddError("--replay plays the recorded inputs and cannot be used with --play or --autoplay.");
         });
     }
 
@@ -111,6 +117,7 @@ internal sealed class AppCommandLine
         AdsFill = result.GetValue(adsFill),
         AdsFail = result.GetValue(adsFail),
         AdsDelay = result.GetValue(adsDelay),
+        ReplayPath = result.GetValue(replay) is { } r ? Path.GetFullPath(r) : null,
     };
 
     private static string? SettingsPathOrNull(string? path) => path == null ? null : Path.GetFullPath(path);

@@ -18,7 +18,7 @@ public static class ReplayFormat
     public const int MaxInputs = 1 << 18;
     private const int InputSize = 5;
     private const int HeaderFixed = 4 + 2 + 2 + 4 + 16 + 8 + 1 + 2 + 4;
-    private const int ResultSize = 4 + 4 + 4 + 4 + 4;
+    private const int ResultSize = 4 + 4 + 4 + 4 + 4 + 1;
     /// <summary>The smallest valid file: empty texts and no inputs.</summary>
     public const int MinLength = HeaderFixed + ResultSize + 4 + 4;
     public const int MaxLength = MinLength + 2 * MaxTextLength + MaxInputs * InputSize;
@@ -47,6 +47,7 @@ public static class ReplayFormat
         w.I32(r.Coins);
         w.I32(r.CrashStep);
         w.I32(r.EndStep);
+        w.U8(r.Quit ? (byte)1 : (byte)0);
         w.I32(run.Inputs.Count);
         foreach (var input in run.Inputs)
         {
@@ -109,6 +110,8 @@ public static class ReplayFormat
         int coins = r.I32();
         int crash = r.I32();
         int end = r.I32();
+        byte quit = r.U8();
+        if (quit > 1) return "its ending is not 0 or 1";
         if (score < 0 || coins < 0) return "its score or coins are negative";
         if (!float.IsFinite(distance) || distance < 0f) return "its distance is not a finite number of at least 0";
         if (end < 0 || crash < -1 || crash > end) return "its crash and end steps are out of order";
@@ -136,7 +139,7 @@ public static class ReplayFormat
             Character = character,
             Options = (ReplayOptions)options,
             Inputs = inputs,
-            Result = new ReplayResult(score, distance, coins, crash, end),
+            Result = new ReplayResult(score, distance, coins, crash, end, quit == 1),
         };
         return "";
     }

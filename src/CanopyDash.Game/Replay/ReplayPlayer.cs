@@ -19,6 +19,7 @@ public sealed class ReplayPlayer : Behaviour
     [NonSerialized] private ReplaySession? session;
     [NonSerialized] private GlobalVariables? globals;
     [NonSerialized] private AutoplayBot? bot;
+    [NonSerialized] private ReplayRecorder? recorder;
     [NonSerialized] private int cursor;
     [NonSerialized] private bool started;
     [NonSerialized] private bool ended;
@@ -40,7 +41,7 @@ public sealed class ReplayPlayer : Behaviour
         var core = scene.Find("GameCore");
         globals = core?.GetComponent<GlobalVariables>();
         bot = core?.GetComponent<AutoplayBot>();
-        var recorder = core?.GetComponent<ReplayRecorder>();
+        recorder = core?.GetComponent<ReplayRecorder>();
         if (recorder != null) recorder.RunRecorded += Ended;
         string character = scene.Find("shopWindow")?.GetComponent<ShopWindow>()?.getSelectedCharacter()?.ID ?? "";
         if (character != session.Run.Character)
@@ -58,7 +59,10 @@ public sealed class ReplayPlayer : Behaviour
     protected override void OnFrame()
     {
         TryStart(inFixedStep: false);
-        if (Playing) ApplyFlowInputs();
+        if (!Playing) return;
+        ApplyFlowInputs();
+        // The recording ended where the game was quit, after the last step of a frame.
+        if (session!.Run.Result.Quit && Step >= session.Run.Result.EndStep) recorder?.FinishAsQuit();
     }
 
     private int Step => (int)Math.Clamp(Time.FixedStepCount - startStep, 0, int.MaxValue);

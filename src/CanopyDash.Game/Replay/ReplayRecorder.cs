@@ -137,10 +137,13 @@ public sealed class ReplayRecorder : Behaviour
     /// <summary>Quitting during a run ends it as it stands, as its scores are kept too.</summary>
     protected override void OnApplicationQuit()
     {
-        if (recording) Finish();
+        if (recording) Finish(quit: true);
     }
 
-    private void Finish()
+    /// <summary>Ends the recording where the run stands (a replay of a run that was quit stops at its step).</summary>
+    public void FinishAsQuit() => Finish(quit: true);
+
+    private void Finish(bool quit = false)
     {
         if (!recording || header == null) return;
         recording = false;
@@ -159,7 +162,7 @@ public sealed class ReplayRecorder : Behaviour
             Options = header.Options,
             Inputs = inputs.ToArray(),
             Result = new ReplayResult(achievements?.currentScore ?? 0, MathF.Max(player?.Transform.Position.Z ?? 0f, 0f),
-                achievements?.currentPoints ?? 0, Math.Min(crashStep, end), end),
+                achievements?.currentPoints ?? 0, Math.Min(crashStep, end), end, quit),
         };
         LastRun = run;
         if (store != null && store.Save(run)) Log.Info($"Replay of the run saved in {store.Folder} ({run.Inputs.Count} inputs, {run.Result}).");

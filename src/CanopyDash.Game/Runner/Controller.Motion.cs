@@ -282,6 +282,9 @@ public sealed partial class Controller
         characterRotation = 0f;
         playerX = 0f;
         playerZ = 0f;
+        // The speed clock compares with the last step's z: left at the last run's end, the new run's first
+        // step counted as standing and every run after the first ran one step behind on its speed.
+        playerZCheck = 0f;
         currentPosition = Vector3.Zero;
         if (player != null)
         {

@@ -63,3 +63,22 @@ public class ReplayDeterminismTests
         Assert.Equal(run.Inputs, session.Replayed.Inputs);
     }
 }
+
+public class ReplayFrameRateProbe
+{
+    [Theory]
+    [InlineData(144, 60)]
+    [InlineData(60, 144)]
+    [InlineData(30, 60)]
+    public void Probe(int recordFps, int replayFps)
+    {
+        var lines = new List<string>();
+        for (int seed = 1; seed <= 10; seed++)
+        {
+            var run = ReplayDeterminismTests.Record(seed, recordFps, giveUp: 15f);
+            var session = ReplayDeterminismTests.Replay(run, replayFps);
+            lines.Add($"seed {seed}: inputs {run.Inputs.Count} recorded {run.Result} replayed {session.Replayed?.Result} {session.Problem} sameInputs {session.Replayed != null && run.Inputs.SequenceEqual(session.Replayed.Inputs)}");
+        }
+        File.WriteAllLines($"/tmp/h9-probe-{recordFps}-{replayFps}.txt", lines);
+    }
+}
