@@ -46,7 +46,7 @@ internal static class ReplayCommand
         }
         var result = session.Replayed.Result;
         Console.Out.WriteLine(result.ToString());
-        if (result == session.Run.Result) return Program.ExitClean;
+        if (result.SameRunAs(session.Run.Result)) return Program.ExitClean;
         log.Error($"The re-simulated run differs from the recording ({session.Run.Result}).");
         return Program.ExitFailure;
     }

@@ -20,6 +20,7 @@ public sealed class ReplayPlayer : Behaviour
     [NonSerialized] private GlobalVariables? globals;
     [NonSerialized] private AutoplayBot? bot;
     [NonSerialized] private ReplayRecorder? recorder;
+    [NonSerialized] private Controller? runner;
     [NonSerialized] private int cursor;
     [NonSerialized] private bool started;
     [NonSerialized] private bool ended;
@@ -42,10 +43,28 @@ public sealed class ReplayPlayer : Behaviour
         globals = core?.GetComponent<GlobalVariables>();
         bot = core?.GetComponent<AutoplayBot>();
         recorder = core?.GetComponent<ReplayRecorder>();
+        runner = core?.GetComponent<Controller>();
+        Context.BeforeFixedStepHooks += BeforeFixedStep;
         if (recorder != null) recorder.RunRecorded += Ended;
         string character = scene.Find("shopWindow")?.GetComponent<ShopWindow>()?.getSelectedCharacter()?.ID ?? "";
         if (character != session.Run.Character)
             GiveUp($"it was played with the character \"{session.Run.Character}\", and this game plays replays with \"{character}\" only");
+    }
+
+    protected override void OnDestroy()
+    {
+        if (session != null) Context.BeforeFixedStepHooks -= BeforeFixedStep;
+    }
+
+    /// <summary>
+    /// A frame of two fixed steps has no frame pass between them, where the runner takes its input: an
+    /// input due after the first is handed over before the second. Flow actions (pause, the continue)
+    /// wait for the frame pass, as the time scale they set decides the frame's steps.
+    /// </summary>
+    private void BeforeFixedStep(Scene scene)
+    {
+        if (scene != Scene || !Playing || runner == null || globals == null || !globals.isInGamePlay()) return;
+        ApplyRunnerInputs(runner);
     }
 
     protected override void OnFixedStep()
@@ -134,7 +153,7 @@ public sealed class ReplayPlayer : Behaviour
         ended = true;
         session!.Replayed = run;
         if (lateInputs > 0) Log.Warn($"Replay: {lateInputs} inputs came after their recorded step.");
-        bool same = run.Result == session.Run.Result;
+        bool same = run.Result.SameRunAs(session.Run.Result);
         Log.Info($"Replay: the run ended with {run.Result}{(same ? ", as recorded" : $", recorded {session.Run.Result}")}.");
         if (session.QuitAtEnd) Context.Quit();
     }

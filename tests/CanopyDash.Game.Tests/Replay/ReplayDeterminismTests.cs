@@ -1,4 +1,5 @@
 using CanopyDash.Engine.Diagnostics;
+using CanopyDash.Engine.Randomness;
 using CanopyDash.Engine.Settings;
 using CanopyDash.Game.Replay;
 using CanopyDash.Game.Shell;
@@ -8,8 +9,8 @@ using Xunit;
 namespace CanopyDash.Game.Tests.Replay;
 
 /// <summary>
-/// A run re-simulated from its recording alone (the seed's random state, its start step and the inputs
-/// at their fixed steps, no bot) ends exactly as it was played.
+/// A run re-simulated from its recording alone (the random state and step at its start and the inputs
+/// at their fixed steps, no bot) ends exactly as it was played, at the frame rate it was played at or another.
 /// </summary>
 public class ReplayDeterminismTests
 {
@@ -21,8 +22,20 @@ public class ReplayDeterminismTests
         return settings;
     }
 
-    /// <summary>The bot plays one run (it stops dodging after a few seconds so that the run ends) while it is recorded.</summary>
-    internal static ReplayRun Record(int seed, int fps, float giveUp = 6f)
+    /// <summary>Frame spans: a steady rate, or a window's uneven frames around 60 fps.</summary>
+    private static Func<float> Frames(int fps) => fps > 0
+        ? () => 1f / fps
+        : new Func<Func<float>>(() =>
+        {
+            var jitter = new RandomSource(-fps);
+            return () => jitter.Range(1f / 90f, 1f / 40f);
+        })();
+
+    /// <summary>
+    /// The bot plays until its <paramref name="run"/>th run was recorded to its end; it stops dodging
+    /// after <paramref name="giveUp"/> seconds so that runs end.
+    /// </summary>
+    private static ReplayRun Record(int seed, int fps, int run = 1, float giveUp = 12f)
     {
         var f = new MainSceneFixture(Settings(), configure: c => c.Random.Seed(seed));
         var core = f.Scene.Find("GameCore")!;
@@ -30,21 +43,27 @@ public class ReplayDeterminismTests
         bot.active = true;
         bot.lapseAfter = giveUp;
         var recorder = core.GetComponent<ReplayRecorder>()!;
-        for (int i = 0; i < 240 * fps && recorder.LastRun == null; i++) f.Context.Frame(1f / fps);
-        Assert.True(recorder.LastRun != null, $"seed {seed} at {fps} fps: no run was recorded to its end");
-        return recorder.LastRun!;
+        var runs = new List<ReplayRun>();
+        recorder.RunRecorded += runs.Add;
+        var frame = Frames(fps);
+        for (int i = 0; i < 240 * 60 * run && runs.Count < run; i++) f.Context.Frame(frame());
+        Assert.True(runs.Count >= run, $"seed {seed} at {fps} fps: run {run} was not recorded to its end");
+        return runs[run - 1];
     }
 
-    internal static ReplaySession Replay(ReplayRun run, int fps, int seed = 0)
+    /// <summary>The scene is built from another seed on purpose: the run must follow from its recording alone.</summary>
+    private static ReplaySession Replay(ReplayRun run, int fps, int seed)
     {
         var session = new ReplaySession(run);
-        // The scene is built from another seed on purpose: the run must follow from its recorded start alone.
         var f = new MainSceneFixture(Settings(), configure: c =>
         {
             c.Random.Seed(seed);
             c.SetService(session);
         });
-        for (int i = 0; i < 300 * fps && session.Replayed == null && session.Problem == null; i++) f.Context.Frame(1f / fps);
+        var frame = Frames(fps);
+        for (int i = 0; i < 300 * 60 && session.Replayed == null && session.Problem == null; i++) f.Context.Frame(frame());
+        Assert.Null(session.Problem);
+        Assert.True(session.Replayed != null, "the replayed run did not end");
         return session;
     }
 
@@ -56,29 +75,37 @@ public class ReplayDeterminismTests
     {
         var run = Record(seed, 60);
         Assert.True(run.Result.CrashStep > 0, $"seed {seed}: the run did not crash");
-        var session = Replay(run, 60, seed: seed + 1000);
-        Assert.Null(session.Problem);
-        Assert.NotNull(session.Replayed);
-        Assert.Equal(run.Result, session.Replayed!.Result);
-        Assert.Equal(run.Inputs, session.Replayed.Inputs);
+        var replayed = Replay(run, 60, seed + 1000).Replayed!;
+        Assert.Equal(run.Result, replayed.Result);
+        Assert.Equal(run.Inputs, replayed.Inputs);
     }
-}
 
-public class ReplayFrameRateProbe
-{
+    // Negative rates are uneven window frames (the number seeds their jitter).
     [Theory]
-    [InlineData(144, 60)]
-    [InlineData(60, 144)]
-    [InlineData(30, 60)]
-    public void Probe(int recordFps, int replayFps)
+    [InlineData(144, 60, 1)]
+    [InlineData(144, 60, 4)]
+    [InlineData(30, 60, 2)]
+    [InlineData(60, 240, 3)]
+    [InlineData(-7, 60, 5)]
+    [InlineData(-8, 60, 6)]
+    [InlineData(60, -9, 8)]
+    public void A_run_played_at_one_frame_rate_re_simulates_at_another(int recordFps, int replayFps, int seed)
     {
-        var lines = new List<string>();
-        for (int seed = 1; seed <= 10; seed++)
-        {
-            var run = ReplayDeterminismTests.Record(seed, recordFps, giveUp: 15f);
-            var session = ReplayDeterminismTests.Replay(run, replayFps);
-            lines.Add($"seed {seed}: inputs {run.Inputs.Count} recorded {run.Result} replayed {session.Replayed?.Result} {session.Problem} sameInputs {session.Replayed != null && run.Inputs.SequenceEqual(session.Replayed.Inputs)}");
-        }
-        File.WriteAllLines($"/tmp/h9-probe-{recordFps}-{replayFps}.txt", lines);
+        var run = Record(seed, recordFps);
+        var replayed = Replay(run, replayFps, seed + 1000).Replayed!;
+        Assert.True(replayed.Result.SameRunAs(run.Result), $"recorded {run.Result}, replayed {replayed.Result}");
+        Assert.Equal(run.Inputs, replayed.Inputs);
+    }
+
+    /// <summary>A later run of a session starts from what the runs before left behind, and must not depend on it.</summary>
+    [Theory]
+    [InlineData(2, 2)]
+    [InlineData(3, 3)]
+    public void A_later_run_of_a_session_re_simulates_on_its_own(int seed, int run)
+    {
+        var recorded = Record(seed, 60, run);
+        var replayed = Replay(recorded, 60, seed).Replayed!;
+        Assert.Equal(recorded.Result, replayed.Result);
+        Assert.Equal(recorded.Inputs, replayed.Inputs);
     }
 }
