@@ -75,9 +75,14 @@ public sealed class ReplayPlayer : Behaviour
             GiveUp($"the run did not end by step {session.Run.Result.EndStep + OverrunSteps}; it was recorded to end at step {session.Run.Result.EndStep}");
     }
 
-    protected override void OnFrame()
+    protected override void OnFrame() => TryStart(inFixedStep: false);
+
+    /// <summary>
+    /// Flow actions come after the frame's routines: a click or an ad's outcome arrives between frames,
+    /// after the flow's timed waits (which resume in the frame) have moved it on.
+    /// </summary>
+    protected override void OnLateStep()
     {
-        TryStart(inFixedStep: false);
         if (!Playing) return;
         ApplyFlowInputs();
         // The recording ended where the game was quit, after the last step of a frame.
@@ -129,21 +134,25 @@ public sealed class ReplayPlayer : Behaviour
         int step = Step;
         while (cursor < inputs.Count && inputs[cursor].Step <= step && IsFlowAction(inputs[cursor].Action))
         {
-            var input = inputs[cursor++];
+            var input = inputs[cursor];
+            string flowEvent = FlowEvent(input.Action);
+            // Not yet in the state that takes it (the run went otherwise): it waits rather than being lost.
+            if (flow.ActiveState?.Handles(flowEvent) != true) return;
+            cursor++;
             if (input.Step < step) lateInputs++;
-            switch (input.Action)
-            {
-                case ReplayAction.Pause: flow.SendEvent("PauseGame"); break;
-                case ReplayAction.Resume:
-                    flow.SendEvent("ResumeGame");
-                    globals.playPlayerAnimaiton("run");
-                    break;
-                case ReplayAction.ContinueAsked: flow.SendEvent("rewardedbuttonpressed"); break;
-                case ReplayAction.ContinueGranted: flow.SendEvent("rewardedfinished"); break;
-                case ReplayAction.ContinueRefused: flow.SendEvent("rewardedskiped"); break;
-            }
+            flow.SendEvent(flowEvent);
+            if (input.Action == ReplayAction.Resume) globals.playPlayerAnimaiton("run");
         }
     }
+
+    private static string FlowEvent(ReplayAction action) => action switch
+    {
+        ReplayAction.Pause => "PauseGame",
+        ReplayAction.Resume => "ResumeGame",
+        ReplayAction.ContinueAsked => "rewardedbuttonpressed",
+        ReplayAction.ContinueGranted => "rewardedfinished",
+        _ => "rewardedskiped",
+    };
 
     private static bool IsFlowAction(ReplayAction action) => action >= ReplayAction.ContinueAsked;
 

@@ -1,7 +1,10 @@
 using CanopyDash.Engine.Diagnostics;
+using CanopyDash.Engine.Input;
 using CanopyDash.Engine.Randomness;
 using CanopyDash.Engine.Settings;
+using CanopyDash.Game.Ads;
 using CanopyDash.Game.Replay;
+using CanopyDash.Game.Scenes.Ads;
 using CanopyDash.Game.Shell;
 using CanopyDash.Game.Tests.Scenes;
 using Xunit;
@@ -107,5 +110,49 @@ public class ReplayDeterminismTests
         var replayed = Replay(recorded, 60, seed).Replayed!;
         Assert.Equal(recorded.Result, replayed.Result);
         Assert.Equal(recorded.Inputs, replayed.Inputs);
+    }
+
+    /// <summary>
+    /// A run with a pause and a continue by video: the player pauses with Escape and resumes, and at the
+    /// first death watches the video (the house ad closes itself while the bot plays) and runs on.
+    /// </summary>
+    [Theory]
+    [InlineData(60, 60)]
+    [InlineData(144, 60)]
+    public void A_run_with_a_pause_and_a_continue_by_video_re_simulates(int recordFps, int replayFps)
+    {
+        var f = new MainSceneFixture(Settings(), configure: c => c.Random.Seed(4));
+        var core = f.Scene.Find("GameCore")!;
+        var bot = core.GetComponent<AutoplayBot>()!;
+        bot.active = true;
+        bot.lapseAfter = 8f;
+        var recorder = core.GetComponent<ReplayRecorder>()!;
+        var ads = f.Scene.Find(AdsInterfaceBuilder.AdsRoot)!.GetComponent<AdsController>()!;
+        int loopFrames = 0, pauseFrames = 0;
+        bool watched = false;
+        for (int i = 0; i < 400 * recordFps && recorder.LastRun == null; i++)
+        {
+            string state = f.State;
+            if (state == "Game Loop") loopFrames++;
+            if (state == "Game Pause") pauseFrames++;
+            // Escape for one frame three seconds into the run, and again after two seconds of pause.
+            f.Context.Input.SetKey(Key.Escape, (state == "Game Loop" && loopFrames == 3 * recordFps) || (state == "Game Pause" && pauseFrames == 2 * recordFps));
+            if (state == "Death Scene" && !watched)
+            {
+                watched = true;
+                ads.UserOptToWatchAd();
+            }
+            f.Context.Frame(1f / recordFps);
+        }
+        var run = recorder.LastRun;
+        Assert.True(run != null, "the run was not recorded to its end");
+        var actions = run!.Inputs.Select(x => x.Action).ToList();
+        Assert.Contains(ReplayAction.Pause, actions);
+        Assert.Contains(ReplayAction.Resume, actions);
+        Assert.Equal(ReplayAction.ContinueGranted, actions[actions.IndexOf(ReplayAction.ContinueAsked) + 1]);
+
+        var replayed = Replay(run, replayFps, 99).Replayed!;
+        Assert.True(replayed.Result.SameRunAs(run.Result), $"recorded {run.Result}, replayed {replayed.Result}");
+        Assert.Equal(run.Inputs, replayed.Inputs);
     }
 }
