@@ -81,3 +81,33 @@ public class ReplayOptionTests
         Assert.Contains(message, game.Stderr);
     }
 }
+
+/// <summary>A run the bot plays in the window, at the window's own uneven frames, re-simulated headless.</summary>
+public class ReplayWindowTests
+{
+    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(180);
+
+    [Fact]
+    public void A_run_played_in_the_window_re_simulates_headless_to_the_same_end()
+    {
+        TestDisplay.Require();
+        string folder = Directory.CreateTempSubdirectory("canopydash-replays-").FullName;
+        try
+        {
+            using (var game = GameProcess.Start(["--autoplay", "--autoplay-give-up", "4", "--mute", "--seed", "3", "--seconds", "60"],
+                environment: new Dictionary<string, string> { ["CANOPYDASH_REPLAYS"] = folder },
+                storedInts: new Dictionary<string, int> { ["firstStart"] = 1, ["tutorial"] = 1 }))
+            {
+                game.WaitForLog("Replay of the run saved", Timeout);
+                game.Terminate();
+                game.WaitForExit(Timeout);
+            }
+            string first = Path.Combine(folder, "run-00000001.cdreplay");
+            Assert.True(File.Exists(first));
+            using var replay = GameProcess.Start(["--headless", "--replay", first], display: TestDisplay.Missing());
+            Assert.True(replay.WaitForExit(Timeout) == 0, replay.Describe());
+            Assert.Matches(@"^score \d+ distance [\d.]+ coins \d+ crash step \d+", replay.Stdout);
+        }
+        finally { Directory.Delete(folder, recursive: true); }
+    }
+}
