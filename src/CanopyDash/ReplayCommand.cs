@@ -17,7 +17,13 @@ internal static class ReplayCommand
             log.Error($"The replay {path} is refused: {reason}.");
             return null;
         }
-        log.Info($"Replaying {path}: seed {run!.Seed}, {run.Inputs.Count} inputs, recorded {run.Result}.");
+        // The settings are checked here too, so that a replay the game cannot set up is refused at once.
+        if (!ReplayCharacter.TrySelect(SettingsStore.InMemory(log), run!.Character))
+        {
+            log.Error($"The replay {path} is refused: it was played with the character \"{run.Character}\", which this game does not have.");
+            return null;
+        }
+        log.Info($"Replaying {path}: seed {run.Seed}, {run.Inputs.Count} inputs, recorded {run.Result}.");
         return new ReplaySession(run) { QuitAtEnd = true };
     }
 
@@ -31,6 +37,7 @@ internal static class ReplayCommand
         settings.SetInt("firstStart", 1);
         settings.SetInt("tutorial", run.Options.HasFlag(ReplayOptions.TutorialDone) ? 1 : 0);
         settings.SetInt("audio", run.Options.HasFlag(ReplayOptions.SoundOn) ? 1 : 0);
+        ReplayCharacter.TrySelect(settings, run.Character);
         return settings;
     }
 

@@ -6,6 +6,7 @@ using CanopyDash.Game.Ads;
 using CanopyDash.Game.Replay;
 using CanopyDash.Game.Scenes.Ads;
 using CanopyDash.Game.Shell;
+using CanopyDash.Game.Shop;
 using CanopyDash.Game.Tests.Scenes;
 using Xunit;
 
@@ -17,11 +18,12 @@ namespace CanopyDash.Game.Tests.Replay;
 /// </summary>
 public class ReplayDeterminismTests
 {
-    private static SettingsStore Settings()
+    private static SettingsStore Settings(string? character = null)
     {
         var settings = SettingsStore.InMemory(new Log { WriteToStandardError = false });
         settings.SetInt("firstStart", 1);
         settings.SetInt("tutorial", 1);
+        if (character != null) Assert.True(ReplayCharacter.TrySelect(settings, character));
         return settings;
     }
 
@@ -38,9 +40,9 @@ public class ReplayDeterminismTests
     /// The bot plays until its <paramref name="run"/>th run was recorded to its end; it stops dodging
     /// after <paramref name="giveUp"/> seconds so that runs end.
     /// </summary>
-    private static ReplayRun Record(int seed, int fps, int run = 1, float giveUp = 12f)
+    private static ReplayRun Record(int seed, int fps, int run = 1, float giveUp = 12f, string? character = null)
     {
-        var f = new MainSceneFixture(Settings(), configure: c => c.Random.Seed(seed));
+        var f = new MainSceneFixture(Settings(character), configure: c => c.Random.Seed(seed));
         var core = f.Scene.Find("GameCore")!;
         var bot = core.GetComponent<AutoplayBot>()!;
         bot.active = true;
@@ -58,7 +60,8 @@ public class ReplayDeterminismTests
     private static ReplaySession Replay(ReplayRun run, int fps, int seed)
     {
         var session = new ReplaySession(run);
-        var f = new MainSceneFixture(Settings(), configure: c =>
+        // As the executable sets a replay up: the recorded character on the default list.
+        var f = new MainSceneFixture(Settings(run.Character), configure: c =>
         {
             c.Random.Seed(seed);
             c.SetService(session);
@@ -154,5 +157,16 @@ public class ReplayDeterminismTests
         var replayed = Replay(run, replayFps, 99).Replayed!;
         Assert.True(replayed.Result.SameRunAs(run.Result), $"recorded {run.Result}, replayed {replayed.Result}");
         Assert.Equal(run.Inputs, replayed.Inputs);
+    }
+
+    [Fact]
+    public void A_run_with_another_character_re_simulates_with_that_character()
+    {
+        string other = ShopWindow.DefaultCharacters()[^1].ID;
+        var run = Record(5, 60, character: other);
+        Assert.Equal(other, run.Character);
+        var replayed = Replay(run, 60, 5).Replayed!;
+        Assert.Equal(other, replayed.Character);
+        Assert.Equal(run.Result, replayed.Result);
     }
 }
