@@ -122,6 +122,11 @@ public class ReplayDeterminismTests
     [Theory]
     [InlineData(60, 60)]
     [InlineData(144, 60)]
+    [InlineData(30, 60)]
+    [InlineData(60, 144)]
+    [InlineData(100, 60)]
+    [InlineData(50, 60)]
+    [InlineData(240, 60)]
     public void A_run_with_a_pause_and_a_continue_by_video_re_simulates(int recordFps, int replayFps)
     {
         var f = new MainSceneFixture(Settings(), configure: c => c.Random.Seed(4));
