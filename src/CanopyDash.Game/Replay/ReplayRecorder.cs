@@ -147,6 +147,9 @@ public sealed class ReplayRecorder : Behaviour
     {
         if (!recording || header == null) return;
         recording = false;
+        // Quitting pays the rewards still counting in, as a game over does; whichever quit hook runs
+        // first, the run is measured with them, and a replay that stops at this step measures the same.
+        if (quit) globals?.reportRunEnded();
         // A video that was not watched to its end is the same decision as no video.
         if (watchingVideo) Add(ReplayAction.ContinueRefused);
         watchingVideo = false;

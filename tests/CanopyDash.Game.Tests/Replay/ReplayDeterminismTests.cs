@@ -67,7 +67,7 @@ public class ReplayDeterminismTests
             c.SetService(session);
         });
         var frame = Frames(fps);
-        for (int i = 0; i < 300 * 60 && session.Replayed == null && session.Problem == null; i++) f.Context.Frame(frame());
+        for (int i = 0; i < 700 * 60 && session.Replayed == null && session.Problem == null; i++) f.Context.Frame(frame());
         Assert.Null(session.Problem);
         Assert.True(session.Replayed != null, "the replayed run did not end");
         return session;
@@ -173,5 +173,26 @@ public class ReplayDeterminismTests
         var replayed = Replay(run, 60, 5).Replayed!;
         Assert.Equal(other, replayed.Character);
         Assert.Equal(run.Result, replayed.Result);
+    }
+
+    /// <summary>
+    /// A run ended by quitting the game (the bot plays on until then): the replay stops at the same step
+    /// and counts the same, rewards still counting in included (seed 12 has a combat reward pending).
+    /// </summary>
+    [Fact]
+    public void A_run_ended_by_quitting_re_simulates_to_the_same_step_and_counts()
+    {
+        var f = new MainSceneFixture(Settings(), configure: c => c.Random.Seed(12));
+        var core = f.Scene.Find("GameCore")!;
+        core.GetComponent<AutoplayBot>()!.active = true;
+        var recorder = core.GetComponent<ReplayRecorder>()!;
+        f.Seconds(400f);
+        Assert.Null(recorder.LastRun);
+        f.Context.Scenes.Shutdown();
+        var run = recorder.LastRun!;
+        Assert.True(run.Result.Quit);
+        var replayed = Replay(run, 60, 1).Replayed!;
+        Assert.Equal(run.Result, replayed.Result);
+        Assert.Equal(run.Inputs, replayed.Inputs);
     }
 }
