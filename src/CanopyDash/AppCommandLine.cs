@@ -23,6 +23,7 @@ internal sealed class AppCommandLine
     private readonly Option<int?> adsFill = new("--ads-fill") { Description = "House ads: percent of ad loads that fill (default: settings key ads_fill, else 100).", HelpName = "PERCENT" };
     private readonly Option<int?> adsFail = new("--ads-fail") { Description = "House ads: percent of ad loads that fail with an error (default: settings key ads_fail, else 0).", HelpName = "PERCENT" };
     private readonly Option<string?> size = new("--size") { Description = "Window size in pixels, e.g. 800x600 (default 1280x720).", HelpName = "WxH" };
+    private readonly Option<string?> replay = new("--replay") { Description = "With --headless: re-simulate the run in this replay file and print its score, distance and coins (exit 2 when the file is refused).", HelpName = "FILE" };
     private readonly Option<double?> adsDelay = new("--ads-delay") { Description = "House ads: seconds an ad takes to load (default: settings key ads_delay_ms, else 0.5).", HelpName = "S" };
 
     public AppCommandLine()
@@ -60,7 +61,7 @@ internal sealed class AppCommandLine
             if (Value<string?>(r) is { } text && ParseSize(text) == null)
                 r.AddError($"--size must be WIDTHxHEIGHT in pixels, each from {MinWindowSide} to {MaxWindowSide}, e.g. 800x600.");
         });
-        foreach (var path in new[] { settings, screenshot, log })
+        foreach (var path in new[] { settings, screenshot, log, replay })
         {
             var option = path;
             option.Validators.Add(r =>
@@ -85,6 +86,7 @@ internal sealed class AppCommandLine
         Root.Options.Add(adsFail);
         Root.Options.Add(adsDelay);
         Root.Options.Add(size);
+        Root.Options.Add(replay);
         Root.Validators.Add(r =>
         {
             if (r.GetValue(headless) && r.GetValue(size) != null)
@@ -93,6 +95,10 @@ internal sealed class AppCommandLine
                 r.AddError("--screenshot needs a window and cannot be used with --headless.");
             if (r.GetValue(autoplayGiveUp) != null && !r.GetValue(autoplay))
                 r.AddError("--autoplay-give-up is for the bot and needs --autoplay.");
+            if (r.GetValue(replay) != null && !r.GetValue(headless))
+                r.AddError("--replay plays a replay headless only for now and needs --headless.");
+            if (r.GetValue(replay) != null && (r.GetValue(play) || r.GetValue(autoplay)))
+                r.AddError("--replay plays the recorded inputs and cannot be used with --play or --autoplay.");
         });
     }
 
@@ -121,6 +127,7 @@ internal sealed class AppCommandLine
         AdsFail = result.GetValue(adsFail),
         AdsDelay = result.GetValue(adsDelay),
         WindowSize = result.GetValue(size) is { } text ? ParseSize(text) : null,
+        ReplayPath = result.GetValue(replay) is { } r ? Path.GetFullPath(r) : null,
     };
 
     private const int MinWindowSide = 200;

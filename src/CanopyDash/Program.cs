@@ -4,6 +4,7 @@ using CanopyDash.Engine;
 using CanopyDash.Engine.Diagnostics;
 using CanopyDash.Engine.Raylib;
 using CanopyDash.Engine.Settings;
+using CanopyDash.Game.Replay;
 using CanopyDash.Game.Scenes;
 
 namespace CanopyDash;
@@ -56,13 +57,27 @@ internal static class Program
         WindowHost? window = null;
         try
         {
+            ReplaySession? replay = null;
+            if (options.ReplayPath != null)
+            {
+                replay = ReplayCommand.Load(options.ReplayPath, log);
+                if (replay == null) return ExitUsage;
+                options = ReplayCommand.Options(options, replay.Run);
+            }
             log.Info($"Canopy Dash starting {(options.Headless ? "headless" : "in a window")}; random seed {options.Seed} (pass --seed {options.Seed} to repeat this run).");
             string settingsPath = SettingsStore.ResolvePath(options.SettingsPath);
-            var settings = new SettingsStore(settingsPath, log);
-            log.Info($"Settings file: {settingsPath}.");
+            var settings = replay != null ? ReplayCommand.Settings(replay.Run, log) : new SettingsStore(settingsPath, log);
+            if (replay == null) log.Info($"Settings file: {settingsPath}.");
             var context = new EngineContext(log, settings);
             context.Random.Seed(options.Seed);
             context.SetService(options with { SettingsPath = settingsPath });
+            if (replay != null) context.SetService(replay);
+            else
+            {
+                var replays = new ReplayStore(ReplayStore.ResolveFolder(), log);
+                context.SetService(replays);
+                log.Info($"Replays folder: {replays.Folder}.");
+            }
             if (options.Mute) log.Info("Starting muted.");
             // Before the window: the game's content starts building on the thread pool while it opens.
             GameScenes.Register(context);
@@ -101,6 +116,7 @@ internal static class Program
                 log.Error($"Canopy Dash closed, but its settings could not be saved to {settingsPath}: the progress of this session is lost.");
                 return ExitSettingsNotSaved;
             }
+            if (replay != null) return ReplayCommand.Report(replay, log);
             log.Info("Canopy Dash closed cleanly.");
             return ExitClean;
         }

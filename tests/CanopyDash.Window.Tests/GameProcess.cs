@@ -55,6 +55,7 @@ internal sealed partial class GameProcess : IDisposable
         }
         foreach (var a in args) info.ArgumentList.Add(a);
         info.Environment["XDG_CONFIG_HOME"] = Path.Combine(dir, "config");
+        info.Environment["CANOPYDASH_REPLAYS"] = Path.Combine(dir, "replays"); // replays of the test's runs stay in its folder
         info.Environment.Remove("CANOPYDASH_SETTINGS");
         info.Environment["LP_NUM_THREADS"] = Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "8";
         if (display != null) info.Environment["DISPLAY"] = display;

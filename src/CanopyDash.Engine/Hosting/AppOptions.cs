@@ -33,6 +33,8 @@ public sealed record AppOptions
     public string? SettingsPath { get; init; }
     public string? ScreenshotPath { get; init; }
     public string? LogPath { get; init; }
+    /// <summary>A replay file to re-simulate instead of playing.</summary>
+    public string? ReplayPath { get; init; }
     /// <summary>House ads: percent of loads that fill (null: the settings store decides, else 100).</summary>
     public int? AdsFill { get; init; }
     /// <summary>House ads: percent of loads that fail with an error instead of filling or not.</summary>

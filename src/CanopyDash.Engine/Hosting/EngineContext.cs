@@ -33,6 +33,8 @@ public sealed class EngineContext
     public bool QuitRequested { get; private set; }
 
     /// <summary>Passes that run between the fixed steps and the end of the frame, plugged in by engine systems.</summary>
+    /// <summary>Before each fixed step, outside it: what is due after the last step when a frame holds several.</summary>
+    public event Action<Scene>? BeforeFixedStepHooks;  // replays
     public event Action<Scene>? AfterFixedStepHooks;   // physics
     public event Action<Scene>? BeforeFrameHooks;      // interface pointer handling
     public event Action<Scene>? AfterLateHooks;        // render
@@ -76,6 +78,7 @@ public sealed class EngineContext
             scene.RunPendingStarts();
             for (int i = 0; i < steps; i++)
             {
+                BeforeFixedStepHooks?.Invoke(scene);
                 Time.AdvanceFixed();
                 Time.InFixedStep = true;
                 try

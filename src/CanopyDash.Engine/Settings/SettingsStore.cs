@@ -400,21 +400,12 @@ public sealed class SettingsStore
             MarkReadOnly(FilePath!);
             return;
         }
-        string temp = target + ".tmp";
         try
         {
             byte[] bytes = Serialise();
             if (bytes.Length > MaxFileBytes)
                 throw new IOException($"the settings take {bytes.Length} bytes, more than the {MaxFileBytes} a settings file may have");
-            string? dir = Path.GetDirectoryName(target);
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                fs.Write(bytes);
-                fs.Flush(flushToDisk: true);
-            }
-            File.Move(temp, target, overwrite: true);
-            if (!string.IsNullOrEmpty(dir)) SettingsFileAccess.SyncFolder(dir);
+            AtomicFile.Write(target, bytes);
             dirty = false;
             if (failing)
             {
@@ -424,7 +415,6 @@ public sealed class SettingsStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            try { if (File.Exists(temp)) File.Delete(temp); } catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
             if (failing) return;
             failing = true;
             log.Warn($"Settings cannot be written to {target} ({e.Message}); they are kept in memory and saving is tried again at every change.");

@@ -1,6 +1,7 @@
 using System.Globalization;
 using CanopyDash.Engine.Scenes;
 using CanopyDash.Engine.UI;
+using CanopyDash.Game.Replay;
 using CanopyDash.Game.Shell;
 
 namespace CanopyDash.Game.Ads;
@@ -57,19 +58,21 @@ public sealed class HouseAdScreen : Behaviour
     [NonSerialized] private float bannerWidth = -1f;
 
     [NonSerialized] private AutoplayBot? bot;
+    [NonSerialized] private ReplayPlayer? replay;
     [NonSerialized] private bool autoCloseByOptions;
 
     protected override void OnFirstFrame()
     {
         bot = Scene!.Find("GameCore")?.GetComponent<AutoplayBot>();
+        replay = Scene.Find("GameCore")?.GetComponent<ReplayPlayer>();
         autoCloseByOptions = network?.Config.AutoClose ?? false;
     }
 
     protected override void OnFrame()
     {
         if (network == null) return;
-        // Nobody is at the controls while the bot plays: its ads close themselves.
-        network.Config.AutoClose = autoCloseByOptions || (bot != null && bot.active);
+        // Nobody is at the controls while the bot or a replay plays: its ads close themselves.
+        network.Config.AutoClose = autoCloseByOptions || (bot != null && bot.active) || (replay != null && replay.Playing);
         network.Tick(Time.UnscaledDeltaTime);
         Refresh();
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using CanopyDash.Engine.Physics;
+using CanopyDash.Engine.Randomness;
 using CanopyDash.Engine.Rendering;
 using CanopyDash.Engine.Scenes;
 using CanopyDash.Game.UI;
@@ -168,20 +169,24 @@ public sealed class CameraController : Behaviour
         sightHits.Clear();
     }
 
+    // The shake draws every frame: from the game's random source it took as many numbers as the machine
+    // drew frames, and the track laid after a stumble depended on the frame rate. It only moves the view.
+    [NonSerialized] private readonly RandomSource shakeRandom = new(0x5AC3);
+
     /// <summary>A short random shake that fades out over 0.3 s.</summary>
     public void Shake()
     {
         diff = Vector3.Zero;
         shakeStep ??= t =>
         {
-            diff += Random.InsideUnitSphere();
+            diff += shakeRandom.InsideUnitSphere();
             shake = (1f - t) * diff * 100f * Time.DeltaTime;
         };
         StartRoutine(ShortTween.Play(Context, 0.3f, shakeStep));
     }
 
     /// <summary>Sets the shake offset once; it stays until the next <see cref="Shake()"/>.</summary>
-    public void Shake(float intensity) => shake = Random.InsideUnitSphere() * intensity * Time.DeltaTime;
+    public void Shake(float intensity) => shake = shakeRandom.InsideUnitSphere() * intensity * Time.DeltaTime;
 
     /// <summary>Moves the camera to its duck-place height and back to its own after.</summary>
     public void duckCamera(DuckState state) => height = state == DuckState.duckStart ? duckHeight : deftHeight;

@@ -1,6 +1,7 @@
 using CanopyDash.Engine.Input;
 using CanopyDash.Engine.UI;
 using CanopyDash.Game.Combat;
+using CanopyDash.Game.Replay;
 
 namespace CanopyDash.Game.Runner;
 
@@ -11,6 +12,12 @@ public sealed partial class Controller
     {
         var d = touchController != null ? touchController.getSwipeDirection() : TouchController.SwipeDirection.Null;
         if (!InPlay) return;
+        // A replay steers the run from its recording, at the steps the recording applied them.
+        if (replayPlayer is { Playing: true })
+        {
+            replayPlayer.ApplyRunnerInputs(this);
+            return;
+        }
         if (d != TouchController.SwipeDirection.Null) HandleSwipe(d);
 
         var input = Input;
@@ -21,12 +28,20 @@ public sealed partial class Controller
 
         // A tap kicks (villains decide whether it lands); a press on a widget belongs to the interface.
         bool tap = input.GetButtonDown("Fire1") && !UIRoot.IsPointerOverAnyWidget(Scene!);
-        if ((tap || input.GetKeyDown(Key.Space) || input.GetKeyDown(Key.K)) && player != null)
-            CharacterObstacle.onClick(player.Transform.Position);
+        if (tap || input.GetKeyDown(Key.Space) || input.GetKeyDown(Key.K)) Kick();
+    }
+
+    /// <summary>A kick at the runner's place; the villains decide whether it lands.</summary>
+    public void Kick()
+    {
+        if (player == null) return;
+        replayRecorder?.RecordKick();
+        CharacterObstacle.onClick(player.Transform.Position);
     }
 
     public void HandleSwipe(TouchController.SwipeDirection dir)
     {
+        replayRecorder?.Record(dir);
         if (isRolling) EndRoll();
         switch (dir)
         {

@@ -16,7 +16,6 @@ public sealed partial class Controller
     private const float TransitionHeight = 5f;
     private const float RollDuration = 1.3f;
 
-    [NonSerialized] private WaitForSeconds? rollWait;
 
     // ---- speed ----
 
@@ -168,9 +167,10 @@ public sealed partial class Controller
 
     private IEnumerator endRoll()
     {
-        rollWait ??= new WaitForSeconds(RollDuration);
-        rollWait.Seconds = RollDuration;
-        yield return rollWait;
+        // Counted in fixed steps: a timed wait ends in the first frame after its time, which put the
+        // runner back on its feet at a step that depended on the frame rate.
+        double end = Time.FixedTimeAsDouble + RollDuration - 1e-6;
+        while (Time.FixedTimeAsDouble < end) yield return WaitForFixedStep.Instance;
         // Outside play the runner stays rolled until the next swipe.
         if (globals is { gameFSM: not null } g && g.isInGamePlay()) EndRoll();
     }
@@ -255,7 +255,7 @@ public sealed partial class Controller
             Cue(movement > 0 ? "PlayerRight" : "PlayerLeft");
             trackIndexTarget = n;
             int target = n;
-            StartRoutine(ShortTween.Play(Context, MathF.Abs(n - begin) * duration, t =>
+            StartRoutine(ShortTween.PlayInFixedSteps(Context, MathF.Abs(n - begin) * duration, t =>
             {
                 trackIndexPosition = MathUtil.Lerp(begin, target, t);
                 playerX = MathUtil.Lerp(startX, endX, t);
@@ -282,6 +282,9 @@ public sealed partial class Controller
         characterRotation = 0f;
         playerX = 0f;
         playerZ = 0f;
+        // The speed clock compares with the last step's z: left at the last run's end, the new run's first
+        // step counted as standing and every run after the first ran one step behind on its speed.
+        playerZCheck = 0f;
         currentPosition = Vector3.Zero;
         if (player != null)
         {

@@ -5,6 +5,7 @@ using CanopyDash.Engine.Physics;
 using CanopyDash.Engine.Routines;
 using CanopyDash.Engine.Scenes;
 using CanopyDash.Game.Audio;
+using CanopyDash.Game.Replay;
 using CanopyDash.Game.Scoring;
 using CanopyDash.Game.Shell;
 using CanopyDash.Game.Shop;
@@ -41,6 +42,8 @@ public sealed partial class Controller : Behaviour
     /// <summary>Contacts are ignored while true.</summary>
     public bool isGameOver;
     public CountdownScript? countdownScript;
+    public ReplayRecorder? replayRecorder;
+    public ReplayPlayer? replayPlayer;
 
     public bool isJumping;
     public bool isFalling;
@@ -109,6 +112,8 @@ public sealed partial class Controller : Behaviour
         cameraController = core?.GetComponent<CameraController>();
         audioController = core?.GetComponent<AudioController>();
         touchController = core?.GetComponent<TouchController>();
+        replayRecorder = core?.GetComponent<ReplayRecorder>();
+        replayPlayer = core?.GetComponent<ReplayPlayer>();
         shopController = scene.Find("shopWindow")?.GetComponent<ShopWindow>();
         playerAnimator = model?.GetComponent<AnimationStateMachine>();
         effetcsRoot = scene.Find("EffetcsRoot");

@@ -4,6 +4,7 @@ using CanopyDash.Engine.Rendering;
 using CanopyDash.Engine.Scenes;
 using CanopyDash.Game.Audio;
 using CanopyDash.Game.Powerups;
+using CanopyDash.Game.Replay;
 using CanopyDash.Game.Runner;
 using CanopyDash.Game.Scenes.Runner;
 using CanopyDash.Game.Scoring;
@@ -58,6 +59,9 @@ public static class MainSceneBuilder
         core.AddComponent<Achievements>();
         core.AddComponent<PowerupController>();
         core.AddComponent<AutoplayBot>();
+        // Right after the bot, so that a replay presses Play at the bot's place in the fixed step.
+        core.AddComponent<ReplayPlayer>();
+        core.AddComponent<ReplayRecorder>();
         RunnerSceneBuilder.Configure(core);
         foreach (float p in Audio.SoundBankBuilder.Build(core, 0.75f)) yield return p;
         yield return 0.8f;

@@ -126,6 +126,9 @@ public sealed class Achievements : Behaviour
         scoresSaved = false;
         runEndLogged = false;
         runSeconds = 0f;
+        // The score's tick phase starts afresh too: left over from the last run, it moved every point of
+        // the next run by up to a tick.
+        hudTimeEplased = 0f;
     }
 
     /// <summary>Stores the run's score as the high score when it beats it; says whether it did.</summary>

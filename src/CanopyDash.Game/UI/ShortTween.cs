@@ -1,5 +1,6 @@
 using System.Collections;
 using CanopyDash.Engine;
+using CanopyDash.Engine.Routines;
 
 namespace CanopyDash.Game.UI;
 
@@ -26,5 +27,23 @@ public static class ShortTween
             yield return null;
         }
         callback(endValue);
+    }
+
+    /// <summary>
+    /// The same tween stepped with the fixed steps, for values the simulation reads: a frame-driven one
+    /// gives a fixed step whatever value the last frame left, so the game followed the frame rate.
+    /// </summary>
+    public static IEnumerator PlayInFixedSteps(EngineContext context, float duration, Action<float> callback)
+    {
+        var time = context.Time;
+        double t0 = time.FixedTimeAsDouble;
+        double end = t0 + duration;
+        double inverse = duration > 0f ? 1.0 / duration : 0.0;
+        while (time.FixedTimeAsDouble < end)
+        {
+            callback((float)Math.Clamp((time.FixedTimeAsDouble - t0) * inverse, 0.0, 1.0));
+            yield return WaitForFixedStep.Instance;
+        }
+        callback(1f);
     }
 }

@@ -39,6 +39,15 @@ public sealed class FixedStepTests
     }
 
     [Fact]
+    public void The_pass_before_each_fixed_step_runs_outside_it_between_two_steps_of_one_frame()
+    {
+        var seen = new List<(long Count, bool InStep, int StepsSoFar)>();
+        ctx.BeforeFixedStepHooks += _ => seen.Add((ctx.Time.FixedStepCount, ctx.Time.InFixedStep, counter.Steps));
+        ctx.Frame(0.05f); // two steps
+        Assert.Equal(new[] { (0L, false, 0), (1L, false, 1) }, seen);
+    }
+
+    [Fact]
     public void Inside_a_fixed_step_the_clock_reads_the_fixed_clock()
     {
         for (int i = 0; i < 3; i++) ctx.Frame(0.02f);

@@ -1,0 +1,13 @@
+namespace CanopyDash.Game.Replay;
+
+/// <summary>The settings that change how a run plays, stored as bits; unknown bits make a file invalid.</summary>
+[Flags]
+public enum ReplayOptions : uint
+{
+    None = 0,
+    /// <summary>The first-run tutorial was done, so the run had no tutorial piece.</summary>
+    TutorialDone = 1,
+    /// <summary>Sound was on: moving obstacles then draw their gallop's pitch from the random source.</summary>
+    SoundOn = 2,
+    Known = TutorialDone | SoundOn,
+}
