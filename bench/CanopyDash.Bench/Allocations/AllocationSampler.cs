@@ -7,7 +7,9 @@ namespace CanopyDash.Bench.Allocations;
 /// What the steady run allocates on the headless host ("allocations"): the game scene with the
 /// tutorial done and the autoplay bot at the keys, a warm-up, then the bytes per frame over a spell of
 /// frames, split by what began in the frame (a lane change, a jump, a roll, a pickup, or nothing), and
-/// the types the runtime's allocation sampling saw (one sample about every 100 KB).
+/// the types the runtime's allocation sampling saw (one sample about every 100 KB) in as many frames
+/// after those. The sampling's events are handled on the allocating thread and allocate there, so the
+/// bytes are counted with it off.
 /// Usage: allocations [frames].
 /// </summary>
 public static class AllocationSampler
@@ -25,7 +27,6 @@ public static class AllocationSampler
         var bytesOf = new long[Kinds.Length];
         var most = new long[Kinds.Length];
         var r = run.Runner;
-        using var listener = new AllocationListener();
         long total = 0;
         for (int i = 0; i < frames; i++)
         {
@@ -46,6 +47,9 @@ public static class AllocationSampler
             $"{total} bytes, {total / (double)frames:0.00} per frame.");
         for (int k = 0; k < Kinds.Length; k++)
             Console.WriteLine($"  frames where {Kinds[k],-11} began: {count[k],6}, {bytesOf[k] / (double)Math.Max(1, count[k]),8:0.0} bytes per frame on average, {most[k],6} at most");
+        using var listener = new AllocationListener();
+        run.Frames(frames);
+        Console.WriteLine($"  types sampled in the {frames} frames after:");
         foreach (var (type, samples) in listener.Samples.OrderByDescending(s => s.Value))
             Console.WriteLine($"  {samples,6} samples  {type}");
         return 0;

@@ -46,12 +46,8 @@ public sealed class AnimationController
 
     public IReadOnlyCollection<string> States => order;
 
-    internal IEnumerable<AnimationClip> Clips
-    {
-        get
-        {
-            foreach (var s in order)
-                if (clips[s] is { } clip) yield return clip;
-        }
-    }
+    internal int StateCount => order.Count;
+
+    /// <summary>The clip of the i-th state in the order they were added (null for a state without one).</summary>
+    internal AnimationClip? ClipAt(int i) => clips[order[i]];
 }

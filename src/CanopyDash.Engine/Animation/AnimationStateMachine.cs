@@ -38,6 +38,17 @@ public sealed class AnimationStateMachine : Behaviour
     [NonSerialized] private Vector3[] fadePosition = [];
     [NonSerialized] private Dictionary<AnimationClip, int[]>? channelBones;
     [NonSerialized] private Dictionary<Transform, (Quaternion Rotation, Vector3 Position)>? rest;
+    // Binding runs again whenever a pooled model's bones change: its working lists are kept.
+    [NonSerialized] private BindScratch? scratch;
+
+    private sealed class BindScratch
+    {
+        public readonly List<Transform> Stale = new();
+        public readonly List<string> Names = new();
+        public readonly Dictionary<string, int> Index = new(StringComparer.Ordinal);
+        public readonly Queue<Transform> Queue = new();
+        public Transform?[] OldBones = [];
+    }
 
     public AnimationController? Controller
     {
@@ -161,24 +172,36 @@ public sealed class AnimationStateMachine : Behaviour
 
     private void Bind()
     {
+        var sc = scratch ??= new BindScratch();
+        // The maps from channels to bones depend only on the controller's clips.
+        bool sameClips = boundController == controller && controller != null && boundVersion == controller.Version && channelBones != null;
         bound = true;
         boundController = controller;
         boundVersion = controller?.Version ?? 0;
         boundChildCount = Transform.ChildCount;
         channelBones ??= new Dictionary<AnimationClip, int[]>();
-        channelBones.Clear();
+        if (!sameClips) channelBones.Clear();
         rest ??= new Dictionary<Transform, (Quaternion, Vector3)>();
-        foreach (var stale in rest.Keys.Where(t => t.GameObject.IsDestroyed).ToList()) rest.Remove(stale);
+        sc.Stale.Clear();
+        foreach (var t in rest.Keys)
+            if (t.GameObject.IsDestroyed) sc.Stale.Add(t);
+        foreach (var stale in sc.Stale) rest.Remove(stale);
+        sc.Stale.Clear();
 
-        var names = new List<string>();
-        var index = new Dictionary<string, int>(StringComparer.Ordinal);
+        var names = sc.Names;
+        var index = sc.Index;
+        names.Clear();
+        index.Clear();
         if (controller != null)
-            foreach (var c in controller.Clips)
+            for (int ci = 0; ci < controller.StateCount; ci++)
             {
-                var map = new int[c.ChannelArray.Length];
+                if (controller.ClipAt(ci) is not { } c) continue;
+                var channels = c.ChannelArray;
+                if (!sameClips || !channelBones.TryGetValue(c, out var map) || map.Length != channels.Length)
+                    map = new int[channels.Length];
                 for (int k = 0; k < map.Length; k++)
                 {
-                    string bone = c.ChannelArray[k].Bone;
+                    string bone = channels[k].Bone;
                     if (bone == AnimationClip.Root) { map[k] = -1; continue; }
                     if (!index.TryGetValue(bone, out int bi))
                     {
@@ -192,35 +215,26 @@ public sealed class AnimationStateMachine : Behaviour
             }
 
         int n = names.Count;
-        var oldBones = bones;
-        bones = new Transform?[n];
-        restRotation = new Quaternion[n];
-        restPosition = new Vector3[n];
-        poseRotation = new Quaternion[n];
-        posePosition = new Vector3[n];
-        var oldFadeR = fadeRotation;
-        var oldFadeP = fadePosition;
-        fadeRotation = new Quaternion[n];
-        fadePosition = new Vector3[n];
-        for (int i = 0; i < n; i++)
+        // The old bones are still needed below; the other arrays are written over in full.
+        if (sc.OldBones.Length != bones.Length) sc.OldBones = new Transform?[bones.Length];
+        Array.Copy(bones, sc.OldBones, bones.Length);
+        var oldBones = sc.OldBones;
+        if (bones.Length != n)
         {
-            var t = FindBone(names[i]);
-            bones[i] = t;
-            if (t == null)
-            {
-                restRotation[i] = Quaternion.Identity;
-                continue;
-            }
-            if (!rest.TryGetValue(t, out var r))
-            {
-                r = (t.LocalRotation, t.LocalPosition);
-                rest[t] = r;
-            }
-            restRotation[i] = r.Rotation;
-            restPosition[i] = r.Position;
-            fadeRotation[i] = i < oldFadeR.Length ? oldFadeR[i] : t.LocalRotation;
-            fadePosition[i] = i < oldFadeP.Length ? oldFadeP[i] : t.LocalPosition;
+            var oldFadeR = fadeRotation;
+            var oldFadeP = fadePosition;
+            bones = new Transform?[n];
+            restRotation = new Quaternion[n];
+            restPosition = new Vector3[n];
+            poseRotation = new Quaternion[n];
+            posePosition = new Vector3[n];
+            fadeRotation = new Quaternion[n];
+            fadePosition = new Vector3[n];
+            Array.Copy(oldFadeR, fadeRotation, Math.Min(n, oldFadeR.Length));
+            Array.Copy(oldFadeP, fadePosition, Math.Min(n, oldFadeP.Length));
+            Bones(n, Math.Min(n, oldFadeR.Length), Math.Min(n, oldFadeP.Length));
         }
+        else Bones(n, n, n);
         // Bones the new controller leaves alone go back to rest rather than keep the old controller's pose.
         foreach (var old in oldBones)
             if (old != null && !old.GameObject.IsDestroyed && Array.IndexOf(bones, old) < 0 && rest.TryGetValue(old, out var r))
@@ -228,22 +242,53 @@ public sealed class AnimationStateMachine : Behaviour
                 old.LocalRotation = r.Rotation;
                 old.LocalPosition = r.Position;
             }
+        Array.Clear(oldBones);
+
+        // fadeRotation and fadePosition hold the earlier fade's pose up to keptR and keptP.
+        void Bones(int count, int keptR, int keptP)
+        {
+            for (int i = 0; i < count; i++)
+            {
+                var t = FindBone(names[i]);
+                bones[i] = t;
+                if (t == null)
+                {
+                    restRotation[i] = Quaternion.Identity;
+                    restPosition[i] = default;
+                    fadeRotation[i] = default;
+                    fadePosition[i] = default;
+                    continue;
+                }
+                if (!rest.TryGetValue(t, out var r))
+                {
+                    r = (t.LocalRotation, t.LocalPosition);
+                    rest[t] = r;
+                }
+                restRotation[i] = r.Rotation;
+                restPosition[i] = r.Position;
+                if (i >= keptR) fadeRotation[i] = t.LocalRotation;
+                if (i >= keptP) fadePosition[i] = t.LocalPosition;
+            }
+        }
     }
 
     /// <summary>Breadth first under this object: the shallowest bone of that name wins.</summary>
     private Transform? FindBone(string name)
     {
-        var queue = new Queue<Transform>();
-        foreach (var c in Transform.Children) queue.Enqueue(c);
+        var queue = scratch!.Queue;
+        queue.Clear();
+        var top = Transform.children;
+        for (int i = 0; i < top.Count; i++) queue.Enqueue(top[i]);
         Transform? loose = null;
         while (queue.Count > 0)
         {
             var t = queue.Dequeue();
             if (t.GameObject.IsDestroyed) continue;
             string n = t.GameObject.Name;
-            if (n == name) return t;
+            if (n == name) { queue.Clear(); return t; }
             if (loose == null && SameBone(n, name)) loose = t;
-            foreach (var c in t.Children) queue.Enqueue(c);
+            var children = t.children;
+            for (int i = 0; i < children.Count; i++) queue.Enqueue(children[i]);
         }
         return loose;
     }

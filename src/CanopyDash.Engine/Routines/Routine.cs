@@ -12,9 +12,11 @@ public sealed class Routine
     internal WaitKind wait;
     internal double resumeAt;
     internal Routine? waitingFor;
+    internal int waitingForGeneration;
+    /// <summary>Bumped when the handle is reused, so that queue entries of its earlier run are ignored.</summary>
+    internal int generation;
     internal Func<bool>? condition;
     internal long readyAfterFrame; // a frame wait resumes only in a later frame than the one it was set in
-    internal bool queuedFixed;
 
     public Behaviour Owner { get; }
     /// <summary>The iterator method's name (worked out once per iterator type, when first asked).</summary>
@@ -26,6 +28,22 @@ public sealed class Routine
     {
         Owner = owner;
         this.body = body;
+    }
+
+    /// <summary>True once the routine waited for by a run of this handle has ended (or the handle was reused).</summary>
+    internal bool HasEnded(int runGeneration) => IsDone || generation != runGeneration;
+
+    /// <summary>Gives an ended handle a new body, as a fresh handle would start.</summary>
+    internal void Reuse(IEnumerator body)
+    {
+        if (this.body.GetType() != body.GetType()) methodName = null;
+        this.body = body;
+        generation++;
+        IsDone = false;
+        wait = WaitKind.Frame;
+        resumeAt = 0;
+        waitingFor = null;
+        condition = null;
     }
 
     /// <summary>Stops the routine where it stands; it never resumes.</summary>

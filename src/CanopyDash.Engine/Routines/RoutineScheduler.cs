@@ -10,18 +10,30 @@ namespace CanopyDash.Engine.Routines;
 public sealed class RoutineScheduler
 {
     private readonly Scene scene;
-    private List<Routine> frameList = new();
-    private List<Routine> frameSwap = new();
-    private List<Routine> fixedList = new();
-    private List<Routine> fixedSwap = new();
+    // Entries carry the handle's generation: a reused handle's entries from its earlier run are skipped.
+    private readonly record struct Entry(Routine Routine, int Generation)
+    {
+        public bool Current => Routine.generation == Generation;
+    }
+
+    private List<Entry> frameList = new();
+    private List<Entry> frameSwap = new();
+    private List<Entry> fixedList = new();
+    private List<Entry> fixedSwap = new();
 
     internal RoutineScheduler(Scene scene) => this.scene = scene;
 
     public int Count => frameList.Count + fixedList.Count;
 
-    internal Routine Start(Behaviour owner, IEnumerator body)
+    internal Routine Start(Behaviour owner, IEnumerator body, Routine? reuse = null)
     {
-        var r = new Routine(owner, body);
+        Routine r;
+        if (reuse != null && reuse.IsDone && reuse.Owner == owner)
+        {
+            r = reuse;
+            r.Reuse(body);
+        }
+        else r = new Routine(owner, body);
         (owner.routines ??= new List<Routine>()).Add(r);
         Advance(r);
         return r;
@@ -31,6 +43,7 @@ public sealed class RoutineScheduler
     private void Advance(Routine r)
     {
         if (r.IsDone) return;
+        int run = r.generation;
         bool more;
         try
         {
@@ -39,10 +52,10 @@ public sealed class RoutineScheduler
         catch (Exception e) when (!scene.Context.RethrowExceptions)
         {
             scene.Context.Log.Error($"Routine {r.MethodName} of {r.Owner.GetType().Name} on '{r.Owner.GameObject.Path}' failed and was stopped: {e}");
-            r.MarkDone();
+            if (r.generation == run) r.MarkDone();
             return;
         }
-        if (r.IsDone) return; // stopped itself while running
+        if (r.IsDone || r.generation != run) return; // stopped (and perhaps restarted) while running
         if (!more) { r.MarkDone(); return; }
         Schedule(r, r.body.Current);
     }
@@ -66,10 +79,12 @@ public sealed class RoutineScheduler
             case Routine other:
                 r.wait = Routine.WaitKind.Routine;
                 r.waitingFor = other;
+                r.waitingForGeneration = other.generation;
                 break;
             case IEnumerator nested:
                 r.wait = Routine.WaitKind.Routine;
                 r.waitingFor = Start(r.Owner, nested);
+                r.waitingForGeneration = r.waitingFor.generation;
                 break;
             case WaitUntil until:
                 r.wait = Routine.WaitKind.Condition;
@@ -80,16 +95,8 @@ public sealed class RoutineScheduler
                 break;
         }
         r.readyAfterFrame = time.FrameCount;
-        if (r.wait == Routine.WaitKind.FixedStep)
-        {
-            fixedList.Add(r);
-        }
-        else if (r.wait == Routine.WaitKind.Routine && r.waitingFor!.IsDone)
-        {
-            // The awaited routine ended at once: continue in the next frame pass like any frame wait.
-            frameList.Add(r);
-        }
-        else frameList.Add(r);
+        if (r.wait == Routine.WaitKind.FixedStep) fixedList.Add(new Entry(r, r.generation));
+        else frameList.Add(new Entry(r, r.generation)); // an awaited routine that ended at once: continue in the next frame pass
     }
 
     /// <summary>After the physics of a fixed step.</summary>
@@ -97,7 +104,8 @@ public sealed class RoutineScheduler
     {
         if (fixedList.Count == 0) return;
         (fixedList, fixedSwap) = (fixedSwap, fixedList);
-        foreach (var r in fixedSwap) Advance(r);
+        foreach (var e in fixedSwap)
+            if (e.Current) Advance(e.Routine);
         fixedSwap.Clear();
     }
 
@@ -107,21 +115,22 @@ public sealed class RoutineScheduler
         if (frameList.Count == 0) return;
         var time = scene.Context.Time;
         (frameList, frameSwap) = (frameSwap, frameList);
-        foreach (var r in frameSwap)
+        foreach (var e in frameSwap)
         {
-            if (r.IsDone) continue;
+            var r = e.Routine;
+            if (!e.Current || r.IsDone) continue;
             if (r.Owner.destroyed || r.Owner.GameObject.destroyed) { r.MarkDone(); continue; }
             bool ready = r.wait switch
             {
                 Routine.WaitKind.Frame => r.readyAfterFrame < time.FrameCount,
                 Routine.WaitKind.ScaledTime => time.FrameTimeAsDouble >= r.resumeAt - 1e-6,
                 Routine.WaitKind.RealTime => time.UnscaledTimeAsDouble >= r.resumeAt - 1e-6,
-                Routine.WaitKind.Routine => r.waitingFor!.IsDone && r.readyAfterFrame < time.FrameCount,
+                Routine.WaitKind.Routine => r.waitingFor!.HasEnded(r.waitingForGeneration) && r.readyAfterFrame < time.FrameCount,
                 Routine.WaitKind.Condition => SafeCondition(r),
                 _ => true,
             };
             if (ready) Advance(r);
-            else if (!r.IsDone) frameList.Add(r);
+            else if (!r.IsDone) frameList.Add(e);
         }
         frameSwap.Clear();
     }
@@ -139,8 +148,10 @@ public sealed class RoutineScheduler
 
     internal void Clear()
     {
-        foreach (var r in frameList) r.Stop();
-        foreach (var r in fixedList) r.Stop();
+        foreach (var e in frameList)
+            if (e.Current) e.Routine.Stop();
+        foreach (var e in fixedList)
+            if (e.Current) e.Routine.Stop();
         frameList.Clear();
         fixedList.Clear();
     }

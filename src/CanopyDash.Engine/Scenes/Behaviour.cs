@@ -55,6 +55,17 @@ public abstract class Behaviour : Component
         return scene.Routines.Start(this, body);
     }
 
+    /// <summary>
+    /// Starts a routine on a handle of this behaviour's that has ended, instead of a new one, when there
+    /// is one: for routines started on every lane change or pickup. Only the caller may still hold that
+    /// handle; one that is still running (or someone else's) is left alone and a new one is returned.
+    /// </summary>
+    public Routine StartRoutine(IEnumerator body, Routine? reuse)
+    {
+        var scene = owner.Scene ?? throw new InvalidOperationException("Routines run only on scene objects.");
+        return scene.Routines.Start(this, body, reuse);
+    }
+
     /// <summary>Starts a routine by the name of a method returning IEnumerator (no argument or one).</summary>
     public Routine? StartRoutine(string methodName, object? argument = null)
     {

@@ -190,7 +190,11 @@ public sealed class CharacterObstacle : Behaviour
         karateMoveTrig = false;
         inKarateMove = false;
         lastWarrior = false;
-        if (IsActiveAndEnabled) disablerRoutine = StartRoutine(animatorDisabler());
+        if (!IsActiveAndEnabled) return;
+        // The runner passes villain after villain: the timer and its handle are kept and run again
+        // once over (one still running alongside gets a new one).
+        if (disabler == null || disabler.Running) disabler = new AnimatorDisabler(this);
+        disablerRoutine = disabler.Handle = StartRoutine(disabler.Restart(), disabler.Handle);
     }
 
     /// <summary>The runner crashed into this villain.</summary>
@@ -216,12 +220,45 @@ public sealed class CharacterObstacle : Behaviour
         if (other.GameObject.Name == "player") doDeactive();
     }
 
-    public IEnumerator animatorDisabler()
+    public IEnumerator animatorDisabler() => new AnimatorDisabler(this).Restart();
+
+    [NonSerialized] private AnimatorDisabler? disabler;
+
+    /// <summary>Half a second after the kick, the villain's animator stops; a routine body that can be run again.</summary>
+    private sealed class AnimatorDisabler : IEnumerator
     {
-        disablerWait.Seconds = 0.5f;
-        yield return disablerWait;
-        if (animator != null) animator.Enabled = false;
-        disablerRoutine = null;
+        private readonly CharacterObstacle owner;
+        private int state;
+        public Routine? Handle;
+
+        public AnimatorDisabler(CharacterObstacle owner) => this.owner = owner;
+
+        public bool Running => Handle is { IsDone: false };
+
+        public AnimatorDisabler Restart()
+        {
+            state = 0;
+            return this;
+        }
+
+        public object? Current => disablerWait;
+
+        public bool MoveNext()
+        {
+            if (state == 0)
+            {
+                disablerWait.Seconds = 0.5f;
+                state = 1;
+                return true;
+            }
+            if (state != 1) return false;
+            state = 2;
+            if (owner.animator != null) owner.animator.Enabled = false;
+            owner.disablerRoutine = null;
+            return false;
+        }
+
+        public void Reset() => state = 0;
     }
 
     public void playAnimation(string animName)

@@ -174,26 +174,106 @@ public sealed partial class PowerupController
         collider.Enabled = false;
         if (!pullLogged) Log.Info("Power-ups: the vacuum pulls coins in.");
         pullLogged = true;
-        StartRoutine(Vacuum(coin));
+        // A vacuum pulls in coin after coin: their flights are kept and flown again once landed.
+        CoinFlight? flight = null;
+        foreach (var f in coinFlights)
+            if (!f.Running) { flight = f; break; }
+        if (flight == null) coinFlights.Add(flight = new CoinFlight(this));
+        flight.Handle = StartRoutine(flight.Set(coin), flight.Handle);
     }
 
+    [NonSerialized] private readonly List<CoinFlight> coinFlights = new();
+
     /// <summary>Pulls one coin into the magnet point, faster the closer it is and the faster the game, then collects it.</summary>
-    public IEnumerator Vacuum(Coin coin)
+    public IEnumerator Vacuum(Coin coin) => new CoinFlight(this).Set(coin);
+
+    /// <summary>
+    /// One coin's flight into the magnet over a span of scaled time, a routine body that can be flown
+    /// again: the coin moves each frame and is collected in the frame it arrives (the frame after, when
+    /// the flight takes no time).
+    /// </summary>
+    private sealed class CoinFlight : IEnumerator
     {
-        var model = powerupVacuum;
-        if (model == null) yield break;
-        var coinTransform = coin.Transform;
-        var from = coinTransform.Position;
-        var to = model.Transform.Find("magnetPos") ?? model.Transform;
-        float speed = controller != null ? controller.NormalizedGameSpeed() : 1f;
-        float distance = player != null ? Vector3.Distance(from, player.Transform.Position) : 0f;
-        float flight = speed > 0f ? distance / (speed * 150f) : 0f;
-        yield return StartRoutine(ShortTween.Play(Context, flight, t =>
+        private readonly PowerupController owner;
+        private Coin? coin;
+        private Transform? to;
+        private Vector3 from;
+        private float t0, end, inverse;
+        private int state;
+        public Routine? Handle;
+
+        public CoinFlight(PowerupController owner) => this.owner = owner;
+
+        public bool Running => Handle is { IsDone: false };
+
+        public CoinFlight Set(Coin coin)
+        {
+            this.coin = coin;
+            state = 0;
+            return this;
+        }
+
+        public object? Current => null;
+
+        public bool MoveNext()
+        {
+            var time = owner.Time;
+            switch (state)
+            {
+                case 0:
+                {
+                    var model = owner.powerupVacuum;
+                    if (model == null) return Finish();
+                    from = coin!.Transform.Position;
+                    to = model.Transform.Find("magnetPos") ?? model.Transform;
+                    float speed = owner.controller != null ? owner.controller.NormalizedGameSpeed() : 1f;
+                    float distance = owner.player != null ? Vector3.Distance(from, owner.player.Transform.Position) : 0f;
+                    float flight = speed > 0f ? distance / (speed * 150f) : 0f;
+                    t0 = time.Time;
+                    end = t0 + flight;
+                    inverse = flight > 0f ? 1f / flight : 0f;
+                    if (time.Time < end)
+                    {
+                        Step(Math.Clamp((time.Time - t0) * inverse, 0f, 1f));
+                        state = 1;
+                        return true;
+                    }
+                    Step(1f);
+                    state = 2;
+                    return true;
+                }
+                case 1:
+                    if (time.Time < end)
+                    {
+                        Step(Math.Clamp((time.Time - t0) * inverse, 0f, 1f));
+                        return true;
+                    }
+                    Step(1f);
+                    coin!.pickUp();
+                    return Finish();
+                case 2:
+                    coin!.pickUp();
+                    return Finish();
+                default:
+                    return false;
+            }
+        }
+
+        private void Step(float t)
         {
             float k = Math.Clamp(t * t, 0f, 1f);
-            coinTransform.Position = from + (to.Position - from) * k;
-        }));
-        coin.pickUp();
+            coin!.Transform.Position = from + (to!.Position - from) * k;
+        }
+
+        private bool Finish()
+        {
+            state = 3;
+            coin = null;
+            to = null;
+            return false;
+        }
+
+        public void Reset() => state = 0;
     }
 
     // ---- bomb ----

@@ -162,17 +162,52 @@ public sealed partial class Controller
         playVillainAnimation("roll");
         Cue("PlayerDuck");
         StopRoutine(endRollCoroutine);
-        endRollCoroutine = StartRoutine(endRoll());
+        // Rolls come often: the timer and its handle are kept and run again once the last one is over.
+        if (endRollTimer == null || endRollTimer.Running) endRollTimer = new EndRollTimer(this);
+        endRollTimer.Handle = endRollCoroutine = StartRoutine(endRollTimer.Restart(), endRollTimer.Handle);
     }
 
-    private IEnumerator endRoll()
+    [NonSerialized] private EndRollTimer? endRollTimer;
+
+    /// <summary>Waits out the roll, then stands the runner up; a routine body that can be run again.</summary>
+    private sealed class EndRollTimer : IEnumerator
     {
+        private readonly Controller owner;
+        private int state;
+        public Routine? Handle;
+
+        public EndRollTimer(Controller owner) => this.owner = owner;
+
+        public bool Running => Handle is { IsDone: false };
+
+        public EndRollTimer Restart()
+        {
+            state = 0;
+            return this;
+        }
+
+        private double end;
+
+        public object? Current => WaitForFixedStep.Instance;
+
         // Counted in fixed steps: a timed wait ends in the first frame after its time, which put the
         // runner back on its feet at a step that depended on the frame rate.
-        double end = Time.FixedTimeAsDouble + RollDuration - 1e-6;
-        while (Time.FixedTimeAsDouble < end) yield return WaitForFixedStep.Instance;
-        // Outside play the runner stays rolled until the next swipe.
-        if (globals is { gameFSM: not null } g && g.isInGamePlay()) EndRoll();
+        public bool MoveNext()
+        {
+            if (state == 0)
+            {
+                end = owner.Time.FixedTimeAsDouble + RollDuration - 1e-6;
+                state = 1;
+            }
+            if (state != 1) return false;
+            if (owner.Time.FixedTimeAsDouble < end) return true;
+            state = 2;
+            // Outside play the runner stays rolled until the next swipe.
+            if (owner.globals is { gameFSM: not null } g && g.isInGamePlay()) owner.EndRoll();
+            return false;
+        }
+
+        public void Reset() => state = 0;
     }
 
     public void EndRoll()
@@ -229,10 +264,11 @@ public sealed partial class Controller
     {
         StopAllRoutines();
         endRollCoroutine = null;
-        StartRoutine(changeLane(movement, duration));
+        changeLane(movement, duration);
     }
 
-    private IEnumerator changeLane(int movement, float duration)
+    /// <summary>All of a lane change happens at once; only its tween runs on.</summary>
+    private void changeLane(int movement, float duration)
     {
         trackMovement = movement;
         trackMovementNext = 0;
@@ -254,19 +290,84 @@ public sealed partial class Controller
             float startRotation = characterRotation;
             Cue(movement > 0 ? "PlayerRight" : "PlayerLeft");
             trackIndexTarget = n;
-            int target = n;
-            StartRoutine(ShortTween.PlayInFixedSteps(Context, MathF.Abs(n - begin) * duration, t =>
-            {
-                trackIndexPosition = MathUtil.Lerp(begin, target, t);
-                playerX = MathUtil.Lerp(startX, endX, t);
-                characterRotation = MathUtil.Lerp(startRotation, 0f, t) + Bell(t) * dir * characterAngle;
-                if (player != null) player.Transform.LocalRotation = MathUtil.Euler(0f, characterRotation, 0f);
-            }));
+            // Lane changes come often: the tween and its handle are kept and reused once it has ended
+            // (a second one still running alongside gets its own).
+            if (laneTween == null || laneTween.Running) laneTween = new LaneTween(this);
+            var tween = laneTween;
+            tween.Set(MathF.Abs(n - begin) * duration, begin, n, startX, endX, dir, startRotation);
+            tween.Handle = StartRoutine(tween, tween.Handle);
         }
         trackMovement = 0;
         trackIndex = n;
-        if (trackMovementNext != 0) StartRoutine(changeLane(trackMovementNext, duration));
-        yield return null;
+        if (trackMovementNext != 0) changeLane(trackMovementNext, duration);
+    }
+
+    private void LaneTweenStep(LaneTween w, float t)
+    {
+        trackIndexPosition = MathUtil.Lerp(w.Begin, w.Target, t);
+        playerX = MathUtil.Lerp(w.StartX, w.EndX, t);
+        characterRotation = MathUtil.Lerp(w.StartRotation, 0f, t) + Bell(t) * w.Dir * characterAngle;
+        if (player != null) player.Transform.LocalRotation = MathUtil.Euler(0f, characterRotation, 0f);
+    }
+
+    [NonSerialized] private LaneTween? laneTween;
+
+    /// <summary>
+    /// A lane change's sideways move over its span of scaled time, a routine body that can be run again:
+    /// each frame it hands the fraction done to the runner, then the full move once the span is over.
+    /// </summary>
+    private sealed class LaneTween : IEnumerator
+    {
+        private readonly Controller owner;
+        private float duration;
+        private double t0, end, inverse;
+        private int state;
+        public float Begin, StartX, EndX, Dir, StartRotation;
+        public int Target;
+        public Routine? Handle;
+
+        public LaneTween(Controller owner) => this.owner = owner;
+
+        public bool Running => Handle is { IsDone: false };
+
+        public void Set(float duration, float begin, int target, float startX, float endX, float dir, float startRotation)
+        {
+            this.duration = duration;
+            Begin = begin;
+            Target = target;
+            StartX = startX;
+            EndX = endX;
+            Dir = dir;
+            StartRotation = startRotation;
+            state = 0;
+        }
+
+        // Stepped with the fixed steps, since the simulation reads the lane position: a frame-driven tween
+        // gives a fixed step whatever value the last frame left, so the game followed the frame rate.
+        public object? Current => WaitForFixedStep.Instance;
+
+        public bool MoveNext()
+        {
+            var time = owner.Time;
+            if (state == 0)
+            {
+                t0 = time.FixedTimeAsDouble;
+                end = t0 + duration;
+                inverse = duration > 0f ? 1.0 / duration : 0.0;
+                state = 1;
+            }
+            else if (state != 1) return false;
+            if (time.FixedTimeAsDouble < end)
+            {
+                owner.LaneTweenStep(this, (float)Math.Clamp((time.FixedTimeAsDouble - t0) * inverse, 0.0, 1.0));
+                return true;
+            }
+            state = 2;
+            owner.LaneTweenStep(this, 1f);
+            return false;
+        }
+
+        public void Reset() => state = 0;
     }
 
     // ---- run start ----

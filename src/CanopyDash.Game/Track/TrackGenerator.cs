@@ -167,13 +167,23 @@ public sealed class TrackGenerator : Behaviour
     {
         // The routine does all its work at once and does nothing when the track reaches far enough,
         // so it is started only when there is work: a steady step then allocates nothing.
-        if (trackCurrentZ < PlayerZ + trackRenderDistance) StartRoutine(GenerateTracks());
+        if (trackCurrentZ < PlayerZ + trackRenderDistance) LayTracks();
     }
 
     public IEnumerator GenerateTracks()
     {
+        LayTracks();
+        yield break;
+    }
+
+    /// <summary>
+    /// Lays pieces until the track reaches far enough ahead, clearing those behind first. All of it
+    /// happens at once, so it runs as a plain call: a piece laid costs no routine.
+    /// </summary>
+    private void LayTracks()
+    {
         float limit = PlayerZ + trackRenderDistance;
-        if (trackCurrentZ < limit) StartRoutine(clearTracksAndObjectsBehind());
+        if (trackCurrentZ < limit) ClearBehind();
         while (trackCurrentZ < limit)
         {
             var piece = testMode ? getTestTrack() : getRandomTrack();
@@ -182,9 +192,9 @@ public sealed class TrackGenerator : Behaviour
             {
                 if (!missingPieceLogged) Log.Warn("TrackGenerator: no piece to lay (no fixTrack, or it has no Track); the track ends here.");
                 missingPieceLogged = true;
-                yield break;
+                return;
             }
-            StartRoutine(populateTrack(piece));
+            PopulateTrack(piece);
             piece.Transform.Position = new Vector3(0f, 0f, trackCurrentZ);
             // A piece of no length would never let the loop end.
             trackCurrentZ += track.zSize > 0f ? track.zSize : 1f;
@@ -262,6 +272,12 @@ public sealed class TrackGenerator : Behaviour
 
     public IEnumerator populateTrack(GameObject track)
     {
+        PopulateTrack(track);
+        yield break;
+    }
+
+    private void PopulateTrack(GameObject track)
+    {
         var objectsRoot = FindChild(track.Transform, "trackObjects");
         if (objectsRoot != null)
         {
@@ -269,10 +285,15 @@ public sealed class TrackGenerator : Behaviour
             if (record != null) DecorAnimation.activeTrackDecors(record, true);
             populateTrackObjects(objectsRoot.GameObject);
         }
-        yield break;
     }
 
     public IEnumerator clearTracksAndObjectsBehind()
+    {
+        ClearBehind();
+        yield return WaitForFrame.Instance;
+    }
+
+    private void ClearBehind()
     {
         float z = PlayerZ;
         var tutorial = tutorialTrackInstance?.GetComponent<Track>();
@@ -291,7 +312,6 @@ public sealed class TrackGenerator : Behaviour
             Scene!.Destroy(piece);
             fallbackTracks.RemoveAt(i);
         }
-        yield return WaitForFrame.Instance;
     }
 
     public void disposeTrackPoolBehind(List<GameObject> tPool)

@@ -185,4 +185,23 @@ public sealed class RoutineTests
         Assert.Empty(host.Journal);
         Assert.True(r.IsDone);
     }
+
+    [Fact]
+    public void A_reused_handle_runs_its_new_body_once_per_frame_and_wakes_only_waits_on_its_earlier_run()
+    {
+        var r = host.StartRoutine(host.Forever("old"));
+        var waiter = host.StartRoutine(host.Outer(r));
+        r.Stop();
+        // Reused at once: the stopped run's entry in the frame queue is still there and must be skipped.
+        var again = host.StartRoutine(host.Forever("new"), r);
+        Assert.Same(r, again);
+        host.Journal.Clear();
+        Frames(2);
+        Assert.Equal(new[] { $"outer@{ctx.Time.FrameCount - 1}", "new", "new" }, host.Journal);
+
+        // A running handle, or another behaviour's, is never taken over.
+        var other = hostObject.AddComponent<Host>();
+        Assert.NotSame(r, host.StartRoutine(host.Named(), r));
+        Assert.NotSame(waiter, other.StartRoutine(other.Named(), waiter));
+    }
 }

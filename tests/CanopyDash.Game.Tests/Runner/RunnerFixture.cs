@@ -1,6 +1,7 @@
 using System.Numerics;
 using CanopyDash.Engine;
 using CanopyDash.Engine.Animation;
+using CanopyDash.Engine.Audio;
 using CanopyDash.Engine.Flow;
 using CanopyDash.Engine.Physics;
 using CanopyDash.Engine.Scenes;
@@ -31,10 +32,11 @@ internal sealed class RunnerFixture
     public Transform CameraTransform => Scene.Find("Main Camera")!.Transform;
     public AnimationStateMachine Model => Player.Transform.Find("playerController")!.GameObject.GetComponent<AnimationStateMachine>()!;
 
-    public RunnerFixture(SettingsStore? settings = null)
+    /// <param name="cues">Sound cues the audio controller finds (silent clips), so that playing them logs no miss.</param>
+    public RunnerFixture(SettingsStore? settings = null, string[]? cues = null)
     {
         Context = EngineContext.ForTests(settings);
-        Context.Scenes.Register("runner", Build);
+        Context.Scenes.Register("runner", s => Build(s, cues));
         Scene = Context.Scenes.Load("runner");
         var core = Scene.Find("GameCore")!;
         Runner = core.GetComponent<Controller>()!;
@@ -43,7 +45,7 @@ internal sealed class RunnerFixture
         Frame();
     }
 
-    private static void Build(Scene s)
+    private static void Build(Scene s, string[]? cues)
     {
         var core = s.CreateObject("GameCore");
         var flow = core.AddComponent<FlowMachine>();
@@ -77,7 +79,13 @@ internal sealed class RunnerFixture
         core.AddComponent<TouchController>();
         core.AddComponent<CameraController>();
         core.AddComponent<TrackGenerator>();
-        core.AddComponent<AudioController>();
+        var audio = core.AddComponent<AudioController>();
+        if (cues != null)
+        {
+            audio.playerEffectsRoot = s.CreateObject("cues", core.Transform);
+            foreach (string cue in cues)
+                audio.playerEffectsRoot.AddComponent<AudioSource>().Clip = AudioClip.FromFloat(cue, new float[8], 22050);
+        }
         core.AddComponent<Achievements>();
         core.AddComponent<PowerupController>();
         RunnerSceneBuilder.Configure(core);
