@@ -195,6 +195,8 @@ public static class MainInterfaceBuilder
             UiKit.Label(panel, "lblCaption" + i, new Vector2(-260, 60 - i * 60), captions[i], 30, UiKit.Cream, 12, TextAlignment.Left);
             UiKit.Label(panel, rows[i], new Vector2(260, 60 - i * 60), "0", 34, UiKit.Cream, 12, TextAlignment.Right);
         }
+        // Shown by the tally for a run at relaxed speed, which counts for the totals but not the record.
+        UiKit.Label(panel, Scoring.Achievements.RelaxedMarkName, new Vector2(0, -166), "relaxed speed: no record", 24, UiKit.Sun, 12).GameObject.SetActive(false);
     }
 
     /// <summary>The screen of a new record: the run's score and the character dancing at "bottomAnchor".</summary>

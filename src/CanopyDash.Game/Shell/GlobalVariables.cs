@@ -47,8 +47,8 @@ public sealed class GlobalVariables : Behaviour
 
     protected override void OnCreate()
     {
-        // 60 frames a second, unless the command line set the cap (--fps; 0 lifts it).
-        Time.TargetFrameRate = Context.GetService<AppOptions>()?.FrameRate ?? 60;
+        // The player's frame cap, unless the command line set one for this run (--fps; 0 lifts it).
+        Time.TargetFrameRate = Context.GetService<AppOptions>()?.FrameRate ?? GameOptions.FrameCap(Settings, Log);
         if (Settings.GetInt("firstStart") == 0)
         {
             Settings.SetInt("firstStart", 1);
@@ -233,6 +233,13 @@ public sealed class GlobalVariables : Behaviour
     public void doCameraFovEffect()
     {
         if (cameraFovEffetc == null) return;
+        if (GameOptions.ReducedMotion(Settings, Log))
+        {
+            // The view stays as it is at rest, whatever a widening left behind.
+            cameraFovEffetc.Enabled = false;
+            mainCamera.FieldOfView = cameraFovEffetc.To;
+            return;
+        }
         cameraFovEffetc.ResetToBeginning();
         cameraFovEffetc.PlayForward();
     }
