@@ -44,6 +44,7 @@ public sealed class GlobalVariables : Behaviour
     // The quit question opens or closes once per press of the back key, however long it is held:
     // the answer resets the debounce, so without this a held key would answer and ask again at once.
     [NonSerialized] private bool waitForBackRelease;
+    [NonSerialized] private OptionsMenu? options;
 
     protected override void OnCreate()
     {
@@ -101,6 +102,14 @@ public sealed class GlobalVariables : Behaviour
             if (DialogWindow.dialogState)
             {
                 DialogWindow.dismiss();
+                waitForBackRelease = true;
+                return;
+            }
+            // The options screen closes back to the screen it was opened from, menu or pause.
+            options ??= Scene!.Find(Scenes.MenuNames.UIRoot)?.GetComponent<OptionsMenu>();
+            if (options != null && options.isOpen)
+            {
+                options.close();
                 waitForBackRelease = true;
                 return;
             }
