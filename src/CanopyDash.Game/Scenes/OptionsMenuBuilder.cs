@@ -16,7 +16,8 @@ public static class OptionsMenuBuilder
     private const float ControlX = 170f;
     private const float StepOffset = 130f;
     private const float RowHeight = 54f;
-    private const int Depth = 20;
+    // Over the tutorial's board and the combat panel (30s), under the dialog (40s).
+    private const int Depth = 37;
 
     public static OptionsMenu Build(GameObject root)
     {
