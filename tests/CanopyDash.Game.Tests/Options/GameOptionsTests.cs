@@ -173,4 +173,16 @@ public sealed class GameOptionsTests : IDisposable
         Assert.Equal(!reduced, widening.Enabled);
         Assert.Equal(reduced, camera.FieldOfView == widening.To);
     }
+
+    [Theory]
+    [InlineData(null, null, GameTime.DisplayRefreshRate)] // a first start follows the display
+    [InlineData(144, null, 144)]
+    [InlineData(144, 0, 0)]                              // --fps holds for its run
+    public void The_stored_frame_cap_is_asked_for_at_start_unless_the_command_line_sets_one(int? stored, int? commandLine, int expected)
+    {
+        var settings = SettingsStore.InMemory(new Log { WriteToStandardError = false });
+        if (stored is int cap) settings.SetInt(GameOptions.FrameCapKey, cap);
+        var f = new MainSceneFixture(settings, configure: c => c.SetService(new CanopyDash.Engine.AppOptions { FrameRate = commandLine }));
+        Assert.Equal(expected, f.Context.Time.TargetFrameRate);
+    }
 }
