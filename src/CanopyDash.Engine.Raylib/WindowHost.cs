@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using CanopyDash.Engine.Rendering;
+using CanopyDash.Engine.Timing;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
@@ -172,6 +173,15 @@ public sealed class WindowHost : IDisposable
         int rate = context.Time.TargetFrameRate;
         if (rate == appliedFrameRate) return;
         appliedFrameRate = rate;
+        if (rate == GameTime.DisplayRefreshRate)
+        {
+            RL.SetWindowState(ConfigFlags.VSyncHint);
+            // The cap stays as well: a display that does not synchronise (a virtual one) would spin.
+            int refresh = RL.GetMonitorRefreshRate(RL.GetCurrentMonitor());
+            RL.SetTargetFPS(refresh > 0 ? refresh : 60);
+            return;
+        }
+        RL.ClearWindowState(ConfigFlags.VSyncHint);
         RL.SetTargetFPS(rate > 0 ? rate : 0);
     }
 

@@ -18,7 +18,7 @@ internal sealed class AppCommandLine
     private readonly Option<bool> play = new("--play") { Description = "Start a run at once, as a click on Play would." };
     private readonly Option<bool> autoplay = new("--autoplay") { Description = "A bot plays run after run through the ordinary keys (for demos and soak tests)." };
     private readonly Option<double?> autoplayGiveUp = new("--autoplay-give-up") { Description = "With --autoplay: the bot stops dodging S seconds of game time into each run, so that runs end (soaks, demos).", HelpName = "S" };
-    private readonly Option<int?> fps = new("--fps") { Description = "The window's frame cap in frames per second (default 60); 0 lifts it.", HelpName = "N" };
+    private readonly Option<int?> fps = new("--fps") { Description = "The window's frame cap in frames per second for this run (default: the one chosen in the options, at first the display's refresh rate); 0 lifts it.", HelpName = "N" };
     private readonly Option<string?> log = new("--log") { Description = "Also write the log to this file.", HelpName = "PATH" };
     private readonly Option<int?> adsFill = new("--ads-fill") { Description = "House ads: percent of ad loads that fill (default: settings key ads_fill, else 100).", HelpName = "PERCENT" };
     private readonly Option<int?> adsFail = new("--ads-fail") { Description = "House ads: percent of ad loads that fail with an error (default: settings key ads_fail, else 0).", HelpName = "PERCENT" };

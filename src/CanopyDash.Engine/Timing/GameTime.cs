@@ -56,8 +56,14 @@ public sealed class GameTime
         }
     }
 
-    /// <summary>The frame rate the game asks for; the window host honours it, the headless host ignores it.</summary>
+    /// <summary>
+    /// The frame rate the game asks for (0 = no cap, <see cref="DisplayRefreshRate"/> = the display's own,
+    /// in step with it); the window host honours it, the headless host ignores it.
+    /// </summary>
     public int TargetFrameRate { get; set; } = 60;
+
+    /// <summary>A <see cref="TargetFrameRate"/> that asks for the display's refresh rate, synchronised to it.</summary>
+    public const int DisplayRefreshRate = -1;
 
     /// <summary>Longest real frame the clocks accept, so that a stall does not jump the game.</summary>
     public float MaximumDeltaTime { get; set; } = 0.1f;

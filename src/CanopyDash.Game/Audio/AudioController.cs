@@ -23,8 +23,14 @@ public sealed class AudioController : Behaviour
     public sealed class AudioItem
     {
         public AudioSource audioSource = null!;
-        /// <summary>The source's volume as authored; every play restores it.</summary>
+        /// <summary>The source's volume as authored; every play restores it, scaled by its volume option.</summary>
         public float defaultVolume;
+        /// <summary>The player's volume for this cue's kind (music or effects), 0 to 1.</summary>
+        public float optionScale = 1f;
+        /// <summary>The cue in the music group follows the music volume; every other cue the effects volume.</summary>
+        public bool isMusic;
+        /// <summary>The volume the cue plays at: as authored, scaled by the player's volume for its kind.</summary>
+        public float volume => defaultVolume * optionScale;
         /// <summary>Playback position at the last stop or pause of this cue.</summary>
         public float lastPos;
         /// <summary>The fade acting on this item; a play or a stop ends it, so fades never fight.</summary>
@@ -71,6 +77,7 @@ public sealed class AudioController : Behaviour
     public int footStepsStopSteps = 8;
 
     private const string NotFound = "Audio clip not found:";
+    private const int MusicGroup = 1;
     // A rolled-up runner's capsule is about 1.4 high, a standing one 3.5.
     private const float RolledCapsuleHeight = 2.5f;
 
@@ -86,13 +93,14 @@ public sealed class AudioController : Behaviour
         {
             if (roots[g] == null) continue;
             foreach (var source in roots[g]!.GetComponents<AudioSource>())
-                groups[g].Add(new AudioItem { audioSource = source, defaultVolume = source.Volume });
+                groups[g].Add(new AudioItem { audioSource = source, defaultVolume = source.Volume, isMusic = g == MusicGroup });
         }
         var core = Scene!.Find("GameCore");
         globalVariables = core?.GetComponent<GlobalVariables>();
         controller = core?.GetComponent<Controller>();
         playerMover = Scene.Find("player")?.GetComponent<CharacterMover>();
         footSteps = getAudoClip("PlayerFootSteps");
+        applyVolumes();
 
         // --mute silences the output for this run only; the player's "audio" setting stays as stored.
         if (Context.GetService<AppOptions>()?.Mute == true) AudioListener.For(Context).Muted = true;
@@ -160,7 +168,7 @@ public sealed class AudioController : Behaviour
         CancelFade(item);
         var source = item.audioSource;
         item.wanted = source.Loop;
-        source.Volume = item.defaultVolume;
+        source.Volume = item.volume;
         source.Pitch = pitch;
         if (isFade) item.fade = StartRoutine(FadeAudio(item, fadeTime, Fade.In));
         source.Play();
@@ -198,16 +206,18 @@ public sealed class AudioController : Behaviour
     {
         var source = audio.audioSource;
         float currentTime = 0f;
-        source.Volume = fadeType == Fade.In ? 0f : audio.defaultVolume;
+        source.Volume = fadeType == Fade.In ? 0f : audio.volume;
         while (currentTime <= timer)
         {
             yield return null;
             currentTime += Time.UnscaledDeltaTime;
-            float step = timer > 0f ? audio.defaultVolume / timer * currentTime : audio.defaultVolume;
-            source.Volume = fadeType == Fade.In ? step : audio.defaultVolume - step;
+            // Read each pass: a volume changed in the options during a fade is followed at once.
+            float full = audio.volume;
+            float step = timer > 0f ? full / timer * currentTime : full;
+            source.Volume = fadeType == Fade.In ? step : full - step;
         }
         audio.fade = null;
-        if (fadeType == Fade.In) source.Volume = audio.defaultVolume;
+        if (fadeType == Fade.In) source.Volume = audio.volume;
         else
         {
             source.Volume = 0f;
@@ -244,7 +254,7 @@ public sealed class AudioController : Behaviour
             stopSound("PlayerFootSteps", false);
         }
         if (footSteps != null && footSteps.fade == null)
-            footSteps.audioSource.Volume = isOffTheGround() ? 0f : footSteps.defaultVolume;
+            footSteps.audioSource.Volume = isOffTheGround() ? 0f : footSteps.volume;
     }
 
     private bool isOffTheGround()
@@ -312,6 +322,27 @@ public sealed class AudioController : Behaviour
         if (on) AudioListener.For(Context).Muted = false;
         muteGame(!on);
         if (on) playSound("UITap", false);
+    }
+
+    /// <summary>
+    /// Reads the music and effects volumes from the options and applies them at once to every cue,
+    /// also to those playing; a fading cue and the footsteps take it up on their next pass.
+    /// </summary>
+    public void applyVolumes()
+    {
+        float music = GameOptions.MusicVolume(Settings, Log) / (float)GameOptions.MaxVolume;
+        float effects = GameOptions.EffectsVolume(Settings, Log) / (float)GameOptions.MaxVolume;
+        for (int g = 0; g < groups.Length; g++)
+        {
+            var list = groups[g];
+            for (int i = 0; i < list.Count; i++)
+            {
+                var item = list[i];
+                item.optionScale = item.isMusic ? music : effects;
+                if (item.fade == null && item != footSteps && (item.audioSource.IsPlaying || item.audioSource.IsPaused))
+                    item.audioSource.Volume = item.volume;
+            }
+        }
     }
 
     public void toggleAudio() => setAudio(!isSoundOn() || AudioListener.For(Context).Muted);

@@ -3,6 +3,7 @@ using CanopyDash.Engine.Physics;
 using CanopyDash.Engine.Randomness;
 using CanopyDash.Engine.Rendering;
 using CanopyDash.Engine.Scenes;
+using CanopyDash.Game.Shell;
 using CanopyDash.Game.UI;
 
 namespace CanopyDash.Game.Runner;
@@ -177,6 +178,11 @@ public sealed class CameraController : Behaviour
     public void Shake()
     {
         diff = Vector3.Zero;
+        if (GameOptions.ReducedMotion(Settings, Log))
+        {
+            shake = Vector3.Zero;
+            return;
+        }
         shakeStep ??= t =>
         {
             diff += shakeRandom.InsideUnitSphere();
@@ -186,7 +192,8 @@ public sealed class CameraController : Behaviour
     }
 
     /// <summary>Sets the shake offset once; it stays until the next <see cref="Shake()"/>.</summary>
-    public void Shake(float intensity) => shake = shakeRandom.InsideUnitSphere() * intensity * Time.DeltaTime;
+    public void Shake(float intensity) =>
+        shake = GameOptions.ReducedMotion(Settings, Log) ? Vector3.Zero : shakeRandom.InsideUnitSphere() * intensity * Time.DeltaTime;
 
     /// <summary>Moves the camera to its duck-place height and back to its own after.</summary>
     public void duckCamera(DuckState state) => height = state == DuckState.duckStart ? duckHeight : deftHeight;

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using CanopyDash.Engine.Routines;
 using CanopyDash.Engine.Scenes;
+using CanopyDash.Game.Shell;
 using CanopyDash.Game.UI;
 
 namespace CanopyDash.Game.Runner;
@@ -20,7 +21,8 @@ public sealed partial class Controller
     // ---- speed ----
 
     public float Accelerate(float t) =>
-        t < speed.accelerationTime ? speed.start + (speed.end - speed.start) * t / speed.accelerationTime : speed.end;
+        (t < speed.accelerationTime ? speed.start + (speed.end - speed.start) * t / speed.accelerationTime : speed.end)
+        * (relaxedRun ? GameOptions.RelaxedSpeedFactor : 1f);
 
     public float NormalizedGameSpeed() => currentLevelSpeed / speed.start * 0.5f;
 
@@ -394,6 +396,8 @@ public sealed partial class Controller
         }
         startTime = Scene != null ? Time.Time : 0f;
         timeEplased = 0f;
+        // Chosen for the whole run, so that a run is either relaxed or not.
+        relaxedRun = Scene != null && GameOptions.RelaxedSpeed(Settings, Log);
         currentLevelSpeed = Accelerate(0f);
         trackSpacing = 6f;
         trackIndex = 0;

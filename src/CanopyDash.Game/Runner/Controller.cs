@@ -78,6 +78,8 @@ public sealed partial class Controller : Behaviour
     public float laneChangeTime = 0.29f;
     public float currentLevelSpeed;
     public Acceleration speed = new();
+    /// <summary>This run follows the relaxed speed curve: it is marked in the tally and sets no high score.</summary>
+    public bool relaxedRun;
     public float playerX;
     public float playerZ;
     public float startTime;

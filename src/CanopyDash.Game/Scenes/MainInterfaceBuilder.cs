@@ -31,6 +31,7 @@ public static class MainInterfaceBuilder
         BuildDeathPanel(rootObject, flow);
         BuildTallyPanel(rootObject);
         BuildHighScoreMenu(rootObject, flow);
+        OptionsMenuBuilder.Build(rootObject);
         BuildMutedSign(rootObject);
         BuildInterfaceCamera(rootObject);
         Tutorial.TutorialInterfaceBuilder.Build(rootObject);
@@ -61,6 +62,8 @@ public static class MainInterfaceBuilder
         play.IsDefault = true;
         var sound = SoundButton(menu, "btnSound", Vector2.Zero, 190, 58);
         UiKit.Anchor(sound.GameObject, AnchorSide.TopRight, new Vector2(-115, -50));
+        var options = OptionsMenuBuilder.OpenButton(menu, "btnOptions", Vector2.Zero, 190, 58, MenuNames.MainMenu, 6);
+        UiKit.Anchor(options.GameObject, AnchorSide.TopRight, new Vector2(-115, -120));
         var hint = UiKit.Label(menu, "lblHint", new Vector2(0, -310),
             "[FFE066]Left/Right[-] or [FFE066]A/D[-] change lane    [FFE066]Up/W[-] jump    [FFE066]Down/S[-] roll    [FFE066]Esc[-] pause    [FFE066]M[-] sound",
             24, UiKit.Cream, 5);
@@ -68,7 +71,7 @@ public static class MainInterfaceBuilder
     }
 
     /// <summary>A button that switches the sound and says whether it is on.</summary>
-    private static Button SoundButton(GameObject parent, string name, Vector2 position, float width, float height, int depth = 6)
+    internal static Button SoundButton(GameObject parent, string name, Vector2 position, float width, float height, int depth = 6)
     {
         var button = UiKit.Button(parent, name, position, width, height, SoundSwitch.OnText, UiKit.Slate, depth);
         var view = button.GameObject.AddComponent<SoundSwitch>();
@@ -149,6 +152,7 @@ public static class MainInterfaceBuilder
         resume.IsDefault = true;
         UiKit.Button(menu, "btnHome", new Vector2(0, -115), 300, 90, "HOME", UiKit.Berry, 12).OnClick.Add(flow, "SendEvent", "GoHome");
         SoundButton(menu, "btnPauseSound", new Vector2(0, -220), 300, 76, 12);
+        OptionsMenuBuilder.OpenButton(menu, "btnPauseOptions", new Vector2(0, -310), 300, 64, MenuNames.PauseMenu, 12);
     }
 
     private static void BuildResumeCountdown(GameObject root)
@@ -195,6 +199,8 @@ public static class MainInterfaceBuilder
             UiKit.Label(panel, "lblCaption" + i, new Vector2(-260, 60 - i * 60), captions[i], 30, UiKit.Cream, 12, TextAlignment.Left);
             UiKit.Label(panel, rows[i], new Vector2(260, 60 - i * 60), "0", 34, UiKit.Cream, 12, TextAlignment.Right);
         }
+        // Shown by the tally for a run at relaxed speed, which counts for the totals but not the record.
+        UiKit.Label(panel, Scoring.Achievements.RelaxedMarkName, new Vector2(0, -166), "relaxed speed: no record", 24, UiKit.Sun, 12).GameObject.SetActive(false);
     }
 
     /// <summary>The screen of a new record: the run's score and the character dancing at "bottomAnchor".</summary>

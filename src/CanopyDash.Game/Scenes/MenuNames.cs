@@ -10,4 +10,5 @@ public static class MenuNames
     public const string ResumeCountdown = "ResumeCountdown";
     public const string DeathPanel = "DeathPanel";
     public const string TallyPanel = "TallyPanel";
+    public const string OptionsMenu = "OptionsMenu";
 }

@@ -65,6 +65,9 @@ public sealed class Achievements : Behaviour
     /// <summary>The start of the one log line that sums up a finished run (see <see cref="RunEndedLine"/>).</summary>
     public const string RunEndedPrefix = "Run ended: ";
 
+    /// <summary>The tally's mark of a run at relaxed speed.</summary>
+    public const string RelaxedMarkName = "lblTallyRelaxed";
+
     /// <summary>Whether this run's scores are in the stored totals.</summary>
     public bool ScoresSaved => scoresSaved;
 
@@ -99,9 +102,10 @@ public sealed class Achievements : Behaviour
         currentScore = Saturate((long)currentScore + score);
     }
 
-    /// <summary>Whether the run beats the stored high score; an equal score is no record.</summary>
+    /// <summary>Whether the run beats the stored high score; an equal score is no record, nor any relaxed run.</summary>
     public bool isHighScoreRecorded()
     {
+        if (controller?.relaxedRun == true) return false;
         int stored = Settings.GetInt("highscore");
         return stored <= 0 ? currentScore > minHighScore : currentScore > stored;
     }
@@ -183,6 +187,7 @@ public sealed class Achievements : Behaviour
     public void coundDownScore()
     {
         StopRoutine(scoring);
+        Scene!.Find(RelaxedMarkName)?.SetActive(controller?.relaxedRun == true);
         storedScore = currentScore;
         storedTotalPoints = totalPoints;
         storedTotalScore = totalScore;
@@ -240,7 +245,8 @@ public sealed class Achievements : Behaviour
         }
         else hudTimeEplased += Time.DeltaTime;
 
-        if (!scoresLock)
+        // A relaxed run cannot set the record, so it is not shown the way to it.
+        if (!scoresLock && controller?.relaxedRun != true)
         {
             if (currentScore > highScore - 450)
             {

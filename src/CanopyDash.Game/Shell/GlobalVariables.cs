@@ -44,11 +44,12 @@ public sealed class GlobalVariables : Behaviour
     // The quit question opens or closes once per press of the back key, however long it is held:
     // the answer resets the debounce, so without this a held key would answer and ask again at once.
     [NonSerialized] private bool waitForBackRelease;
+    [NonSerialized] private OptionsMenu? options;
 
     protected override void OnCreate()
     {
-        // 60 frames a second, unless the command line set the cap (--fps; 0 lifts it).
-        Time.TargetFrameRate = Context.GetService<AppOptions>()?.FrameRate ?? 60;
+        // The player's frame cap, unless the command line set one for this run (--fps; 0 lifts it).
+        Time.TargetFrameRate = Context.GetService<AppOptions>()?.FrameRate ?? GameOptions.FrameCap(Settings, Log);
         if (Settings.GetInt("firstStart") == 0)
         {
             Settings.SetInt("firstStart", 1);
@@ -101,6 +102,14 @@ public sealed class GlobalVariables : Behaviour
             if (DialogWindow.dialogState)
             {
                 DialogWindow.dismiss();
+                waitForBackRelease = true;
+                return;
+            }
+            // The options screen closes back to the screen it was opened from, menu or pause.
+            options ??= Scene!.Find(Scenes.MenuNames.UIRoot)?.GetComponent<OptionsMenu>();
+            if (options != null && options.isOpen)
+            {
+                options.close();
                 waitForBackRelease = true;
                 return;
             }
@@ -233,6 +242,13 @@ public sealed class GlobalVariables : Behaviour
     public void doCameraFovEffect()
     {
         if (cameraFovEffetc == null) return;
+        if (GameOptions.ReducedMotion(Settings, Log))
+        {
+            // The view stays as it is at rest, whatever a widening left behind.
+            cameraFovEffetc.Enabled = false;
+            mainCamera.FieldOfView = cameraFovEffetc.To;
+            return;
+        }
         cameraFovEffetc.ResetToBeginning();
         cameraFovEffetc.PlayForward();
     }

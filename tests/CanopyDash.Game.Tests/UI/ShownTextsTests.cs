@@ -25,8 +25,11 @@ public sealed partial class ShownTextsTests
         "Left/Right or A/D change lane    Up/W jump    Down/S roll    Esc pause    M sound",
         "to beat the best", "II", "Paused", "RESUME", "HOME", "get ready",
         "Caught!", "WATCH A VIDEO TO CONTINUE", "No video available", "NO THANKS",
-        "Run total", "coins", "score", "total coins", "total score", "New best!", "GO ON",
+        "Run total", "coins", "score", "total coins", "total score", "relaxed speed: no record", "New best!", "GO ON",
         "YES", "NO", "OK", "Are you sure you want to quit the game?",
+        // options
+        "OPTIONS", "Options", "Sound", "Music", "Effects", "Frame rate", "Reduced motion", "Relaxed speed", "ON", "OFF",
+        "display rate", "unlimited", "{#} fps",
         // shop
         "BACK", "Buy", "Select", "Selected", "Characters", "Alex", "Dog", "Bolt", "Pip", "Mango", "Kiki", "Shelly", "Nova", "Raja", "Jade Guardian", "OWNED", "SELECTED", "Character #", "#X", "Not enough coins to buy this character.", "Do you want to buy this character?",
         // combat

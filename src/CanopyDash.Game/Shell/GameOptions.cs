@@ -1,0 +1,56 @@
+using CanopyDash.Engine.Diagnostics;
+using CanopyDash.Engine.Settings;
+using CanopyDash.Engine.Timing;
+
+namespace CanopyDash.Game.Shell;
+
+/// <summary>
+/// The player's options in the settings file. Every read is strict: a stored value outside its
+/// choices is replaced by the default, with one log line, so the file mends itself at once.
+/// </summary>
+public static class GameOptions
+{
+    public const string MusicVolumeKey = "musicVolume";
+    public const string EffectsVolumeKey = "effectsVolume";
+    public const string FrameCapKey = "frameCap";
+    public const string ReducedMotionKey = "reducedMotion";
+    public const string RelaxedSpeedKey = "relaxedSpeed";
+
+    public const int MaxVolume = 100;
+    public const int VolumeStep = 10;
+    /// <summary>The speed curve of a relaxed run, as a share of the normal one.</summary>
+    public const float RelaxedSpeedFactor = 0.8f;
+
+    /// <summary>The frame caps offered, in the order the options screen steps through them (0 = none).</summary>
+    public static readonly int[] FrameCaps = { GameTime.DisplayRefreshRate, 30, 60, 120, 144, 0 };
+
+    public static int MusicVolume(SettingsStore s, Log log) => Read(s, log, MusicVolumeKey, MaxVolume, IsVolume);
+    public static int EffectsVolume(SettingsStore s, Log log) => Read(s, log, EffectsVolumeKey, MaxVolume, IsVolume);
+    public static int FrameCap(SettingsStore s, Log log) => Read(s, log, FrameCapKey, GameTime.DisplayRefreshRate, v => Array.IndexOf(FrameCaps, v) >= 0);
+    public static bool ReducedMotion(SettingsStore s, Log log) => Read(s, log, ReducedMotionKey, 0, IsSwitch) == 1;
+    public static bool RelaxedSpeed(SettingsStore s, Log log) => Read(s, log, RelaxedSpeedKey, 0, IsSwitch) == 1;
+
+    /// <summary>A volume moved by <paramref name="steps"/> steps, kept within 0 to 100.</summary>
+    public static int StepVolume(int volume, int steps) => Math.Clamp(volume + steps * VolumeStep, 0, MaxVolume);
+
+    /// <summary>The next (or, with -1, the previous) frame cap of the list, wrapping round.</summary>
+    public static int StepFrameCap(int cap, int steps)
+    {
+        int i = Array.IndexOf(FrameCaps, cap);
+        if (i < 0) i = 0;
+        return FrameCaps[((i + steps) % FrameCaps.Length + FrameCaps.Length) % FrameCaps.Length];
+    }
+
+    private static bool IsVolume(int v) => v is >= 0 and <= MaxVolume && v % VolumeStep == 0;
+    private static bool IsSwitch(int v) => v is 0 or 1;
+
+    private static int Read(SettingsStore s, Log log, string key, int fallback, Func<int, bool> valid)
+    {
+        if (!s.HasKey(key)) return fallback;
+        int v = s.GetInt(key, fallback);
+        if (valid(v)) return v;
+        log.Warn($"Option \"{key}\" holds {v}, which is not one of its choices; it is set back to its default {fallback}.");
+        s.SetInt(key, fallback);
+        return fallback;
+    }
+}
