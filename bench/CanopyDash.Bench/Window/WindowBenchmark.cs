@@ -20,7 +20,7 @@ namespace CanopyDash.Bench.Window;
 /// batches interface shapes and text), the renderers and triangles drawn, then the steady run's cost against the
 /// empty frame's. Options: "--screenshot DIR" writes a picture of each case, "--size WxH" another
 /// window size, "--breakdown" where the steady run's frame goes, "--run-only" stops after the runs
-/// (for profiling).
+/// (for profiling), "--cap-baselines" also the CPU at the 60 fps cap of the empty frame and the quad.
 /// </summary>
 public static class WindowBenchmark
 {
@@ -71,6 +71,17 @@ public static class WindowBenchmark
 
         var empty = bench.Measure("empty frame (clear and swap)", "Empty");
         var floor = bench.Measure("one lit quad filling the window", "Floor");
+        if (args.Contains("--cap-baselines"))
+        {
+            // What the driver's threads cost at the cap for the bare frame and the quad, against the run's figure below.
+            foreach (var scene0 in new[] { "Empty", "Floor" })
+            {
+                context.Scenes.Load(scene0);
+                var (f, c) = bench.AtCap(60, MeasureSeconds);
+                Console.WriteLine($"  at the 60 fps cap, {scene0}: {f:0.0} fps, {c:0.00} CPU seconds per wall second; by thread: " +
+                    string.Join(", ", bench.LastCapThreads.Select(t => $"{t.Name} {t.Cores:0.00}")));
+            }
+        }
         context.Scenes.Load(GameScenes.Loading);
         var wait = Stopwatch.StartNew();
         while (context.Scenes.Active?.Name != GameScenes.Main && wait.Elapsed.TotalSeconds < LoadingWaitSeconds) bench.Frame();
@@ -95,6 +106,8 @@ public static class WindowBenchmark
         Console.WriteLine($"(the steady run was measured {player?.Transform.Position.Z ?? 0f:0} units down the track, flow state \"{core?.GetComponent<GlobalVariables>()?.gameFSM.ActiveStateName}\")");
         var (capFps, cores) = bench.AtCap(60, MeasureSeconds);
         Console.WriteLine($"At the 60 fps cap the steady run shows {capFps:0.0} fps and the process uses {cores:0.00} CPU seconds per wall second (all threads, the GL driver's included).");
+        if (bench.LastCapThreads.Count > 0)
+            Console.WriteLine("  by thread: " + string.Join(", ", bench.LastCapThreads.Select(t => $"{t.Name} {t.Cores:0.00}")));
 
         if (args.Contains("--breakdown")) RunBreakdown.Print(host, context, bench.MedianMilliseconds);
         else if (!args.Contains("--run-only"))
@@ -123,6 +136,9 @@ public static class WindowBenchmark
     {
         private int lastFrameGlDraws;
 
+        /// <summary>CPU per wall second of each kind of thread in the last <see cref="AtCap"/>.</summary>
+        public List<(string Name, double Cores)> LastCapThreads { get; private set; } = new();
+
         public void Frame()
         {
             context.Time.TargetFrameRate = 0; // measure, do not wait
@@ -139,6 +155,7 @@ public static class WindowBenchmark
             for (int i = 0; i < fps / 2; i++) host.Step();
             process.Refresh();
             var cpu = process.TotalProcessorTime;
+            var threads = ThreadCpu.Sample();
             var clock = Stopwatch.StartNew();
             long frames = 0;
             while (clock.Elapsed.TotalSeconds < seconds)
@@ -150,6 +167,7 @@ public static class WindowBenchmark
             process.Refresh();
             double used = (process.TotalProcessorTime - cpu).TotalSeconds;
             context.Time.TargetFrameRate = 0;
+            LastCapThreads = ThreadCpu.Between(threads, ThreadCpu.Sample(), clock.Elapsed.TotalSeconds).ToList();
             return (frames / clock.Elapsed.TotalSeconds, used / clock.Elapsed.TotalSeconds);
         }
 

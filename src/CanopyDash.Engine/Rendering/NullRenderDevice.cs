@@ -40,14 +40,19 @@ public sealed class NullRenderDevice : IRenderDevice
         if (clearDepth) DepthClears++;
     }
 
+    /// <summary>When set, the mesh of every draw (plain or instanced) is appended; tests read the order.</summary>
+    public List<Mesh>? MeshLog { get; set; }
+
     public void DrawMesh(Mesh mesh, in Matrix4x4 world, Material material)
     {
+        MeshLog?.Add(mesh);
         calls++;
         meshCalls++;
     }
 
     public void DrawMeshInstanced(Mesh mesh, ReadOnlySpan<Matrix4x4> worlds, Material material)
     {
+        MeshLog?.Add(mesh);
         calls++;
         instancedCalls++;
         instances += worlds.Length;

@@ -66,6 +66,19 @@ public static class Primitives
         return b.ToMesh("Sphere");
     }
 
+    /// <summary>
+    /// The top <paramref name="keptRings"/> latitude rings of a UV sphere, open below: for a shape sunk into
+    /// the ground, whose hidden lower part would only cost vertex work and fill that fails the depth test.
+    /// Its vertices are those of <see cref="Sphere(float, Color, int, int)"/> with the same rings.
+    /// </summary>
+    public static Mesh Dome(float radius, Color color, int segments, int rings, int keptRings)
+    {
+        var b = new MeshBuilder();
+        rings = Math.Max(2, rings);
+        AddRoundBody(b, radius, 0f, color, Math.Max(3, segments), rings, Math.Clamp(keptRings, 1, rings));
+        return b.ToMesh("Dome");
+    }
+
     /// <summary>An upright capsule of the given total height (at least its diameter), smooth-shaded.</summary>
     public static Mesh Capsule(float radius, float height, Color color, int segments = DefaultSegments, int rings = 10)
     {
@@ -79,7 +92,7 @@ public static class Primitives
     /// Latitude rings from the top pole to the bottom one; rows of the upper half are raised and rows of
     /// the lower half lowered by <paramref name="halfCylinder"/>, so that a sphere becomes a capsule.
     /// </summary>
-    private static void AddRoundBody(MeshBuilder b, float radius, float halfCylinder, Color color, int segments, int rings)
+    private static void AddRoundBody(MeshBuilder b, float radius, float halfCylinder, Color color, int segments, int rings, int keptRings = int.MaxValue)
     {
         var rows = new List<(float Lat, float Shift)>();
         for (int r = 0; r <= rings; r++)
@@ -92,6 +105,8 @@ public static class Primitives
             }
             else rows.Add((lat, r * 2 < rings ? halfCylinder : -halfCylinder));
         }
+        bool closed = keptRings >= rings;
+        if (!closed) rows.RemoveRange(keptRings + 1, rows.Count - keptRings - 1);
         int start = b.VertexCount;
         foreach (var (lat, shift) in rows)
         {
@@ -109,12 +124,15 @@ public static class Primitives
             {
                 int a = start + r * stride + s, c = a + stride;
                 if (r > 0) b.AddTriangle(a, a + 1, c + 1);
-                if (r < rows.Count - 2) b.AddTriangle(a, c + 1, c);
+                if (r < rows.Count - 2 || !closed) b.AddTriangle(a, c + 1, c);
             }
     }
 
-    /// <summary>An upright cylinder centred on the origin: smooth sides, flat caps.</summary>
-    public static Mesh Cylinder(float radius, float height, Color color, int segments = DefaultSegments)
+    /// <summary>
+    /// An upright cylinder centred on the origin: smooth sides, flat caps. Without <paramref name="bottomCap"/>
+    /// it is open below, for a stem standing on the ground whose underside is never seen.
+    /// </summary>
+    public static Mesh Cylinder(float radius, float height, Color color, int segments = DefaultSegments, bool bottomCap = true)
     {
         var b = new MeshBuilder();
         segments = Math.Max(3, segments);
@@ -132,7 +150,7 @@ public static class Primitives
             b.AddQuad(a, a + 2, a + 3, a + 1);
         }
         AddDisc(b, radius, h, Vector3.UnitY, color, segments);
-        AddDisc(b, radius, -h, -Vector3.UnitY, color, segments);
+        if (bottomCap) AddDisc(b, radius, -h, -Vector3.UnitY, color, segments);
         return b.ToMesh("Cylinder");
     }
 

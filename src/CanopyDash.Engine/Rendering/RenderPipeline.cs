@@ -26,6 +26,11 @@ public sealed class RenderPipeline : IDisposable
     private Matrix4x4[] itemWorlds = new Matrix4x4[256];
     private long[] keys = new long[256];
     private int[] order = new int[256];
+    private float[] distances = new float[256];
+    private int[] runStarts = new int[256];
+    private int[] runLengths = new int[256];
+    private float[] runNearest = new float[256];
+    private int[] runOrder = new int[256];
     private Matrix4x4[] instanceBuffer = new Matrix4x4[64];
     private int itemCount;
     private bool attached;
@@ -186,17 +191,17 @@ public sealed class RenderPipeline : IDisposable
         if (itemCount == 0) return;
 
         Array.Sort(keys, order, 0, itemCount);
+        int runs = GroupRuns(out int opaqueRuns);
+        // Opaque runs go nearest first so that what lies behind them fails the depth test before it is
+        // shaded: llvmpipe's raster threads are most of a frame's CPU. Blended runs stay farthest first after them.
+        Array.Sort(runNearest, runOrder, 0, opaqueRuns);
         var settings = perspective ? lighting : Fogless(lighting);
         device.BeginWorld(view, projection, eye, settings, clearDepth: depthUsed);
         depthUsed = true;
-        int n = 0;
-        while (n < itemCount)
+        for (int r = 0; r < runs; r++)
         {
+            int n = runStarts[runOrder[r]], run = runLengths[runOrder[r]];
             int first = order[n];
-            long key = keys[n];
-            int run = 1;
-            if (key < TransparentKey && Instancing)
-                while (n + run < itemCount && keys[n + run] == key && run < MaxInstancesPerCall) run++;
             LastFrameTriangles += (long)itemMeshes[first].TriangleCount * run;
             if (run == 1) device.DrawMesh(itemMeshes[first], itemWorlds[first], itemMaterials[first]);
             else
@@ -205,9 +210,37 @@ public sealed class RenderPipeline : IDisposable
                 for (int k = 0; k < run; k++) instanceBuffer[k] = itemWorlds[order[n + k]];
                 device.DrawMeshInstanced(itemMeshes[first], instanceBuffer.AsSpan(0, run), itemMaterials[first]);
             }
-            n += run;
         }
         device.EndWorld();
+    }
+
+    /// <summary>
+    /// Cuts the sorted items into draws: equal opaque (mesh, material) pairs into one instanced run, every
+    /// blended item on its own. Returns the number of runs; the opaque ones come first, each with the
+    /// distance of its nearest item.
+    /// </summary>
+    private int GroupRuns(out int opaqueRuns)
+    {
+        int runs = 0;
+        opaqueRuns = 0;
+        int n = 0;
+        while (n < itemCount)
+        {
+            long key = keys[n];
+            int run = 1;
+            float nearest = distances[order[n]];
+            if (key < TransparentKey && Instancing)
+                while (n + run < itemCount && keys[n + run] == key && run < MaxInstancesPerCall)
+                    nearest = MathF.Min(nearest, distances[order[n + run++]]);
+            if (key < TransparentKey) opaqueRuns++;
+            runStarts[runs] = n;
+            runLengths[runs] = run;
+            runNearest[runs] = nearest;
+            runOrder[runs] = runs;
+            runs++;
+            n += run;
+        }
+        return runs;
     }
 
     private void Add(Mesh mesh, Material material, in Matrix4x4 world, float distance)
@@ -220,12 +253,18 @@ public sealed class RenderPipeline : IDisposable
             Array.Resize(ref itemWorlds, size);
             Array.Resize(ref keys, size);
             Array.Resize(ref order, size);
+            Array.Resize(ref distances, size);
+            Array.Resize(ref runStarts, size);
+            Array.Resize(ref runLengths, size);
+            Array.Resize(ref runNearest, size);
+            Array.Resize(ref runOrder, size);
         }
         int i = itemCount++;
         itemMeshes[i] = mesh;
         itemMaterials[i] = material;
         itemWorlds[i] = world;
         order[i] = i;
+        distances[i] = distance;
         // Opaque draws sort by material then mesh so equal pairs sit together; blended ones come last, farthest first.
         keys[i] = material.IsTransparent
             ? TransparentKey + (long)(1e9f - MathF.Min(distance * 1000f, 1e9f))

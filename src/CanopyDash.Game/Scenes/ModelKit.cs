@@ -26,6 +26,14 @@ public static class ModelKit
     public static readonly Mesh Blob = Primitives.Sphere(0.5f, Color.White, 6, 4);
     public static readonly Mesh Bud = Primitives.Sphere(0.5f, Color.White, 4, 2);
     public static readonly Mesh Trunk = Primitives.Cylinder(0.5f, 1f, Color.White, 6);
+    /// <summary>A trunk standing upright on the ground: without the disc underneath, which no camera sees (18 triangles).</summary>
+    public static readonly Mesh StandingTrunk = Primitives.Cylinder(0.5f, 1f, Color.White, 6, bottomCap: false);
+    /// <summary>
+    /// The hills in the haze stand 60% in the ground. Past the banks' outer edge a little of that shows
+    /// (more from a raised camera), so the rings down to a quarter of the height below the middle stay, with
+    /// the vertices of <see cref="LowSphere"/>; only the bottom, never seen, goes (63 triangles instead of 90).
+    /// </summary>
+    public static readonly Mesh HillDome = Primitives.Dome(0.5f, Color.White, 9, 6, 4);
     public static readonly Mesh Stick = Primitives.Cylinder(0.5f, 1f, Color.White, 3);
     private static readonly object gate = new();
 

@@ -85,6 +85,33 @@ public class PrimitivesTests
         Assert.Contains(mesh.Normals, n => n.Y > 0.9f && n.Z < -0.2f);
     }
 
+    [Fact]
+    public void A_dome_keeps_the_upper_rings_of_its_sphere_with_the_same_vertices_and_no_faces_below()
+    {
+        var sphere = Primitives.Sphere(0.5f, Color.White, 9, 6);
+        var dome = Primitives.Dome(0.5f, Color.White, 9, 6, 2);
+
+        // Top cap and one band: 9 + 18 triangles, down to the ring at 60 degrees from the pole.
+        Assert.Equal(27, dome.TriangleCount);
+        Assert.Equal(0.25f, dome.BoundsMin.Y, 3);
+        Assert.All(dome.Positions, p => Assert.Contains(sphere.Positions, q => Vector3.Distance(p, q) < 1e-5f));
+        // Every kept triangle is one of the sphere's, so what shows above the cut looks the same.
+        var faces = new HashSet<(Vector3, Vector3, Vector3)>();
+        for (int t = 0; t < sphere.Indices.Length; t += 3)
+            faces.Add((sphere.Positions[sphere.Indices[t]], sphere.Positions[sphere.Indices[t + 1]], sphere.Positions[sphere.Indices[t + 2]]));
+        for (int t = 0; t < dome.Indices.Length; t += 3)
+            Assert.Contains((dome.Positions[dome.Indices[t]], dome.Positions[dome.Indices[t + 1]], dome.Positions[dome.Indices[t + 2]]), faces);
+    }
+
+    [Fact]
+    public void A_cylinder_without_its_bottom_cap_has_no_face_turned_down()
+    {
+        var open = Primitives.Cylinder(0.5f, 1f, Color.White, 6, bottomCap: false);
+        Assert.Equal(Primitives.Cylinder(0.5f, 1f, Color.White, 6).TriangleCount - 6, open.TriangleCount);
+        Assert.DoesNotContain(open.Normals, n => n.Y < -0.5f);
+        Assert.Equal(-0.5f, open.BoundsMin.Y, 3);
+    }
+
     private static void AssertNear(Vector3 expected, Vector3 actual)
     {
         Assert.True(Vector3.Distance(expected, actual) < 1e-3f, $"expected {expected}, got {actual}");

@@ -60,6 +60,28 @@ public class RenderPipelineTests
         Assert.Equal(12, pipeline.LastFrameRenderersDrawn);
     }
 
+    [Fact]
+    public void Opaque_draws_go_nearest_first_and_blended_ones_farthest_first_after_them()
+    {
+        AddCamera(Vector3.Zero);
+        Mesh far = Primitives.Box(new Vector3(1f, 1f, 1f), Color.White), near = Primitives.Box(new Vector3(1f, 1f, 1f), Color.White);
+        Mesh shared = Primitives.Sphere(0.5f, Color.White), glassMesh = Primitives.Box(new Vector3(1f, 1f, 1f), Color.White);
+        var glass = new Material("Glass", new Color(1f, 1f, 1f, 0.5f));
+        AddBox(new Vector3(0, 0, 60), glass, glassMesh);
+        AddBox(new Vector3(0, 0, 80), mesh: far);
+        AddBox(new Vector3(0, 0, 10), glass, glassMesh);
+        // An instanced run counts as near as its nearest member.
+        AddBox(new Vector3(0, 0, 90), mesh: shared);
+        AddBox(new Vector3(1, 0, 5), mesh: shared);
+        AddBox(new Vector3(0, 0, 20), mesh: near);
+        device.MeshLog = new List<Mesh>();
+
+        context.Frame(1 / 60f);
+
+        Assert.Equal(new[] { shared, near, far, glassMesh, glassMesh }, device.MeshLog);
+        Assert.Equal(1, device.LastFrameInstancedCalls);
+    }
+
     [Theory]
     [InlineData(0f, 0f, 50f, true)]     // ahead
     [InlineData(0f, 0f, -20f, false)]   // behind the camera

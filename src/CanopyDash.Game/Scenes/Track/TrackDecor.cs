@@ -73,7 +73,7 @@ internal static class TrackDecor
             for (float z = rng.Range(30f, 70f); z < length; z += rng.Range(60f, 90f))
             {
                 float hr = rng.Range(25f, 40f);
-                TrackKit.Ball(geometry, "hill", Hill, new Vector3(side * rng.Range(75f, 95f), -hr * 0.3f, z), new Vector3(hr * 2, hr, hr * 2.2f));
+                TrackKit.Decor(geometry, "hill", ModelKit.HillDome, Hill, new Vector3(side * rng.Range(75f, 95f), -hr * 0.3f, z), new Vector3(hr * 2, hr, hr * 2.2f));
             }
         }
 
@@ -102,7 +102,7 @@ internal static class TrackDecor
     {
         float h = rng.Range(7f, 13f);
         float w = rng.Range(0.7f, 1.1f);
-        TrackKit.Decor(root, "trunk", ModelKit.Trunk, Bark, at + new Vector3(0, h / 2f, 0), new Vector3(w, h, w));
+        TrackKit.Decor(root, "trunk", ModelKit.StandingTrunk, Bark, at + new Vector3(0, h / 2f, 0), new Vector3(w, h, w));
         int blobs = rng.Range(2, 4);
         for (int b = 0; b < blobs; b++)
         {
