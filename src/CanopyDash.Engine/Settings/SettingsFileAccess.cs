@@ -45,7 +45,11 @@ internal static partial class SettingsFileAccess
     {
         bytes = Array.Empty<byte>();
         reason = "";
-        if (OperatingSystem.IsLinux()) return ReadLinux(path, limit, ref bytes, ref reason);
+        if (OperatingSystem.IsLinux())
+        {
+            try { return ReadLinux(path, limit, ref bytes, ref reason); }
+            catch (EntryPointNotFoundException) { } // a C library older than statx (glibc 2.28)
+        }
         return ReadManaged(path, limit, ref bytes, ref reason);
     }
 
