@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 using System.Text;
+using CanopyDash.Tests.Shared;
 
 namespace CanopyDash.Window.Tests;
 
@@ -189,16 +190,10 @@ internal sealed partial class GameProcess : IDisposable
     /// <summary>The game built beside this test project (same configuration); built on demand if missing.</summary>
     public static string GameDll()
     {
-        var baseDir = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd('/'));
-        string tfm = baseDir.Name;
-        string configuration = baseDir.Parent?.Name ?? "Debug";
-        var root = baseDir;
-        while (root != null && !File.Exists(Path.Combine(root.FullName, "CanopyDash.slnx"))) root = root.Parent;
-        if (root == null) throw new InvalidOperationException("The repository root (CanopyDash.slnx) was not found above the test folder.");
-        string dll = Path.Combine(root.FullName, "src", "CanopyDash", "bin", configuration, tfm, "CanopyDash.dll");
+        string dll = BuiltProgram.Dll(Path.Combine("src", "CanopyDash"), "CanopyDash.dll");
         if (!File.Exists(dll))
         {
-            using var build = Process.Start(new ProcessStartInfo(DotnetHost(), $"build \"{Path.Combine(root.FullName, "src", "CanopyDash")}\" -c {configuration}") { UseShellExecute = false })!;
+            using var build = Process.Start(new ProcessStartInfo(DotnetHost(), $"build \"{BuiltProgram.ProjectFolder(Path.Combine("src", "CanopyDash"))}\" -c {BuiltProgram.Configuration}") { UseShellExecute = false })!;
             build.WaitForExit();
             if (!File.Exists(dll)) throw new InvalidOperationException($"The game could not be built at {dll}.");
         }
@@ -206,12 +201,5 @@ internal sealed partial class GameProcess : IDisposable
     }
 
     /// <summary>The dotnet host that runs this test, so that the game runs on the same runtime.</summary>
-    public static string DotnetHost()
-    {
-        string runtimeDir = RuntimeEnvironment.GetRuntimeDirectory();
-        string candidate = Path.GetFullPath(Path.Combine(runtimeDir, "..", "..", "..", "dotnet"));
-        if (File.Exists(candidate)) return candidate;
-        string? hostPath = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        return !string.IsNullOrEmpty(hostPath) && File.Exists(hostPath) ? hostPath : "dotnet";
-    }
+    public static string DotnetHost() => BuiltProgram.DotnetHost();
 }

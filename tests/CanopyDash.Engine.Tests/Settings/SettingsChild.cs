@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using System.Runtime.InteropServices;
+using CanopyDash.Tests.Shared;
 
 namespace CanopyDash.Engine.Tests.Settings;
 
@@ -9,7 +9,7 @@ internal static class SettingsChild
     /// <summary>Starts the helper; <paramref name="wrapper"/> (e.g. setpriv with its arguments) runs it when given.</summary>
     public static Process Start(string mode, string settingsPath, params string[] wrapper)
     {
-        var info = new ProcessStartInfo(wrapper.Length > 0 ? wrapper[0] : DotnetHost())
+        var info = new ProcessStartInfo(wrapper.Length > 0 ? wrapper[0] : BuiltProgram.DotnetHost())
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -18,7 +18,7 @@ internal static class SettingsChild
         if (wrapper.Length > 0)
         {
             foreach (var a in wrapper.Skip(1)) info.ArgumentList.Add(a);
-            info.ArgumentList.Add(DotnetHost());
+            info.ArgumentList.Add(BuiltProgram.DotnetHost());
         }
         info.ArgumentList.Add(Dll());
         info.ArgumentList.Add(mode);
@@ -28,22 +28,8 @@ internal static class SettingsChild
 
     private static string Dll()
     {
-        var baseDir = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd('/'));
-        string tfm = baseDir.Name;
-        string configuration = baseDir.Parent?.Name ?? "Debug";
-        var root = baseDir;
-        while (root != null && !File.Exists(Path.Combine(root.FullName, "CanopyDash.slnx"))) root = root.Parent;
-        if (root == null) throw new InvalidOperationException("The repository root (CanopyDash.slnx) was not found above the test folder.");
-        string dll = Path.Combine(root.FullName, "tests", "CanopyDash.SettingsChild", "bin", configuration, tfm, "CanopyDash.SettingsChild.dll");
+        string dll = BuiltProgram.Dll(Path.Combine("tests", "CanopyDash.SettingsChild"), "CanopyDash.SettingsChild.dll");
         if (!File.Exists(dll)) throw new InvalidOperationException($"The settings helper is not built at {dll}.");
         return dll;
-    }
-
-    private static string DotnetHost()
-    {
-        string candidate = Path.GetFullPath(Path.Combine(RuntimeEnvironment.GetRuntimeDirectory(), "..", "..", "..", "dotnet"));
-        if (File.Exists(candidate)) return candidate;
-        string? hostPath = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        return !string.IsNullOrEmpty(hostPath) && File.Exists(hostPath) ? hostPath : "dotnet";
     }
 }
