@@ -23,6 +23,7 @@ public sealed class GhostRunner : Behaviour
     [NonSerialized] private ReplayStore? store;
     [NonSerialized] private GameObject? player;
     [NonSerialized] private volatile Candidates? loaded;
+    [NonSerialized] private int generation;
     [NonSerialized] private Candidates? reported;
     [NonSerialized] private ReplayRun? raceOf;
     [NonSerialized] private bool decided;
@@ -32,6 +33,8 @@ public sealed class GhostRunner : Behaviour
 
     /// <summary>The ghost is drawn this frame.</summary>
     public bool Shown => figure != null && figure.ActiveSelf;
+    /// <summary>The best runs have been read since the menu last opened.</summary>
+    public bool Ready => loaded != null;
     /// <summary>The best run raced in this run, or null.</summary>
     public GhostTrail? Racing => racing;
 
@@ -61,13 +64,16 @@ public sealed class GhostRunner : Behaviour
     {
         if (store == null) return;
         var folder = store;
+        loaded = null;
         int day = daily?.Today ?? 0;
+        int load = Interlocked.Increment(ref generation);
         Task.Run(() =>
         {
             var best = folder.LoadGhost(ReplayStore.BestFile, out string? bestProblem);
             string? dailyProblem = null;
             var dayBest = day != 0 ? folder.LoadGhost(ReplayStore.DailyFile(day), out dailyProblem) : null;
-            loaded = new Candidates(day, best, dayBest, bestProblem, dailyProblem);
+            // A later reading (the menu opened again meanwhile) wins over an earlier one that ends after it.
+            if (Volatile.Read(ref generation) == load) loaded = new Candidates(day, best, dayBest, bestProblem, dailyProblem);
         });
     }
 

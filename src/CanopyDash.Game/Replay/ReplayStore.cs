@@ -129,8 +129,8 @@ public sealed class ReplayStore
     }
 
     /// <summary>
-    /// A best run and its ghost, for racing it: null when there is none, or when either file is refused
-    /// and <paramref name="problem"/> says why. Safe off the main thread: it writes no log.
+    /// A best run and its ghost, for racing it: null when there is none (or it has no ghost), or when
+    /// either file is refused and <paramref name="problem"/> says why. Safe off the main thread: it writes no log.
     /// </summary>
     public GhostRace? LoadGhost(string name, out string? problem)
     {
@@ -144,6 +144,8 @@ public sealed class ReplayStore
             return null;
         }
         string ghostPath = GhostFile(path);
+        // A replay kept before ghosts were, or of a run without a trail: nothing to race, nothing wrong.
+        if (!File.Exists(ghostPath)) return null;
         reason = ReadGhost(path, ghostPath, out var trail);
         if (reason == null) return new GhostRace(run!, trail!);
         problem = $"The ghost {ghostPath} is refused: {reason}.";

@@ -137,14 +137,14 @@ public class ReplayFormatTests
         Assert.Throws<ArgumentException>(() => ReplayFormat.Write(Sample(character: new string('a', ReplayFormat.MaxTextLength + 1))));
     }
 
-    private static byte[] RandomBytes(RandomSource random, int length)
+    internal static byte[] RandomBytes(RandomSource random, int length)
     {
         var bytes = new byte[length];
         for (int i = 0; i < length; i++) bytes[i] = (byte)random.NextUInt();
         return bytes;
     }
 
-    private static byte[] Flip(RandomSource random, byte[] good)
+    internal static byte[] Flip(RandomSource random, byte[] good)
     {
         var bytes = (byte[])good.Clone();
         int flips = random.Range(1, 4);
@@ -152,7 +152,7 @@ public class ReplayFormatTests
         return bytes;
     }
 
-    private static byte[] Insert(RandomSource random, byte[] good)
+    internal static byte[] Insert(RandomSource random, byte[] good)
     {
         int at = random.Range(0, good.Length + 1);
         return [.. good[..at], (byte)random.NextUInt(), .. good[at..]];
