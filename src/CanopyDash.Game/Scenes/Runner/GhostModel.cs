@@ -11,9 +11,9 @@ namespace CanopyDash.Game.Scenes.Runner;
 public static class GhostModel
 {
     public const string Name = "ghost";
-    /// <summary>Pale sky blue, half see-through, a little glowing so it reads in the shade of the canopy.</summary>
-    public static readonly Color Tint = new(0.62f, 0.86f, 1f, 0.5f);
-    private static readonly Color Glow = new(0.2f, 0.3f, 0.4f);
+    /// <summary>Sky blue, see-through, a little glowing: it stands out on the tan road and in the shade of the canopy.</summary>
+    public static readonly Color Tint = new(0.3f, 0.6f, 1f, 0.6f);
+    private static readonly Color Glow = new(0.05f, 0.15f, 0.35f);
 
     public static GameObject Build(Scene scene)
     {
