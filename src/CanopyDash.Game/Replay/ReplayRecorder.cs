@@ -81,7 +81,8 @@ public sealed class ReplayRecorder : Behaviour
         var options = ReplayOptions.None;
         if (Settings.GetInt("tutorial", 0) != 0) options |= ReplayOptions.TutorialDone;
         if (Settings.GetInt("audio", 1) == 1) options |= ReplayOptions.SoundOn;
-        int day = daily?.PendingDay ?? 0;
+        // A replay's daily run is the same day's run again, though it starts through Play.
+        int day = Context.GetService<ReplaySession>()?.Run.DailyDay ?? daily?.PendingDay ?? 0;
         header = new ReplayRun
         {
             Seed = day != 0 ? DailySeed.Seed(day) : Context.GetService<Engine.AppOptions>()?.Seed ?? 0,

@@ -1,8 +1,11 @@
 using System.Numerics;
 using CanopyDash.Engine.Diagnostics;
+using CanopyDash.Engine.Input;
 using CanopyDash.Engine.Physics;
 using CanopyDash.Engine.Settings;
+using CanopyDash.Engine.UI;
 using CanopyDash.Game.Replay;
+using CanopyDash.Game.Scenes;
 using CanopyDash.Game.Shell;
 using CanopyDash.Game.Tests.Scenes;
 using Xunit;
@@ -167,5 +170,19 @@ public sealed class GhostTests : IDisposable
         Assert.NotEqual(first.Run.RandomAtStart, next.Run.RandomAtStart);
         Assert.Equal(20261226, next.Run.DailyDay);
         Assert.Null(next.Raced);
+    }
+
+    [Fact]
+    public void Daily_is_reached_with_the_arrow_keys_from_play_and_starts_the_days_run()
+    {
+        var f = Game(3);
+        var root = f.Scene.Find(MenuNames.UIRoot)!.GetComponent<UIRoot>()!;
+        for (int i = 0; i < 3 && root.FocusedButton?.GameObject.Name != "btnDaily"; i++) f.TapKey(Key.Right);
+        Assert.Equal("btnDaily", root.FocusedButton?.GameObject.Name);
+        f.TapKey(Key.Enter);
+        f.Frame(5);
+        Assert.Equal("Game Loop", f.State);
+        Assert.True(f.Context.Log.Contains($"Daily run of 2026-12-25: seed {DailySeed.Seed(20261225)}."));
+        Assert.Equal(20261225, f.Scene.Find("GameCore")!.GetComponent<ReplayRecorder>()!.Start!.DailyDay);
     }
 }
