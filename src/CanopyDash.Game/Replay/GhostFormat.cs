@@ -54,11 +54,9 @@ public static class GhostFormat
     private static string Check(ReadOnlySpan<byte> data, uint replayKey, out GhostTrail? trail)
     {
         trail = null;
-        if (data.Length < HeaderSize + 4) return $"it is too short ({data.Length} bytes) to be a ghost";
-        if (data.Length > MaxLength) return $"it is too long ({data.Length} bytes) to be a ghost";
-        if (!data[..4].SequenceEqual(Magic)) return "it is not a ghost file (wrong magic)";
+        string frame = SealedFile.Check(data, Magic, HeaderSize + 4, MaxLength, "ghost");
+        if (frame.Length > 0) return frame;
         var body = data[..^4];
-        if (BinaryPrimitives.ReadUInt32LittleEndian(data[^4..]) != Crc32.Compute(body)) return "it is damaged (checksum mismatch)";
         var r = new SpanReader(body);
         r.Skip(4);
         ushort version = r.U16();

@@ -1,4 +1,3 @@
-using System.Buffers.Binary;
 using System.Text;
 using CanopyDash.Engine.Randomness;
 using CanopyDash.Engine.Settings;
@@ -7,8 +6,9 @@ namespace CanopyDash.Game.Replay;
 
 /// <summary>
 /// The replay file: little-endian binary, "CDRP", the format version, then the run's header, its result,
-/// its inputs and (from version 2) the day of a daily run, closed by a CRC-32 of everything before it. The reader checks every length and value
-/// and refuses anything else with one reason; it never throws on bad data.
+/// its inputs and (from version 2) the day of a daily run, closed by a CRC-32 of everything before it.
+/// The reader checks every length and value and refuses anything else with one reason; it never throws
+/// on bad data.
 /// </summary>
 public static class ReplayFormat
 {
@@ -89,11 +89,9 @@ public static class ReplayFormat
     private static string Check(ReadOnlySpan<byte> data, out ReplayRun? run)
     {
         run = null;
-        if (data.Length < MinLength) return $"it is too short ({data.Length} bytes) to be a replay";
-        if (data.Length > MaxLength) return $"it is too long ({data.Length} bytes) to be a replay";
-        if (!data[..4].SequenceEqual(Magic)) return "it is not a replay file (wrong magic)";
+        string frame = SealedFile.Check(data, Magic, MinLength, MaxLength, "replay");
+        if (frame.Length > 0) return frame;
         var body = data[..^4];
-        if (BinaryPrimitives.ReadUInt32LittleEndian(data[^4..]) != Crc32.Compute(body)) return "it is damaged (checksum mismatch)";
 
         var r = new SpanReader(body);
         r.Skip(4);
