@@ -42,7 +42,7 @@ public static class OptionsMenuBuilder
         options.reducedMotionValue = Switch(panel, options, "Reduced motion", -115, nameof(OptionsMenu.toggleReducedMotion));
         options.relaxedSpeedValue = Switch(panel, options, "Relaxed speed", -185, nameof(OptionsMenu.toggleRelaxedSpeed));
         options.ghostValue = Switch(panel, options, "Ghost", -255, nameof(OptionsMenu.toggleGhost));
-        var back = UiKit.Button(panel, "btnOptionsBack", new Vector2(ControlX, -318), 240, 64, "BACK", UiKit.Leaf, Depth + 2);
+        var back = UiKit.Button(panel, "btnOptionsBack", new Vector2(ControlX, -313), 240, 64, "BACK", UiKit.Leaf, Depth + 2);
         back.OnClick.Add(options, nameof(OptionsMenu.close));
         back.IsDefault = true;
         panel.SetActive(false);
