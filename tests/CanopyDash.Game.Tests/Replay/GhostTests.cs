@@ -37,11 +37,17 @@ public sealed class GhostTests : IDisposable
     /// <summary>One run's outcome and what the ghost did during it.</summary>
     private sealed record Played(ReplayRun Run, Dictionary<int, Vector3> Positions, int ShownFrames, int RunFrames, float WorstGap, GhostTrail? Raced, Log Log);
 
-    private MainSceneFixture Game(int seed, bool ghost = true, DateTimeOffset? now = null)
+    private SettingsStore Settings()
     {
         var settings = SettingsStore.InMemory(log);
         settings.SetInt("firstStart", 1);
         settings.SetInt("tutorial", 1);
+        return settings;
+    }
+
+    private MainSceneFixture Game(int seed, bool ghost = true, DateTimeOffset? now = null)
+    {
+        var settings = Settings();
         settings.SetInt(GameOptions.GhostKey, ghost ? 1 : 0);
         return new MainSceneFixture(settings, configure: c =>
         {
@@ -164,6 +170,18 @@ public sealed class GhostTests : IDisposable
         Assert.Equal(first.Run.Result, second.Run.Result);
         Assert.NotNull(second.Raced);
         Assert.True(second.Log.Contains("Ghost: racing the best daily run of 2026-12-25"));
+
+        // Its replay plays it again from its recording, and is the same day's run.
+        var session = new ReplaySession(first.Run);
+        var replay = new MainSceneFixture(Settings(), configure: c =>
+        {
+            c.Random.Seed(99);
+            c.SetService(session);
+        });
+        for (int i = 0; i < 120 * 60 && session.Replayed == null && session.Problem == null; i++) replay.Frame();
+        Assert.Null(session.Problem);
+        Assert.Equal(first.Run.Result, session.Replayed!.Result);
+        Assert.Equal((first.Run.DailyDay, first.Run.Seed), (session.Replayed.DailyDay, session.Replayed.Seed));
 
         // The next day is another track, and has no best yet.
         var next = Play(Game(2, now: Christmas.AddDays(1)), 60, daily: true);
