@@ -24,7 +24,6 @@ public sealed class GhostRunner : Behaviour
     [NonSerialized] private GameObject? player;
     [NonSerialized] private volatile Candidates? loaded;
     [NonSerialized] private int generation;
-    [NonSerialized] private Candidates? reported;
     [NonSerialized] private ReplayRun? raceOf;
     [NonSerialized] private bool decided;
     [NonSerialized] private GhostTrail? racing;
@@ -117,12 +116,9 @@ public sealed class GhostRunner : Behaviour
 
     private GhostTrail? Pick(Candidates candidates, ReplayRun start)
     {
-        if (!ReferenceEquals(candidates, reported))
-        {
-            reported = candidates;
-            if (candidates.BestProblem != null) Log.Warn(candidates.BestProblem);
-            if (candidates.DailyProblem != null) Log.Warn(candidates.DailyProblem);
-        }
+        // A file that stays bad is read at every visit of the menu, and said once.
+        if (candidates.BestProblem != null) Log.Once(candidates.BestProblem, candidates.BestProblem);
+        if (candidates.DailyProblem != null) Log.Once(candidates.DailyProblem, candidates.DailyProblem);
         if (figure == null || !GameOptions.Ghost(Settings, Log)) return null;
         var race = start.DailyDay != 0 ? (candidates.Day == start.DailyDay ? candidates.Daily : null) : candidates.Best;
         if (race == null || !race.SameTrackAs(start)) return null;

@@ -203,4 +203,15 @@ public sealed class GhostTests : IDisposable
         Assert.True(f.Context.Log.Contains($"Daily run of 2026-12-25: seed {DailySeed.Seed(20261225)}."));
         Assert.Equal(20261225, f.Scene.Find("GameCore")!.GetComponent<ReplayRecorder>()!.Start!.DailyDay);
     }
+
+    [Fact]
+    public void A_refused_ghost_is_said_once_and_the_run_goes_on_without_one()
+    {
+        Play(Game(7), 60);
+        File.WriteAllBytes(Path.Combine(folder, "best.cdghost"), "not a ghost"u8.ToArray());
+        var f = Game(7);
+        var run = Play(f, 60);
+        Assert.Null(run.Raced);
+        Assert.Single(f.Context.Log.Recent, l => l.StartsWith("[warn] The ghost ", StringComparison.Ordinal) && l.Contains("is refused: it is too short"));
+    }
 }
