@@ -1,4 +1,3 @@
-using System.Buffers.Binary;
 using System.Text;
 using CanopyDash.Engine.Randomness;
 using CanopyDash.Engine.Settings;
@@ -6,9 +5,10 @@ using CanopyDash.Engine.Settings;
 namespace CanopyDash.Game.Replay;
 
 /// <summary>
-/// The replay file: little-endian binary, "CDRP", the format version, then the run's header, its inputs
-/// and its result, closed by a CRC-32 of everything before it. The reader checks every length and value
-/// and refuses anything else with one reason; it never throws on bad data.
+/// The replay file: little-endian binary, "CDRP", the format version, then the run's header, its result,
+/// its inputs and (from version 2) the day of a daily run, closed by a CRC-32 of everything before it.
+/// The reader checks every length and value and refuses anything else with one reason; it never throws
+/// on bad data.
 /// </summary>
 public static class ReplayFormat
 {
@@ -19,16 +19,20 @@ public static class ReplayFormat
     private const int InputSize = 5;
     private const int HeaderFixed = 4 + 2 + 2 + 4 + 16 + 8 + 1 + 2 + 4;
     private const int ResultSize = 4 + 4 + 4 + 4 + 4 + 1;
-    /// <summary>The smallest valid file: empty texts and no inputs.</summary>
+    /// <summary>The first version's files carry no day; they are read as runs that were not daily.</summary>
+    private const ushort FirstFormat = 1;
+    private const int DaySize = 4;
+    /// <summary>The smallest valid file: a first-version file with empty texts and no inputs.</summary>
     public const int MinLength = HeaderFixed + ResultSize + 4 + 4;
-    public const int MaxLength = MinLength + 2 * MaxTextLength + MaxInputs * InputSize;
+    public const int MaxLength = MinLength + 2 * MaxTextLength + MaxInputs * InputSize + DaySize;
 
     public static byte[] Write(ReplayRun run)
     {
         byte[] version = Text(run.GameVersion, nameof(run.GameVersion));
         byte[] character = Text(run.Character, nameof(run.Character));
         if (run.Inputs.Count > MaxInputs) throw new ArgumentException($"A replay holds at most {MaxInputs} inputs.", nameof(run));
-        var buffer = new byte[MinLength + version.Length + character.Length + run.Inputs.Count * InputSize];
+        if (run.DailyDay != 0 && !DailySeed.IsDay(run.DailyDay)) throw new ArgumentException($"{run.DailyDay} is not a day written YYYYMMDD.", nameof(run));
+        var buffer = new byte[MinLength + version.Length + character.Length + run.Inputs.Count * InputSize + DaySize];
         var w = new SpanWriter(buffer);
         w.Bytes(Magic);
         w.U16(ReplayVersion.Format);
@@ -54,6 +58,7 @@ public static class ReplayFormat
             w.I32(input.Step);
             w.U8((byte)input.Action);
         }
+        w.I32(run.DailyDay);
         w.U32(Crc32.Compute(buffer.AsSpan(0, w.Position)));
         return buffer;
     }
@@ -84,16 +89,14 @@ public static class ReplayFormat
     private static string Check(ReadOnlySpan<byte> data, out ReplayRun? run)
     {
         run = null;
-        if (data.Length < MinLength) return $"it is too short ({data.Length} bytes) to be a replay";
-        if (data.Length > MaxLength) return $"it is too long ({data.Length} bytes) to be a replay";
-        if (!data[..4].SequenceEqual(Magic)) return "it is not a replay file (wrong magic)";
+        string frame = SealedFile.Check(data, Magic, MinLength, MaxLength, "replay");
+        if (frame.Length > 0) return frame;
         var body = data[..^4];
-        if (BinaryPrimitives.ReadUInt32LittleEndian(data[^4..]) != Crc32.Compute(body)) return "it is damaged (checksum mismatch)";
 
         var r = new SpanReader(body);
         r.Skip(4);
         ushort format = r.U16();
-        if (format != ReplayVersion.Format) return $"its format version {format} is not {ReplayVersion.Format}, the one this game reads";
+        if (format is < FirstFormat or > ReplayVersion.Format) return $"its format version {format} is not one this game reads ({FirstFormat} to {ReplayVersion.Format})";
         if (!r.Text(out string gameVersion)) return "its game version is not valid text";
         int seed = r.I32();
         var random = new RandomState(r.U32(), r.U32(), r.U32(), r.U32());
@@ -117,7 +120,8 @@ public static class ReplayFormat
         if (end < 0 || crash < -1 || crash > end) return "its crash and end steps are out of order";
         int count = r.I32();
         if (count < 0 || count > MaxInputs) return $"its input count {count} is out of range";
-        if (r.Remaining != count * InputSize) return $"its length does not match its {count} inputs";
+        int daySize = format > FirstFormat ? DaySize : 0;
+        if (r.Remaining != count * InputSize + daySize) return $"its length does not match its {count} inputs";
         var inputs = new ReplayInput[count];
         int last = 0;
         for (int i = 0; i < count; i++)
@@ -129,6 +133,8 @@ public static class ReplayFormat
             inputs[i] = new ReplayInput(step, (ReplayAction)action);
             last = step;
         }
+        int day = daySize > 0 ? r.I32() : 0;
+        if (day != 0 && !DailySeed.IsDay(day)) return $"its daily run's day {day} is not a date";
         run = new ReplayRun
         {
             GameVersion = gameVersion,
@@ -138,58 +144,10 @@ public static class ReplayFormat
             StartedInFixedStep = inStep == 1,
             Character = character,
             Options = (ReplayOptions)options,
+            DailyDay = day,
             Inputs = inputs,
             Result = new ReplayResult(score, distance, coins, crash, end, quit == 1),
         };
         return "";
-    }
-
-    private ref struct SpanWriter(Span<byte> buffer)
-    {
-        private readonly Span<byte> buffer = buffer;
-        public int Position { get; private set; }
-
-        public void Bytes(ReadOnlySpan<byte> value) { value.CopyTo(buffer[Position..]); Position += value.Length; }
-        public void U8(byte value) => buffer[Position++] = value;
-        public void U16(ushort value) { BinaryPrimitives.WriteUInt16LittleEndian(buffer[Position..], value); Position += 2; }
-        public void U32(uint value) { BinaryPrimitives.WriteUInt32LittleEndian(buffer[Position..], value); Position += 4; }
-        public void I32(int value) { BinaryPrimitives.WriteInt32LittleEndian(buffer[Position..], value); Position += 4; }
-        public void I64(long value) { BinaryPrimitives.WriteInt64LittleEndian(buffer[Position..], value); Position += 8; }
-        public void F32(float value) { BinaryPrimitives.WriteSingleLittleEndian(buffer[Position..], value); Position += 4; }
-    }
-
-    /// <summary>Reads past the end as zeros, so that a short body fails on a later check, never with an exception.</summary>
-    private ref struct SpanReader(ReadOnlySpan<byte> data)
-    {
-        private readonly ReadOnlySpan<byte> data = data;
-        private int position;
-
-        public readonly int Remaining => Math.Max(data.Length - position, 0);
-        public void Skip(int count) => position += count;
-
-        private ReadOnlySpan<byte> Take(int count)
-        {
-            int at = position;
-            position += count;
-            return at + count <= data.Length ? data.Slice(at, count) : ReadOnlySpan<byte>.Empty;
-        }
-
-        public byte U8() => Take(1) is { Length: 1 } s ? s[0] : (byte)0;
-        public ushort U16() => Take(2) is { Length: 2 } s ? BinaryPrimitives.ReadUInt16LittleEndian(s) : (ushort)0;
-        public uint U32() => Take(4) is { Length: 4 } s ? BinaryPrimitives.ReadUInt32LittleEndian(s) : 0u;
-        public int I32() => Take(4) is { Length: 4 } s ? BinaryPrimitives.ReadInt32LittleEndian(s) : 0;
-        public long I64() => Take(8) is { Length: 8 } s ? BinaryPrimitives.ReadInt64LittleEndian(s) : 0L;
-        public float F32() => Take(4) is { Length: 4 } s ? BinaryPrimitives.ReadSingleLittleEndian(s) : 0f;
-
-        public bool Text(out string value)
-        {
-            value = "";
-            int length = U16();
-            if (length > MaxTextLength || position + length > data.Length) return false;
-            var bytes = Take(length);
-            foreach (byte b in bytes) if (b < 0x20 || b > 0x7E) return false;
-            value = Encoding.ASCII.GetString(bytes);
-            return true;
-        }
     }
 }

@@ -10,8 +10,9 @@ namespace CanopyDash.Game.Replay;
 /// <summary>
 /// Records every run on "GameCore": where the random source stood and the fixed step at its start,
 /// then each action with the fixed step (counted from the start) after which the runner applied it,
-/// until the tally. The finished run goes to the replay folder when there is one. The flow's own
-/// transitions mark the start, the crash, pause and resume and the continue by video.
+/// until the tally, and where the runner was (its ghost trail). The finished run goes to the replay
+/// folder when there is one. The flow's own transitions mark the start, the crash, pause and resume and
+/// the continue by video.
 /// </summary>
 public sealed class ReplayRecorder : Behaviour
 {
@@ -19,6 +20,8 @@ public sealed class ReplayRecorder : Behaviour
     private const int InputCapacity = 4096;
 
     [NonSerialized] private readonly List<ReplayInput> inputs = new(InputCapacity);
+    [NonSerialized] private readonly GhostTrail trail = new();
+    [NonSerialized] private DailyRun? daily;
     [NonSerialized] private GlobalVariables? globals;
     [NonSerialized] private Achievements? achievements;
     [NonSerialized] private ShopWindow? shop;
@@ -33,6 +36,12 @@ public sealed class ReplayRecorder : Behaviour
     /// <summary>The last run recorded to its end.</summary>
     public ReplayRun? LastRun { get; private set; }
     public bool Recording => recording;
+    /// <summary>How the run being played (or about to be) started: seed, random state, options, day; null before the first.</summary>
+    public ReplayRun? Start => header;
+    /// <summary>Fixed steps since the run's start.</summary>
+    public int RunStep => Step;
+    /// <summary>Where the runner has been in this run (or the last), sampled along its fixed steps.</summary>
+    public GhostTrail Trail => trail;
     public event Action<ReplayRun>? RunRecorded;
 
     protected override void OnCreate()
@@ -43,31 +52,24 @@ public sealed class ReplayRecorder : Behaviour
         achievements = core?.GetComponent<Achievements>();
         shop = scene.Find("shopWindow")?.GetComponent<ShopWindow>();
         player = scene.Find("player");
+        daily = core?.GetComponent<DailyRun>();
         // A replay being played is measured here like any run, but never saved over the player's own.
         if (Context.GetService<ReplaySession>() == null) store = Context.GetService<ReplayStore>();
         var flow = globals?.gameFSM;
         if (flow == null) return;
-        Hook(flow, "Opening Scene", exit: _ => CaptureStart(), enter: _ => Abandon());
-        Hook(flow, "Shop", enter: _ => pendingStart = false);
-        Hook(flow, "Game Loop", enter: _ => BeginRun());
-        Hook(flow, "PreDeath", enter: _ => crashStep = Step);
-        Hook(flow, "Game Pause", enter: _ => Add(ReplayAction.Pause));
-        Hook(flow, "Game Resume", enter: _ => Resumed());
-        Hook(flow, "Watching Video", enter: _ =>
+        FlowHooks.On(flow, "Opening Scene", exit: _ => CaptureStart(), enter: _ => Abandon());
+        FlowHooks.On(flow, "Shop", enter: _ => pendingStart = false);
+        FlowHooks.On(flow, "Game Loop", enter: _ => BeginRun());
+        FlowHooks.On(flow, "PreDeath", enter: _ => crashStep = Step);
+        FlowHooks.On(flow, "Game Pause", enter: _ => Add(ReplayAction.Pause));
+        FlowHooks.On(flow, "Game Resume", enter: _ => Resumed());
+        FlowHooks.On(flow, "Watching Video", enter: _ =>
         {
             watchingVideo = true;
             Add(ReplayAction.ContinueAsked);
         });
-        Hook(flow, "High Score", enter: _ => Finish());
-        Hook(flow, "Tally", enter: _ => Finish());
-    }
-
-    private static void Hook(FlowMachine flow, string state, Action<FlowMachine>? enter = null, Action<FlowMachine>? exit = null)
-    {
-        var s = flow.GetState(state);
-        if (s == null) return;
-        if (enter != null) s.OnEnter(new CallAction(enter));
-        if (exit != null) s.OnExit(new CallAction(exit));
+        FlowHooks.On(flow, "High Score", enter: _ => Finish());
+        FlowHooks.On(flow, "Tally", enter: _ => Finish());
     }
 
     /// <summary>Fixed steps since the run's start.</summary>
@@ -79,16 +81,26 @@ public sealed class ReplayRecorder : Behaviour
         var options = ReplayOptions.None;
         if (Settings.GetInt("tutorial", 0) != 0) options |= ReplayOptions.TutorialDone;
         if (Settings.GetInt("audio", 1) == 1) options |= ReplayOptions.SoundOn;
+        // A replay's daily run is the same day's run again, though it starts through Play.
+        int day = Context.GetService<ReplaySession>()?.Run.DailyDay ?? daily?.PendingDay ?? 0;
         header = new ReplayRun
         {
-            Seed = Context.GetService<Engine.AppOptions>()?.Seed ?? 0,
+            Seed = day != 0 ? DailySeed.Seed(day) : Context.GetService<Engine.AppOptions>()?.Seed ?? 0,
             RandomAtStart = Context.Random.State,
             StartStep = Time.FixedStepCount,
             StartedInFixedStep = Time.InFixedStep,
             Character = shop?.getSelectedCharacter()?.ID ?? "",
             Options = options,
+            DailyDay = day,
         };
+        trail.Clear();
         pendingStart = true;
+    }
+
+    /// <summary>After the runner's own step (it comes first on "GameCore"): where the step left it.</summary>
+    protected override void OnFixedStep()
+    {
+        if ((recording || pendingStart) && player != null) trail.Record(Step, player.Transform.Position);
     }
 
     private void BeginRun()
@@ -163,12 +175,13 @@ public sealed class ReplayRecorder : Behaviour
             StartedInFixedStep = header.StartedInFixedStep,
             Character = header.Character,
             Options = header.Options,
+            DailyDay = header.DailyDay,
             Inputs = inputs.ToArray(),
             Result = new ReplayResult(achievements?.currentScore ?? 0, MathF.Max(player?.Transform.Position.Z ?? 0f, 0f),
                 achievements?.currentPoints ?? 0, Math.Min(crashStep, end), end, quit),
         };
         LastRun = run;
-        if (store != null && store.Save(run)) Log.Info($"Replay of the run saved in {store.Folder} ({run.Inputs.Count} inputs, {run.Result}).");
+        if (store != null && store.Save(run, trail)) Log.Info($"Replay of the run saved in {store.Folder} ({run.Inputs.Count} inputs, {run.Result}).");
         RunRecorded?.Invoke(run);
     }
 }

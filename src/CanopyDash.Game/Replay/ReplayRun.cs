@@ -18,6 +18,8 @@ public sealed class ReplayRun
     /// <summary>Identifier of the character played.</summary>
     public string Character { get; init; } = "";
     public ReplayOptions Options { get; init; }
+    /// <summary>The day (YYYYMMDD, UTC) of a daily run, whose track came from that day's seed; 0 for any other run.</summary>
+    public int DailyDay { get; init; }
     public IReadOnlyList<ReplayInput> Inputs { get; init; } = Array.Empty<ReplayInput>();
     public ReplayResult Result { get; init; }
 }

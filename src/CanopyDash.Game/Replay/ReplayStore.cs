@@ -5,8 +5,10 @@ using CanopyDash.Engine.Settings;
 namespace CanopyDash.Game.Replay;
 
 /// <summary>
-/// The replay folder: the last run, the best run by score and the runs before them, each written
-/// atomically. At most <see cref="MaxFiles"/> replays are kept; the oldest past runs go first.
+/// The replay folder: the last run, the best run by score, the best daily run of the latest days and
+/// the runs before them, each written atomically. At most <see cref="MaxFiles"/> replays are kept; the
+/// oldest past runs go first. A best run keeps its ghost next to it (".cdghost", bound to the replay by
+/// its checksum), which goes with it.
 /// </summary>
 public sealed class ReplayStore
 {
@@ -14,13 +16,17 @@ public sealed class ReplayStore
     public const string LastFile = "last.cdreplay";
     public const string BestFile = "best.cdreplay";
     private const string HistoryPrefix = "run-";
+    private const string DailyPrefix = "daily-";
     private const string Extension = ".cdreplay";
+    public const string GhostExtension = ".cdghost";
+    /// <summary>Today's and yesterday's: a day's runs can go on past midnight.</summary>
+    public const int MaxDailyFiles = 2;
 
     private readonly Log log;
 
     public ReplayStore(string folder, Log log, int maxFiles = 12)
     {
-        if (maxFiles < 3) throw new ArgumentOutOfRangeException(nameof(maxFiles), "The last and the best run and one past run need three files.");
+        if (maxFiles < 4) throw new ArgumentOutOfRangeException(nameof(maxFiles), "The last, the best and a daily run and one past run need four files.");
         Folder = folder;
         MaxFiles = maxFiles;
         this.log = log;
@@ -43,8 +49,17 @@ public sealed class ReplayStore
         return Path.Combine(data, "canopydash", "replays");
     }
 
-    /// <summary>Keeps a finished run as the last one, as the best one when it scored more, and in the history.</summary>
-    public bool Save(ReplayRun run)
+    /// <summary>The best daily run of a day (YYYYMMDD).</summary>
+    public static string DailyFile(int day) => DailyPrefix + day.ToString("D8", CultureInfo.InvariantCulture) + Extension;
+
+    /// <summary>The ghost kept next to a replay file.</summary>
+    public static string GhostFile(string replayFile) => Path.ChangeExtension(replayFile, GhostExtension);
+
+    /// <summary>
+    /// Keeps a finished run as the last one, as the best one (and a daily run as its day's best) when it
+    /// scored more, and in the history. A best run's <paramref name="trail"/> is kept as its ghost.
+    /// </summary>
+    public bool Save(ReplayRun run, GhostTrail? trail = null)
     {
         byte[] bytes = ReplayFormat.Write(run);
         try
@@ -52,9 +67,8 @@ public sealed class ReplayStore
             Directory.CreateDirectory(Folder);
             AtomicFile.Write(Path.Combine(Folder, NextHistoryName()), bytes);
             AtomicFile.Write(Path.Combine(Folder, LastFile), bytes);
-            string best = Path.Combine(Folder, BestFile);
-            if (!File.Exists(best) || !TryLoad(best, out var old, quiet: true) || run.Result.Score > old!.Result.Score)
-                AtomicFile.Write(best, bytes);
+            KeepIfBetter(BestFile, run, bytes, trail);
+            if (run.DailyDay != 0) KeepIfBetter(DailyFile(run.DailyDay), run, bytes, trail);
             Prune();
             return true;
         }
@@ -65,11 +79,27 @@ public sealed class ReplayStore
         }
     }
 
+    private void KeepIfBetter(string name, ReplayRun run, byte[] bytes, GhostTrail? trail)
+    {
+        string path = Path.Combine(Folder, name);
+        if (File.Exists(path) && TryLoad(path, out var old, quiet: true) && run.Result.Score <= old!.Result.Score) return;
+        // The ghost first: cut off between the two, the old replay keeps a ghost that is not its own, which is refused.
+        string ghost = GhostFile(path);
+        if (trail != null && trail.Count > 0) AtomicFile.Write(ghost, GhostFormat.Write(trail, GhostFormat.ReplayKey(bytes)));
+        else File.Delete(ghost);
+        AtomicFile.Write(path, bytes);
+    }
+
+    /// <summary>Daily bests, oldest day first.</summary>
+    public IReadOnlyList<string> DailyBests() => Files(DailyPrefix);
+
     /// <summary>Past runs, oldest first (their names sort by their number).</summary>
-    public IReadOnlyList<string> History()
+    public IReadOnlyList<string> History() => Files(HistoryPrefix);
+
+    private string[] Files(string prefix)
     {
         if (!Directory.Exists(Folder)) return Array.Empty<string>();
-        var files = Directory.GetFiles(Folder, HistoryPrefix + "*" + Extension);
+        var files = Directory.GetFiles(Folder, prefix + "*" + Extension);
         Array.Sort(files, StringComparer.Ordinal);
         return files;
     }
@@ -87,9 +117,56 @@ public sealed class ReplayStore
 
     private void Prune()
     {
+        var dailies = DailyBests();
+        for (int i = 0; i < dailies.Count - MaxDailyFiles; i++)
+        {
+            File.Delete(GhostFile(dailies[i]));
+            File.Delete(dailies[i]);
+        }
         var history = History();
-        int keep = MaxFiles - 2;
+        int keep = MaxFiles - 2 - Math.Min(dailies.Count, MaxDailyFiles);
         for (int i = 0; i < history.Count - keep; i++) File.Delete(history[i]);
+    }
+
+    /// <summary>
+    /// A best run and its ghost, for racing it: null when there is none (or it has no ghost), or when
+    /// either file is refused and <paramref name="problem"/> says why. Safe off the main thread: it writes no log.
+    /// </summary>
+    public GhostRace? LoadGhost(string name, out string? problem)
+    {
+        problem = null;
+        string path = Path.Combine(Folder, name);
+        if (!File.Exists(path)) return null;
+        string? reason = Load(path, out var run);
+        if (reason != null)
+        {
+            problem = $"The replay {path} is refused: {reason}.";
+            return null;
+        }
+        string ghostPath = GhostFile(path);
+        // A replay kept before ghosts were, or of a run without a trail: nothing to race, nothing wrong.
+        if (!File.Exists(ghostPath)) return null;
+        reason = ReadGhost(path, ghostPath, out var trail);
+        if (reason == null) return new GhostRace(run!, trail!);
+        problem = $"The ghost {ghostPath} is refused: {reason}.";
+        return null;
+    }
+
+    private static string? ReadGhost(string replayPath, string ghostPath, out GhostTrail? trail)
+    {
+        trail = null;
+        try
+        {
+            var info = new FileInfo(ghostPath);
+            if (!info.Exists) return "there is no such file";
+            if (info.Length > GhostFormat.MaxLength) return $"it is too long ({info.Length} bytes) to be a ghost";
+            uint key = GhostFormat.ReplayKey(File.ReadAllBytes(replayPath));
+            return GhostFormat.TryRead(File.ReadAllBytes(ghostPath), key, out trail, out string error) ? null : error;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"it cannot be read ({e.Message})";
+        }
     }
 
     /// <summary>

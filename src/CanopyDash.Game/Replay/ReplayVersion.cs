@@ -3,8 +3,8 @@ namespace CanopyDash.Game.Replay;
 /// <summary>Versions a replay file must match to be played.</summary>
 public static class ReplayVersion
 {
-    /// <summary>The layout of the file itself.</summary>
-    public const ushort Format = 1;
+    /// <summary>The layout of the file itself (2 added the day of a daily run; 1 is still read).</summary>
+    public const ushort Format = 2;
 
     /// <summary>
     /// The simulation a replay re-runs: change it whenever the track generation, the runner's motion or

@@ -60,6 +60,9 @@ public static class MainInterfaceBuilder
         var play = UiKit.Button(menu, "btnPlay", new Vector2(0, MenuButtonsY), 300, 96, "PLAY", UiKit.Leaf, 6);
         play.OnClick.Add(flow, "SendEvent", "Play");
         play.IsDefault = true;
+        // Today's track, the same for everyone: across from SHOP, in PLAY's row.
+        var daily = UiKit.Button(menu, "btnDaily", new Vector2(310, MenuButtonsY), 220, 80, "DAILY", UiKit.Sun, 6);
+        daily.OnClick.Add(() => root.Scene!.Find("GameCore")?.GetComponent<Replay.DailyRun>()?.play());
         var sound = SoundButton(menu, "btnSound", Vector2.Zero, 190, 58);
         UiKit.Anchor(sound.GameObject, AnchorSide.TopRight, new Vector2(-115, -50));
         var options = OptionsMenuBuilder.OpenButton(menu, "btnOptions", Vector2.Zero, 190, 58, MenuNames.MainMenu, 6);

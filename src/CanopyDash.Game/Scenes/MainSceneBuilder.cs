@@ -61,7 +61,10 @@ public static class MainSceneBuilder
         core.AddComponent<AutoplayBot>();
         // Right after the bot, so that a replay presses Play at the bot's place in the fixed step.
         core.AddComponent<ReplayPlayer>();
+        core.AddComponent<DailyRun>();
         core.AddComponent<ReplayRecorder>();
+        // After the recorder, whose fixed step keeps the trail it reads.
+        core.AddComponent<GhostRunner>().figure = GhostModel.Build(scene);
         RunnerSceneBuilder.Configure(core);
         foreach (float p in Audio.SoundBankBuilder.Build(core, 0.75f)) yield return p;
         yield return 0.8f;

@@ -15,6 +15,7 @@ public static class GameOptions
     public const string FrameCapKey = "frameCap";
     public const string ReducedMotionKey = "reducedMotion";
     public const string RelaxedSpeedKey = "relaxedSpeed";
+    public const string GhostKey = "ghost";
 
     public const int MaxVolume = 100;
     public const int VolumeStep = 10;
@@ -29,6 +30,8 @@ public static class GameOptions
     public static int FrameCap(SettingsStore s, Log log) => Read(s, log, FrameCapKey, GameTime.DisplayRefreshRate, v => Array.IndexOf(FrameCaps, v) >= 0);
     public static bool ReducedMotion(SettingsStore s, Log log) => Read(s, log, ReducedMotionKey, 0, IsSwitch) == 1;
     public static bool RelaxedSpeed(SettingsStore s, Log log) => Read(s, log, RelaxedSpeedKey, 0, IsSwitch) == 1;
+    /// <summary>The best run on the same track runs along as a see-through runner; on until switched off.</summary>
+    public static bool Ghost(SettingsStore s, Log log) => Read(s, log, GhostKey, 1, IsSwitch) == 1;
 
     /// <summary>A volume moved by <paramref name="steps"/> steps, kept within 0 to 100.</summary>
     public static int StepVolume(int volume, int steps) => Math.Clamp(volume + steps * VolumeStep, 0, MaxVolume);

@@ -26,6 +26,7 @@ public sealed class OptionsMenu : Behaviour
     public Label? frameCapValue;
     public Label? reducedMotionValue;
     public Label? relaxedSpeedValue;
+    public Label? ghostValue;
 
     [NonSerialized] private GameObject? returnTo;
     [NonSerialized] private AudioController? audio;
@@ -63,6 +64,7 @@ public sealed class OptionsMenu : Behaviour
 
     public void toggleReducedMotion() => toggle(GameOptions.ReducedMotionKey, GameOptions.ReducedMotion(Settings, Log));
     public void toggleRelaxedSpeed() => toggle(GameOptions.RelaxedSpeedKey, GameOptions.RelaxedSpeed(Settings, Log));
+    public void toggleGhost() => toggle(GameOptions.GhostKey, GameOptions.Ghost(Settings, Log));
 
     /// <summary>Shows the stored choices.</summary>
     public void refresh()
@@ -72,6 +74,7 @@ public sealed class OptionsMenu : Behaviour
         if (frameCapValue != null) frameCapValue.Text = FrameCapText(GameOptions.FrameCap(Settings, Log));
         if (reducedMotionValue != null) reducedMotionValue.Text = GameOptions.ReducedMotion(Settings, Log) ? OnText : OffText;
         if (relaxedSpeedValue != null) relaxedSpeedValue.Text = GameOptions.RelaxedSpeed(Settings, Log) ? OnText : OffText;
+        if (ghostValue != null) ghostValue.Text = GameOptions.Ghost(Settings, Log) ? OnText : OffText;
     }
 
     public static string FrameCapText(int cap) => cap switch

@@ -26,6 +26,7 @@ public sealed class GameOptionsTests : IDisposable
         [GameOptions.FrameCapKey] = GameOptions.FrameCap,
         [GameOptions.ReducedMotionKey] = (s, l) => GameOptions.ReducedMotion(s, l) ? 1 : 0,
         [GameOptions.RelaxedSpeedKey] = (s, l) => GameOptions.RelaxedSpeed(s, l) ? 1 : 0,
+        [GameOptions.GhostKey] = (s, l) => GameOptions.Ghost(s, l) ? 1 : 0,
     };
 
     public static TheoryData<string, int, int> Choices => new()
@@ -38,6 +39,7 @@ public sealed class GameOptionsTests : IDisposable
         { GameOptions.FrameCapKey, GameTime.DisplayRefreshRate, 0 },
         { GameOptions.ReducedMotionKey, 0, 1 },
         { GameOptions.RelaxedSpeedKey, 0, 1 },
+        { GameOptions.GhostKey, 1, 0 },
     };
 
     [Theory]
@@ -64,6 +66,7 @@ public sealed class GameOptionsTests : IDisposable
         { GameOptions.FrameCapKey, -2 },
         { GameOptions.ReducedMotionKey, 2 },
         { GameOptions.RelaxedSpeedKey, -1 },
+        { GameOptions.GhostKey, 2 },
     };
 
     [Theory]

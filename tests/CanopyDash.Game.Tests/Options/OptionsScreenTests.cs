@@ -33,6 +33,9 @@ public class OptionsScreenTests
         g.ClickButton("btnEffectsUp"); // already at the top
         g.ClickButton("btnFrameRateUp");
         g.ClickButton("btnRelaxedSpeed");
+        g.ClickButton("btnGhost");
+        Assert.Equal(0, settings.GetInt(GameOptions.GhostKey));
+        Assert.Equal("OFF", Text(g, "lblGhost"));
         Assert.Equal(80, settings.GetInt(GameOptions.MusicVolumeKey));
         Assert.Equal(100, settings.GetInt(GameOptions.EffectsVolumeKey));
         Assert.Equal(30, settings.GetInt(GameOptions.FrameCapKey));
@@ -60,10 +63,11 @@ public class OptionsScreenTests
         g.ClickButton("btnPauseOptions");
         Assert.Equal((true, false), (g.IsShown(MenuNames.OptionsMenu), g.IsShown(MenuNames.PauseMenu)));
 
-        // The first arrow lands on BACK; up from there is the last row, reduced motion above it.
+        // The first arrow lands on BACK; up from there is the last row (ghost), reduced motion two above it.
         var root = g.Scene.Find(MenuNames.UIRoot)!.GetComponent<UIRoot>()!;
         g.TapKey(Key.Down);
         Assert.Equal("btnOptionsBack", root.FocusedButton?.GameObject.Name);
+        g.TapKey(Key.Up);
         g.TapKey(Key.Up);
         g.TapKey(Key.Up);
         Assert.Equal("btnReducedMotion", root.FocusedButton?.GameObject.Name);

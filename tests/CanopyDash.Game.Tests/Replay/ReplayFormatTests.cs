@@ -9,7 +9,7 @@ namespace CanopyDash.Game.Tests.Replay;
 /// <summary>The replay file reads back exactly what was written, and nothing else.</summary>
 public class ReplayFormatTests
 {
-    internal static ReplayRun Sample(int inputs = 40, string character = "runner1", int score = 812) => new()
+    internal static ReplayRun Sample(int inputs = 40, string character = "runner1", int score = 812, int daily = 0) => new()
     {
         Seed = 5,
         RandomAtStart = new RandomState(1, 2, 3, 0xFFFFFFFF),
@@ -17,17 +17,18 @@ public class ReplayFormatTests
         StartedInFixedStep = true,
         Character = character,
         Options = ReplayOptions.TutorialDone | ReplayOptions.SoundOn,
+        DailyDay = daily,
         Inputs = Enumerable.Range(0, inputs).Select(i => new ReplayInput(i * 7, (ReplayAction)(1 + i % 10))).ToArray(),
         Result = new ReplayResult(score, 1429.216f, 67, 3143, 3703),
     };
 
     [Theory]
-    [InlineData(0, "")]
-    [InlineData(1, "x")]
-    [InlineData(400, "a character name of sixty-four characters, the longest allowed!!")]
-    public void A_written_run_reads_back_field_for_field(int inputs, string character)
+    [InlineData(0, "", 0)]
+    [InlineData(1, "x", 20261225)]
+    [InlineData(400, "a character name of sixty-four characters, the longest allowed!!", 0)]
+    public void A_written_run_reads_back_field_for_field(int inputs, string character, int daily)
     {
-        var run = Sample(inputs, character);
+        var run = Sample(inputs, character, daily: daily);
         byte[] bytes = ReplayFormat.Write(run);
         Assert.True(ReplayFormat.TryRead(bytes, out var read, out string error), error);
         Assert.Equal(run.GameVersion, read!.GameVersion);
@@ -37,9 +38,22 @@ public class ReplayFormatTests
         Assert.Equal(run.StartedInFixedStep, read.StartedInFixedStep);
         Assert.Equal(run.Character, read.Character);
         Assert.Equal(run.Options, read.Options);
+        Assert.Equal(run.DailyDay, read.DailyDay);
         Assert.Equal(run.Inputs, read.Inputs);
         Assert.Equal(run.Result, read.Result);
         Assert.Equal(bytes, ReplayFormat.Write(read));
+    }
+
+    [Fact]
+    public void A_first_version_file_without_a_day_reads_as_a_run_that_was_not_daily()
+    {
+        byte[] v2 = ReplayFormat.Write(Sample(inputs: 3));
+        byte[] v1 = [.. v2[..^8], 0, 0, 0, 0];
+        v1[4] = 1;
+        BinaryPrimitives.WriteUInt32LittleEndian(v1.AsSpan(v1.Length - 4), Crc32.Compute(v1.AsSpan(0, v1.Length - 4)));
+        Assert.True(ReplayFormat.TryRead(v1, out var read, out string error), error);
+        Assert.Equal(0, read!.DailyDay);
+        Assert.Equal(Sample(inputs: 3).Inputs, read.Inputs);
     }
 
     [Fact]
@@ -60,13 +74,15 @@ public class ReplayFormatTests
 
     // Offsets in Sample(3): magic 0, format 4, version text 6 (2 + 16), seed 24, random 28, start step 44,
     // phase 52, character 53 (2 + 7), options 62, score 66, distance 70, coins 74, crash 78, end 82,
-    // quit 86, count 87, inputs 91 (5 each), checksum last.
+    // quit 86, count 87, inputs 91 (5 each), daily day, checksum last.
     public static TheoryData<string, Func<byte[]>, string> BadFiles() => new()
     {
         { "empty", () => Array.Empty<byte>(), "too short" },
         { "truncated", () => ReplayFormat.Write(Sample())[..^9], "checksum" },
         { "magic", () => Resealed(b => b[0] = (byte)'X'), "wrong magic" },
-        { "format version", () => Resealed(b => b[4] = 2), "format version 2" },
+        { "format version", () => Resealed(b => b[4] = 3), "format version 3" },
+        { "format version 0", () => Resealed(b => b[4] = 0), "format version 0" },
+        { "daily day not a date", () => Resealed(b => BinaryPrimitives.WriteInt32LittleEndian(b.AsSpan(b.Length - 8), 20261332)), "not a date" },
         { "random state all zeros", () => Resealed(b => b.AsSpan(28, 16).Clear()), "all zeros" },
         { "phase", () => Resealed(b => b[52] = 2), "start phase" },
         { "character text", () => Resealed(b => b[55] = 0x07), "character" },
@@ -121,14 +137,14 @@ public class ReplayFormatTests
         Assert.Throws<ArgumentException>(() => ReplayFormat.Write(Sample(character: new string('a', ReplayFormat.MaxTextLength + 1))));
     }
 
-    private static byte[] RandomBytes(RandomSource random, int length)
+    internal static byte[] RandomBytes(RandomSource random, int length)
     {
         var bytes = new byte[length];
         for (int i = 0; i < length; i++) bytes[i] = (byte)random.NextUInt();
         return bytes;
     }
 
-    private static byte[] Flip(RandomSource random, byte[] good)
+    internal static byte[] Flip(RandomSource random, byte[] good)
     {
         var bytes = (byte[])good.Clone();
         int flips = random.Range(1, 4);
@@ -136,7 +152,7 @@ public class ReplayFormatTests
         return bytes;
     }
 
-    private static byte[] Insert(RandomSource random, byte[] good)
+    internal static byte[] Insert(RandomSource random, byte[] good)
     {
         int at = random.Range(0, good.Length + 1);
         return [.. good[..at], (byte)random.NextUInt(), .. good[at..]];

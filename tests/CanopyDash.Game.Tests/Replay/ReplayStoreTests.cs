@@ -36,6 +36,42 @@ public sealed class ReplayStoreTests : IDisposable
     }
 
     [Fact]
+    public void Daily_bests_of_the_latest_two_days_are_kept_with_their_ghosts_within_the_limit()
+    {
+        var store = new ReplayStore(folder, log, maxFiles: 6);
+        (int Day, int Score)[] runs = [(20261222, 50), (20261223, 70), (20261223, 40), (20261224, 90), (20261225, 30), (20261225, 60), (20261225, 10)];
+        foreach (var (day, score) in runs) Assert.True(store.Save(ReplayFormatTests.Sample(score: score, daily: day), GhostFormatTests.Sample(score)));
+
+        Assert.Equal([ReplayStore.DailyFile(20261224), ReplayStore.DailyFile(20261225)], store.DailyBests().Select(Path.GetFileName));
+        Assert.Equal(6, Directory.GetFiles(folder, "*.cdreplay").Length);
+        // Ghosts go with their replays: the best's, and each kept day's, which is that day's best run.
+        Assert.Equal(["best.cdghost", "daily-20261224.cdghost", "daily-20261225.cdghost"], Directory.GetFiles(folder, "*.cdghost").Select(Path.GetFileName!).Order());
+        var today = store.LoadGhost(ReplayStore.DailyFile(20261225), out string? problem);
+        Assert.Null(problem);
+        Assert.Equal((60, 20261225, GhostFormatTests.Sample(60).Count), (today!.Run.Result.Score, today.Run.DailyDay, today.Trail.Count));
+        Assert.Equal(90, store.LoadGhost(ReplayStore.BestFile, out _)!.Run.Result.Score);
+        Assert.Equal(0, Errors);
+    }
+
+    [Fact]
+    public void A_ghost_kept_for_another_replay_is_refused_and_a_best_without_one_has_none()
+    {
+        var store = new ReplayStore(folder, log);
+        Assert.Null(store.LoadGhost(ReplayStore.BestFile, out string? none));
+        Assert.Null(none);
+        store.Save(ReplayFormatTests.Sample(score: 900), GhostFormatTests.Sample());
+        // Cut off after the ghost of a better run was written, before its replay.
+        File.WriteAllBytes(Path.Combine(folder, ReplayStore.BestFile), ReplayFormat.Write(ReplayFormatTests.Sample(score: 950)));
+        Assert.Null(store.LoadGhost(ReplayStore.BestFile, out string? problem));
+        Assert.Contains("belongs to another replay", problem);
+        // A better run without a trail leaves no ghost behind for its replay.
+        store.Save(ReplayFormatTests.Sample(score: 990));
+        Assert.False(File.Exists(Path.Combine(folder, "best.cdghost")));
+        Assert.Null(store.LoadGhost(ReplayStore.BestFile, out problem));
+        Assert.Null(problem);
+    }
+
+    [Fact]
     public void A_damaged_best_run_is_replaced_by_the_next_run()
     {
         var store = new ReplayStore(folder, log);

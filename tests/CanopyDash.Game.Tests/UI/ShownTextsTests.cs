@@ -21,14 +21,14 @@ public sealed partial class ShownTextsTests
     private static readonly HashSet<string> Approved = new(StringComparer.Ordinal)
     {
         // loading, menu, HUD, pause, death, tally, high score
-        "Loading the jungle…", "Canopy Dash", "run the jungle road", "BEST", "COINS", "PLAY", "SHOP", "SOUND ON", "SOUND OFF", "MUTED",
+        "Loading the jungle…", "Canopy Dash", "run the jungle road", "BEST", "COINS", "PLAY", "DAILY", "SHOP", "SOUND ON", "SOUND OFF", "MUTED",
         "Left/Right or A/D change lane    Up/W jump    Down/S roll    Esc pause    M sound",
         "to beat the best", "II", "Paused", "RESUME", "HOME", "get ready",
         "Caught!", "WATCH A VIDEO TO CONTINUE", "No video available", "NO THANKS",
         "Run total", "coins", "score", "total coins", "total score", "relaxed speed: no record", "New best!", "GO ON",
         "YES", "NO", "OK", "Are you sure you want to quit the game?",
         // options
-        "OPTIONS", "Options", "Sound", "Music", "Effects", "Frame rate", "Reduced motion", "Relaxed speed", "ON", "OFF",
+        "OPTIONS", "Options", "Sound", "Music", "Effects", "Frame rate", "Reduced motion", "Relaxed speed", "Ghost", "ON", "OFF",
         "display rate", "unlimited", "{#} fps",
         // shop
         "BACK", "Buy", "Select", "Selected", "Characters", "Alex", "Dog", "Bolt", "Pip", "Mango", "Kiki", "Shelly", "Nova", "Raja", "Jade Guardian", "OWNED", "SELECTED", "Character #", "#X", "Not enough coins to buy this character.", "Do you want to buy this character?",
