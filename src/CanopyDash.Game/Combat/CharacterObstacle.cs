@@ -416,7 +416,7 @@ public sealed class CharacterObstacle : Behaviour
     {
         if (!inCombatZone) return;
         inCombatZone = false;
-        combatScene?.Context.Log.Info($"Combat mode over: {beatenEnemys} beaten");
+        combatScene?.Context.Log.Info(overLines[beatenEnemys]);
         StopShared(ref musicRoutine);
         hudCombatZoneAnimation?.PlayReverse();
         audioController?.stopSound("MusicKungfu", true);
@@ -425,12 +425,18 @@ public sealed class CharacterObstacle : Behaviour
         if (beatenEnemys > 0 && scene != null && scene.Context.Settings.GetInt("tutorial", 0) == 1)
         {
             int reward = beatenEnemys * PointsPerVillain;
-            string message = RewardMessage(reward, beatenEnemys);
-            scene.Context.Log.Info("Combat reward: " + message);
+            string message = rewardMessages[beatenEnemys];
+            scene.Context.Log.Info(rewardLines[beatenEnemys]);
             combatPowerups?.addAchievementPoints(message, reward);
         }
         beatenEnemys = 0;
     }
+
+    // The mode's end is logged and shown with the count of beaten villains, made once per count.
+    private static readonly CountedTexts overLines = new(n => $"Combat mode over: {n} beaten");
+    private static readonly CountedTexts rewardMessages = new(n => RewardMessage(n * PointsPerVillain, n));
+    private static readonly CountedTexts rewardLines = new(n => "Combat reward: " + rewardMessages[n]);
+    private static readonly CountedTexts counterTexts = new(n => n + "X");
 
     /// <summary>The board's words for the coins won in a combat zone.</summary>
     public static string RewardMessage(int coins, int beaten) =>
@@ -503,6 +509,6 @@ public sealed class CharacterObstacle : Behaviour
 
     private static void SetCounter(int count)
     {
-        if (lblBeatenEnemys != null) lblBeatenEnemys.Text = count + "X";
+        if (lblBeatenEnemys != null) lblBeatenEnemys.Text = counterTexts[count];
     }
 }

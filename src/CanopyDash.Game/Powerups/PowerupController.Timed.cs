@@ -383,7 +383,7 @@ public sealed partial class PowerupController
             if (currentTime >= duration + 3f && !messageTrig)
             {
                 Cue("PowerupLetterComplete");
-                StartRoutine(showMessage(BombMessage, 0f));
+                ShowMessageLater(BombMessage, 0f);
                 messageTrig = true;
             }
             if (currentTime >= duration + 5f)
@@ -422,7 +422,7 @@ public sealed partial class PowerupController
             if (track != null) generator.disposeTrackAndTrackObjects(track, false);
         }
         float z = player != null ? player.Transform.Position.Z : 0f;
-        generator.StartRoutine(generator.injectTrack(BonusTrackID, new Vector3(0f, 0f, z + 50f)));
+        generator.layInjection(BonusTrackID, new Vector3(0f, 0f, z + 50f));
         Log.Info("Power-ups: the bomb cleared the road.");
     }
 

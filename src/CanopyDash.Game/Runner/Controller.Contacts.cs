@@ -64,9 +64,9 @@ public sealed partial class Controller
 
     private void EnterTunnel(Collider duckPlace)
     {
-        var b = duckPlace.Bounds;
-        tunnelMiddleZ = b.Center.Z;
-        Log.Info($"Runner enters a tunnel at z {b.Min.Z:0.0}.");
+        tunnelMiddleZ = duckPlace.Bounds.Center.Z;
+        // Without the z: a new line at every tunnel would be a new string.
+        Log.Info("Runner enters a tunnel.");
     }
 
     private void TunnelStep(float z)

@@ -57,6 +57,8 @@ public sealed class TrackGenerator : Behaviour
     [NonSerialized] private readonly List<GameObject> disposeScratch = new();
     [NonSerialized] private readonly List<CoinLine> coinLineScratch = new();
     [NonSerialized] private bool missingPieceLogged;
+    // Injected pieces that fell behind, parked like pooled pieces until the next injection of their ID.
+    [NonSerialized] private readonly List<GameObject> parkedInjections = new();
     // Fallback clones belong to no pool; they are kept here so that they can be taken away behind the
     // runner like any other piece, and their objects go back to the pool.
     [NonSerialized] private readonly List<GameObject> fallbackTracks = new();
@@ -130,7 +132,19 @@ public sealed class TrackGenerator : Behaviour
         disposeAllTracks();
         // Left over from the previous run they would lie over the new run's track.
         DestroyAll(fallbackTracks);
-        DestroyAll(injectedTrackPool);
+        ParkInjections();
+    }
+
+    private void ParkInjections()
+    {
+        for (int i = 0; i < injectedTrackPool.Count; i++)
+        {
+            var piece = injectedTrackPool[i];
+            var track = piece.GetComponent<Track>();
+            if (track != null) disposeTrackAndTrackObjects(track, true);
+            parkedInjections.Add(piece);
+        }
+        injectedTrackPool.Clear();
     }
 
     private void DestroyAll(List<GameObject> pieces)
@@ -327,7 +341,7 @@ public sealed class TrackGenerator : Behaviour
             if (track.injectedTrack)
             {
                 injectedTrackPool.Remove(piece);
-                Scene!.Destroy(piece);
+                parkedInjections.Add(piece);
                 // Whichever list was walked, the piece is gone from it now or is being walked
                 // as injectedTrackPool itself: step back so the next piece is not skipped.
                 if (tPool == injectedTrackPool) i--;
@@ -338,23 +352,33 @@ public sealed class TrackGenerator : Behaviour
     /// <summary>Lays the injection template with this ID at the given position (local to "TracksRoot").</summary>
     public IEnumerator injectTrack(string ID, Vector3 spawnPosition)
     {
-        if (trackInjections == null) yield break;
-        GameObject? clone = null;
+        layInjection(ID, spawnPosition);
+        yield return WaitForFrame.Instance;
+    }
+
+    /// <summary>
+    /// What <see cref="injectTrack"/> does, at once. The clone of the last template with the ID is
+    /// laid; an injected piece that fell behind waits parked for the next one of its ID instead of
+    /// being cloned again (a bomb comes every minute or so).
+    /// </summary>
+    public void layInjection(string ID, Vector3 spawnPosition)
+    {
+        if (trackInjections == null) return;
+        GameObject? chosen = null;
         foreach (var template in trackInjections)
         {
             var record = template?.GetComponent<Track>();
-            if (record == null || !string.Equals(record.ID, ID, StringComparison.Ordinal)) continue;
-            // Several matches would each leave a stray clone; only the last one is used.
-            if (clone != null) Scene!.Destroy(clone);
-            clone = Scene!.Instantiate(template!, new Vector3(0f, 0f, -5000f), Quaternion.Identity);
+            if (record != null && string.Equals(record.ID, ID, StringComparison.Ordinal)) chosen = template;
         }
-        var track = clone?.GetComponent<Track>();
-        if (clone == null) yield break;
+        if (chosen == null) return;
+        var clone = TakeParkedInjection(ID) ?? Scene!.Instantiate(chosen, new Vector3(0f, 0f, -5000f), Quaternion.Identity);
+        var track = clone.GetComponent<Track>();
         if (track == null)
         {
             Scene!.Destroy(clone);
-            yield break;
+            return;
         }
+        clone.SetActive(true);
         clone.Transform.SetParent(TracksParent);
         clone.Transform.LocalPosition = spawnPosition;
         // A piece without objects is still recorded, so that it is taken away behind the runner.
@@ -362,7 +386,19 @@ public sealed class TrackGenerator : Behaviour
         if (objectsRoot != null) populateTrackObjects(objectsRoot.GameObject);
         track.positioned = true;
         injectedTrackPool.Add(clone);
-        yield return WaitForFrame.Instance;
+    }
+
+    private GameObject? TakeParkedInjection(string ID)
+    {
+        for (int i = 0; i < parkedInjections.Count; i++)
+        {
+            var piece = parkedInjections[i];
+            if (piece.IsDestroyed) { parkedInjections.RemoveAt(i--); continue; }
+            if (!string.Equals(piece.GetComponent<Track>()?.ID, ID, StringComparison.Ordinal)) continue;
+            parkedInjections.RemoveAt(i);
+            return piece;
+        }
+        return null;
     }
 
     // ---- population ----
