@@ -14,10 +14,10 @@ public abstract class ReusableRoutine : IEnumerator
     public bool Running => Handle is { IsDone: false };
     public object? Current { get; protected set; }
 
-    /// <summary>Starts a new run on the owner, reusing the handle of the last one; the body must not be running.</summary>
+    /// <summary>Starts a new run on the owner, reusing the handle of the last one; a run still going is stopped first.</summary>
     public Routine Start(Behaviour owner)
     {
-        if (Running) throw new InvalidOperationException($"{GetType().Name} is still running.");
+        if (Running) Handle!.Stop();
         Current = null;
         Restart();
         return Handle = owner.StartRoutine(this, Handle);

@@ -64,10 +64,9 @@ public sealed partial class PowerupController
     }
 
     /// <summary>Slides the board out three seconds from now; an earlier timer of the same board is stopped.</summary>
-    private Routine HideBoardLater(ref BoardHide? hider, Routine? running, Tweener tween)
+    private Routine HideBoardLater(ref BoardHide? hider, Tweener tween)
     {
-        StopRoutine(running);
-        if (hider == null || hider.Running) hider = new BoardHide();
+        hider ??= new BoardHide();
         hider.Tween = tween;
         return hider.Start(this);
     }
@@ -168,7 +167,7 @@ public sealed partial class PowerupController
         messageBoardTween.ResetToBeginning();
         messageBoardTween.PlayForward();
         // Each message gets its full three seconds: an earlier message's timer must not cut it short.
-        messageBoardHide = HideBoardLater(ref messageBoardHider, messageBoardHide, messageBoardTween);
+        messageBoardHide = HideBoardLater(ref messageBoardHider, messageBoardTween);
     }
 
     private sealed class MessageShow : ReusableRoutine

@@ -139,7 +139,7 @@ public sealed partial class PowerupController
         if (letterBoardTween == null) return;
         letterBoardTween.PlayForward();
         // A later letter keeps the board up for its own three seconds.
-        letterBoardHide = HideBoardLater(ref letterBoardHider, letterBoardHide, letterBoardTween);
+        letterBoardHide = HideBoardLater(ref letterBoardHider, letterBoardTween);
     }
 
     /// <summary>Every fruit pickup, on the road or parked, takes one of its fruit looks at random.</summary>

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using CanopyDash.Engine.Animation;
 using CanopyDash.Engine.Routines;
 using CanopyDash.Engine.Scenes;
 using CanopyDash.Game.Combat;
@@ -107,6 +108,7 @@ public sealed class TrackGenerator : Behaviour
                 clone.Transform.Position = rootPos;
                 clone.GetComponent<TrackObject>()!.placeHolder = false;
                 clone.SetActive(false);
+                PrepareAnimators(clone);
                 trackObjectPool.Add(clone);
             }
         }
@@ -120,7 +122,14 @@ public sealed class TrackGenerator : Behaviour
         clone.Transform.Position = rootPos;
         clone.SetActive(false);
         disposeEditorTrackItems(clone);
+        PrepareAnimators(clone);
         return clone;
+    }
+
+    /// <summary>Binds a pooled clone's animators now, while loading, rather than when it is first laid late in a run.</summary>
+    private static void PrepareAnimators(GameObject clone)
+    {
+        foreach (var animator in clone.GetComponentsInChildren<AnimationStateMachine>(true)) animator.Prepare();
     }
 
     /// <summary>Restores the generator to the start of a run; injected pieces stay until the runner passes them.</summary>
@@ -460,7 +469,7 @@ public sealed class TrackGenerator : Behaviour
             case TrackObject.ObjectType.PointsMovingLine:
             {
                 var movingMesh = FindChild(item.Transform, "movingMesh");
-                var line = movingMesh?.GameObject.AddComponent<CoinLine>();
+                var line = movingMesh != null ? TakeMovingCoinLine(movingMesh.GameObject) : null;
                 var from = placeholder.GetComponent<CoinLine>();
                 if (line != null && from != null)
                 {
@@ -474,6 +483,26 @@ public sealed class TrackGenerator : Behaviour
                 break;
             }
         }
+    }
+
+    /// <summary>
+    /// The coin line of a moving line being laid: the one kept switched off from its last laying, set
+    /// back to a new line's settings, or a new one the first time.
+    /// </summary>
+    private CoinLine TakeMovingCoinLine(GameObject movingMesh)
+    {
+        coinLineScratch.Clear();
+        movingMesh.GetComponents(coinLineScratch);
+        CoinLine? kept = null;
+        for (int i = 0; i < coinLineScratch.Count && kept == null; i++)
+            if (!coinLineScratch[i].Enabled && !coinLineScratch[i].IsDestroyed) kept = coinLineScratch[i];
+        coinLineScratch.Clear();
+        if (kept == null) return movingMesh.AddComponent<CoinLine>();
+        kept.length = CoinLine.DefaultLength;
+        kept.coinSpacing = CoinLine.DefaultSpacing;
+        kept.coinLineRefraction = CoinLine.CoinLineRefraction.None;
+        kept.Enabled = true;
+        return kept;
     }
 
     private static void CopyLine(CoinLine from, CoinLine to)
@@ -647,13 +676,13 @@ public sealed class TrackGenerator : Behaviour
                     // on its way out and must not be switched off twice.
                     coinLineScratch.Clear();
                     movingMesh.GameObject.GetComponents(coinLineScratch);
+                    // The line is switched off and kept for the object's next laying.
                     for (int i = 0; i < coinLineScratch.Count; i++)
                     {
                         var line = coinLineScratch[i];
                         if (!line.Enabled) continue;
                         line.doDeactive();
                         line.Enabled = false;
-                        Scene!.Destroy(line);
                     }
                     coinLineScratch.Clear();
                 }
