@@ -8,10 +8,11 @@ public sealed class Log
 {
     private readonly List<Action<string>> sinks = new();
     private readonly HashSet<string> onceKeys = new();
-    // Lines already written once, by level and message: a message that recurs (a board sliding in, a
-    // villain beaten) is not formatted into a new string each time. Bounded, as messages with numbers
-    // in them may each be new.
-    private readonly Dictionary<string, string>[] lineCache = { new(StringComparer.Ordinal), new(StringComparer.Ordinal), new(StringComparer.Ordinal) };
+    // Lines already written once, by level and message: a constant message that recurs (a board sliding
+    // in, a villain beaten) is not formatted into a new string each time. Only interned messages (string
+    // constants, or texts a caller made once and interned) are kept, so lines with changing numbers in
+    // them do not fill the cache; sized so that it does not grow while a game runs.
+    private readonly Dictionary<string, string>[] lineCache = { new(256, StringComparer.Ordinal), new(64, StringComparer.Ordinal), new(64, StringComparer.Ordinal) };
     private const int LineCacheLimit = 1024;
     private readonly char[] stamp = new char[40];
     private StreamWriter? file;
@@ -82,7 +83,7 @@ public sealed class Log
         var cache = lineCache[level];
         if (cache.TryGetValue(message, out string? line)) return line;
         line = (level == 0 ? "[info] " : level == 1 ? "[warn] " : "[error] ") + message;
-        if (cache.Count < LineCacheLimit) cache[message] = line;
+        if (cache.Count < LineCacheLimit && string.IsInterned(message) != null) cache[message] = line;
         return line;
     }
 

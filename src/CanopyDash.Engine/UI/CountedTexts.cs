@@ -1,9 +1,9 @@
 namespace CanopyDash.Engine.UI;
 
 /// <summary>
-/// Texts made from a small count ("3X", "Combat mode over: 3 beaten"), each made once and kept, so that
-/// a line or label that shows a count does not build a new string every time. Counts outside
-/// 0..<see cref="Limit"/> are made anew each time.
+/// Texts made from a small count ("3X", "Combat mode over: 3 beaten"), each made once and kept (and
+/// interned, so that the log keeps its line too), so that a line or label that shows a count does not
+/// build a new string every time. Counts outside 0..<see cref="Limit"/> are made anew each time.
 /// </summary>
 public sealed class CountedTexts
 {
@@ -19,5 +19,5 @@ public sealed class CountedTexts
     public int Limit => made.Length - 1;
 
     public string this[int count] =>
-        (uint)count < (uint)made.Length ? made[count] ??= make(count) : make(count);
+        (uint)count < (uint)made.Length ? made[count] ??= string.Intern(make(count)) : make(count);
 }

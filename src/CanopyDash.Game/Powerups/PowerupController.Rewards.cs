@@ -161,7 +161,7 @@ public sealed partial class PowerupController
     {
         if (lblMessage != null) lblMessage.Text = message;
         if (!messageLines.TryGetValue(message, out string? line))
-            messageLines[message] = line = "Power-ups: the message board shows \"" + message + "\".";
+            messageLines[message] = line = string.Intern("Power-ups: the message board shows \"" + message + "\".");
         Log.Info(line);
         if (messageBoardTween == null) return;
         messageBoardTween.ResetToBeginning();

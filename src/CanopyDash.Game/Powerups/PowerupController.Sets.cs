@@ -169,7 +169,7 @@ public sealed partial class PowerupController
         {
             wordCompleted = true;
             if (!wordCompleteLines.TryGetValue(activeWord, out string? line))
-                wordCompleteLines[activeWord] = line = "Power-ups: the word \"" + activeWord + "\" is complete.";
+                wordCompleteLines[activeWord] = line = string.Intern("Power-ups: the word \"" + activeWord + "\" is complete.");
             Log.Info(line);
             clearAllRemainPowerupsForType(TrackObject.ObjectType.PickableLetter);
             Cue("PowerupLetterComplete");

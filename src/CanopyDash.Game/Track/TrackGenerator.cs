@@ -127,7 +127,7 @@ public sealed class TrackGenerator : Behaviour
     }
 
     /// <summary>Binds a pooled clone's animators now, while loading, rather than when it is first laid late in a run.</summary>
-    private static void PrepareAnimators(GameObject clone)
+    internal static void PrepareAnimators(GameObject clone)
     {
         foreach (var animator in clone.GetComponentsInChildren<AnimationStateMachine>(true)) animator.Prepare();
     }
@@ -474,7 +474,7 @@ public sealed class TrackGenerator : Behaviour
                 if (line != null && from != null)
                 {
                     CopyLine(from, line);
-                    line.doActive();
+line.doActive();
                 }
                 var movingFrom = placeholder.GetComponent<MovingCoin>();
                 var moving = item.GetComponent<MovingCoin>();
@@ -720,9 +720,12 @@ public sealed class TrackGenerator : Behaviour
     public void disposeEditorTrackItems(Track track) => disposeEditorTrackItems(track.GameObject);
 
     /// <summary>The laid pieces: active children of "TracksRoot", in sibling order.</summary>
-    public List<GameObject> getActiveTracks()
+    public List<GameObject> getActiveTracks() => getActiveTracks(new List<GameObject>());
+
+    /// <summary>The pieces laid now, written into <paramref name="list"/> (cleared first), which is returned.</summary>
+    public List<GameObject> getActiveTracks(List<GameObject> list)
     {
-        var list = new List<GameObject>();
+        list.Clear();
         if (tracksRoot == null) return list;
         var children = tracksRoot.Transform.Children;
         for (int i = 0; i < children.Count; i++)
