@@ -22,8 +22,9 @@ public sealed class Log
 
     /// <summary>Every line written since creation, newest last (bounded, for tests and tools).</summary>
     public IReadOnlyList<string> Recent => recent;
-    private readonly List<string> recent = new();
     private const int RecentLimit = 2000;
+    // At its full size from the start: growing it would allocate now and then while a game runs.
+    private readonly List<string> recent = new(RecentLimit);
 
     public void AddSink(Action<string> sink) => sinks.Add(sink);
 

@@ -108,6 +108,9 @@ public sealed class CoinCurve : Behaviour
         refreshTime = 0;
     }
 
+    /// <summary>Room for an arc of this many coins, made while loading.</summary>
+    public void Reserve(int coinCapacity) => Coin.Reserve(Transform, coins, coinCapacity);
+
     public void doDeactive()
     {
         keptArc = arc ?? keptArc;

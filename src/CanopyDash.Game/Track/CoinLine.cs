@@ -91,6 +91,9 @@ public sealed class CoinLine : Behaviour
         return Coin.Borrow(trackGenerator, Transform, coinPos, coins, ref lastAddedIndex, pitch);
     }
 
+    /// <summary>Room for a line of this many coins, made while loading.</summary>
+    public void Reserve(int coinCapacity) => Coin.Reserve(Transform, coins, coinCapacity);
+
     /// <summary>Returns the borrowed coins, picked up or not, to the pool.</summary>
     public void doDeactive()
     {

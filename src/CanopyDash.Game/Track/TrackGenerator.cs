@@ -58,6 +58,7 @@ public sealed class TrackGenerator : Behaviour
     [NonSerialized] private readonly List<GameObject> disposeScratch = new();
     [NonSerialized] private readonly List<CoinLine> coinLineScratch = new();
     [NonSerialized] private bool missingPieceLogged;
+    [NonSerialized] private int formationCapacity = MinFormationCapacity;
     // Injected pieces that fell behind, parked like pooled pieces until the next injection of their ID.
     [NonSerialized] private readonly List<GameObject> parkedInjections = new();
     // Fallback clones belong to no pool; they are kept here so that they can be taken away behind the
@@ -112,6 +113,7 @@ public sealed class TrackGenerator : Behaviour
                 trackObjectPool.Add(clone);
             }
         }
+        ReserveFormations();
 
         Reset();
     }
@@ -124,6 +126,36 @@ public sealed class TrackGenerator : Behaviour
         disposeEditorTrackItems(clone);
         PrepareAnimators(clone);
         return clone;
+    }
+
+    // Room for at least this many coins in every pooled formation; more when a piece has a longer line.
+    private const int MinFormationCapacity = 32;
+
+    /// <summary>
+    /// Gives every pooled coin formation room for the longest line of any piece, so that laying one
+    /// never grows its lists in a run.
+    /// </summary>
+    private void ReserveFormations()
+    {
+        int capacity = MinFormationCapacity;
+        foreach (var list in new[] { startTracks, tracks, trackInjections ?? new List<GameObject>() })
+            foreach (var piece in list)
+                if (piece != null) capacity = Math.Max(capacity, LongestLine(piece));
+        if (tutorialTrack != null) capacity = Math.Max(capacity, LongestLine(tutorialTrack));
+        formationCapacity = capacity;
+        foreach (var item in trackObjectPool)
+        {
+            item.GetComponent<CoinLine>()?.Reserve(capacity);
+            item.GetComponent<CoinCurve>()?.Reserve(capacity);
+        }
+    }
+
+    private static int LongestLine(GameObject piece)
+    {
+        int most = 0;
+        foreach (var line in piece.GetComponentsInChildren<CoinLine>(true))
+            most = Math.Max(most, CatmullRom.CoinSteps(line.length, line.coinSpacing) + 1);
+        return most;
     }
 
     /// <summary>Binds a pooled clone's animators now, while loading, rather than when it is first laid late in a run.</summary>
@@ -497,7 +529,12 @@ line.doActive();
         for (int i = 0; i < coinLineScratch.Count && kept == null; i++)
             if (!coinLineScratch[i].Enabled && !coinLineScratch[i].IsDestroyed) kept = coinLineScratch[i];
         coinLineScratch.Clear();
-        if (kept == null) return movingMesh.AddComponent<CoinLine>();
+        if (kept == null)
+        {
+            kept = movingMesh.AddComponent<CoinLine>();
+            kept.Reserve(formationCapacity);
+            return kept;
+        }
         kept.length = CoinLine.DefaultLength;
         kept.coinSpacing = CoinLine.DefaultSpacing;
         kept.coinLineRefraction = CoinLine.CoinLineRefraction.None;
