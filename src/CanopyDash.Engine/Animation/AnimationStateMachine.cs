@@ -125,6 +125,12 @@ public sealed class AnimationStateMachine : Behaviour
         fadeElapsed = 0f;
     }
 
+    /// <summary>
+    /// Looks the bones up now instead of at the first pose: for clones kept in a pool, so that one first
+    /// used late in a run does not allocate its bone tables then.
+    /// </summary>
+    public void Prepare() => EnsureBound();
+
     /// <summary>Looks the bones up again at the next pose (after a model was swapped by hand, say).</summary>
     public void Rebind() => bound = false;
 

@@ -8,6 +8,13 @@ public sealed class Log
 {
     private readonly List<Action<string>> sinks = new();
     private readonly HashSet<string> onceKeys = new();
+    // Lines already written once, by level and message: a constant message that recurs (a board sliding
+    // in, a villain beaten) is not formatted into a new string each time. Only interned messages (string
+    // constants, or texts a caller made once and interned) are kept, so lines with changing numbers in
+    // them do not fill the cache; sized so that it does not grow while a game runs.
+    private readonly Dictionary<string, string>[] lineCache = { new(256, StringComparer.Ordinal), new(64, StringComparer.Ordinal), new(64, StringComparer.Ordinal) };
+    private const int LineCacheLimit = 1024;
+    private readonly char[] stamp = new char[40];
     private StreamWriter? file;
 
     /// <summary>Write lines to stderr; off in tests so that their output stays readable.</summary>
@@ -15,8 +22,9 @@ public sealed class Log
 
     /// <summary>Every line written since creation, newest last (bounded, for tests and tools).</summary>
     public IReadOnlyList<string> Recent => recent;
-    private readonly List<string> recent = new();
     private const int RecentLimit = 2000;
+    // At its full size from the start: growing it would allocate now and then while a game runs.
+    private readonly List<string> recent = new(RecentLimit);
 
     public void AddSink(Action<string> sink) => sinks.Add(sink);
 
@@ -35,14 +43,14 @@ public sealed class Log
         }
     }
 
-    public void Info(string message) => Write("info", message);
-    public void Warn(string message) => Write("warn", message);
-    public void Error(string message) => Write("error", message);
+    public void Info(string message) => Write(0, message);
+    public void Warn(string message) => Write(1, message);
+    public void Error(string message) => Write(2, message);
 
     /// <summary>Writes a line only the first time the key is seen, for conditions that would repeat every frame.</summary>
     public void Once(string key, string message)
     {
-        if (onceKeys.Add(key)) Write("warn", message);
+        if (onceKeys.Add(key)) Write(1, message);
     }
 
     public bool Contains(string fragment)
@@ -52,15 +60,32 @@ public sealed class Log
         return false;
     }
 
-    private void Write(string level, string message)
+    private void Write(int level, string message)
     {
-        string line = $"[{level}] {message}";
+        string line = Line(level, message);
         if (recent.Count >= RecentLimit) recent.RemoveAt(0);
         recent.Add(line);
         if (WriteToStandardError) Console.Error.WriteLine(line);
-        try { file?.WriteLine($"{DateTime.UtcNow:O} {line}"); }
+        try
+        {
+            if (file != null && DateTime.UtcNow.TryFormat(stamp, out int n, "O", System.Globalization.CultureInfo.InvariantCulture))
+            {
+                file.Write(stamp.AsSpan(0, n));
+                file.Write(' ');
+                file.WriteLine(line);
+            }
+        }
         catch (IOException) { file = null; }
         foreach (Action<string> sink in sinks) sink(line);
+    }
+
+    private string Line(int level, string message)
+    {
+        var cache = lineCache[level];
+        if (cache.TryGetValue(message, out string? line)) return line;
+        line = (level == 0 ? "[info] " : level == 1 ? "[warn] " : "[error] ") + message;
+        if (cache.Count < LineCacheLimit && string.IsInterned(message) != null) cache[message] = line;
+        return line;
     }
 
     public void Close()

@@ -35,6 +35,8 @@ public sealed class AudioController : Behaviour
         public float lastPos;
         /// <summary>The fade acting on this item; a play or a stop ends it, so fades never fight.</summary>
         internal Routine? fade;
+        // The fade's body, run again at the item's next fade.
+        internal AudioFade? fader;
         /// <summary>
         /// A loop the game has started and not stopped, whether or not the sound is on: what sound on
         /// brings back, so that it restores exactly what the moment has (the vacuum's loop, the menu
@@ -170,7 +172,7 @@ public sealed class AudioController : Behaviour
         item.wanted = source.Loop;
         source.Volume = item.volume;
         source.Pitch = pitch;
-        if (isFade) item.fade = StartRoutine(FadeAudio(item, fadeTime, Fade.In));
+        if (isFade) item.fade = StartFade(item, Fade.In);
         source.Play();
     }
 
@@ -185,7 +187,7 @@ public sealed class AudioController : Behaviour
         item.lastPos = item.audioSource.Time;
         item.wanted = false;
         CancelFade(item);
-        if (isFade && item.audioSource.IsPlaying) item.fade = StartRoutine(FadeAudio(item, fadeTime, Fade.Out));
+        if (isFade && item.audioSource.IsPlaying) item.fade = StartFade(item, Fade.Out);
         else item.audioSource.Stop();
     }
 
@@ -202,26 +204,57 @@ public sealed class AudioController : Behaviour
     /// Fades a source in or out over <paramref name="timer"/> seconds of real time, so that fades end
     /// while the game is paused; a fade-out stops the source at the end.
     /// </summary>
-    public IEnumerator FadeAudio(AudioItem audio, float timer, Fade fadeType)
+    public IEnumerator FadeAudio(AudioItem audio, float timer, Fade fadeType) => new AudioFade(this).Set(audio, timer, fadeType);
+
+    private Routine StartFade(AudioItem item, Fade kind) => (item.fader ??= new AudioFade(this)).Set(item, fadeTime, kind).Start(this);
+
+    internal sealed class AudioFade : ReusableRoutine
     {
-        var source = audio.audioSource;
-        float currentTime = 0f;
-        source.Volume = fadeType == Fade.In ? 0f : audio.volume;
-        while (currentTime <= timer)
+        private readonly AudioController owner;
+        private AudioItem item = null!;
+        private float timer, currentTime;
+        private Fade kind;
+        private int step;
+
+        public AudioFade(AudioController owner) => this.owner = owner;
+
+        public AudioFade Set(AudioItem audio, float seconds, Fade fadeType)
         {
-            yield return null;
-            currentTime += Time.UnscaledDeltaTime;
-            // Read each pass: a volume changed in the options during a fade is followed at once.
-            float full = audio.volume;
-            float step = timer > 0f ? full / timer * currentTime : full;
-            source.Volume = fadeType == Fade.In ? step : full - step;
+            item = audio;
+            timer = seconds;
+            kind = fadeType;
+            Restart();
+            return this;
         }
-        audio.fade = null;
-        if (fadeType == Fade.In) source.Volume = audio.volume;
-        else
+
+        protected override void Restart() => step = 0;
+
+        public override bool MoveNext()
         {
-            source.Volume = 0f;
-            source.Stop();
+            var source = item.audioSource;
+            if (step == 0)
+            {
+                step = 1;
+                currentTime = 0f;
+                source.Volume = kind == Fade.In ? 0f : item.volume;
+                return true;
+            }
+            if (step != 1) return false;
+            currentTime += owner.Time.UnscaledDeltaTime;
+            // Read each pass: a volume changed in the options during a fade is followed at once.
+            float full = item.volume;
+            float level = timer > 0f ? full / timer * currentTime : full;
+            source.Volume = kind == Fade.In ? level : full - level;
+            if (currentTime <= timer) return true;
+            step = 2;
+            item.fade = null;
+            if (kind == Fade.In) source.Volume = item.volume;
+            else
+            {
+                source.Volume = 0f;
+                source.Stop();
+            }
+            return false;
         }
     }
 

@@ -70,8 +70,6 @@ public sealed class CharacterObstacle : Behaviour
     private static Routine? kickRoutine;
     private static readonly List<RaycastHit> clickHits = new();
     private static readonly WaitForSeconds endWait = new(CombatModeDuration);
-    private static readonly WaitForSeconds musicWait = new(KungfuMusicDelay);
-    private static readonly WaitForSeconds kickWait = new(0f);
     private static readonly WaitForSeconds disablerWait = new(0.5f);
     /// <summary>The villains of the combat scene, so that a kick can test every one of them at once.</summary>
     private static readonly List<CharacterObstacle> villains = new();
@@ -140,6 +138,7 @@ public sealed class CharacterObstacle : Behaviour
         combatGlobals = null;
         combatPowerups = null;
         endRoutine = musicRoutine = kickRoutine = null;
+        kickAnimator = null;
         villains.Clear();
     }
 
@@ -356,9 +355,10 @@ public sealed class CharacterObstacle : Behaviour
         if (playerAnimator != null)
         {
             playerAnimator.Play(state, 0, 0f);
-            var host = CombatRoutines.For(scene);
-            if (kickRoutine != null) host.StopRoutine(kickRoutine);
-            kickRoutine = host.StartRoutine(backToRun(playerAnimator, state));
+            StopShared(ref kickRoutine);
+            kickAnimator = playerAnimator;
+            kickState = state;
+            kickRoutine = kickCall.Start(CombatRoutines.For(scene), playerAnimator.Controller?.GetClip(state)?.Length ?? 0.6f);
         }
         audioController?.playSound(cue, false);
         inKarateMove = true;
@@ -373,12 +373,12 @@ public sealed class CharacterObstacle : Behaviour
     }
 
     /// <summary>Once the kick's clip is over the runner runs on, unless something else took over.</summary>
-    private static IEnumerator backToRun(AnimationStateMachine animator, string state)
+    private static void KickOver()
     {
-        kickWait.Seconds = animator.Controller?.GetClip(state)?.Length ?? 0.6f;
-        yield return kickWait;
         kickRoutine = null;
-        if (!animator.IsDestroyed && animator.CurrentState == state) animator.CrossFade("run", 0.15f);
+        var animator = kickAnimator;
+        kickAnimator = null;
+        if (animator != null && !animator.IsDestroyed && animator.CurrentState == kickState) animator.CrossFade("run", 0.15f);
     }
 
     // ---- combat mode ----
@@ -397,16 +397,20 @@ public sealed class CharacterObstacle : Behaviour
         // (death, reset) cannot start the kung-fu music afterwards.
         if (combatScene != null)
         {
-            var host = CombatRoutines.For(combatScene);
-            if (musicRoutine != null) host.StopRoutine(musicRoutine);
-            musicRoutine = host.StartRoutine(kungfuMusic());
+            StopShared(ref musicRoutine);
+            musicRoutine = musicCall.Start(CombatRoutines.For(combatScene), KungfuMusicDelay);
         }
     }
 
-    private static IEnumerator kungfuMusic()
+    // The mode's timers start at every combat zone and kick: kept and run again.
+    private static readonly DelayedCall musicCall = new(KungfuMusicNow);
+    private static readonly DelayedCall endCall = new(EndNow, () => CombatInPlay);
+    private static readonly DelayedCall kickCall = new(KickOver);
+    private static AnimationStateMachine? kickAnimator;
+    private static string kickState = "";
+
+    private static void KungfuMusicNow()
     {
-        musicWait.Seconds = KungfuMusicDelay;
-        yield return musicWait;
         musicRoutine = null;
         if (inCombatZone) audioController?.playSound("MusicKungfu", false);
     }
@@ -416,7 +420,7 @@ public sealed class CharacterObstacle : Behaviour
     {
         if (!inCombatZone) return;
         inCombatZone = false;
-        combatScene?.Context.Log.Info($"Combat mode over: {beatenEnemys} beaten");
+        combatScene?.Context.Log.Info(overLines[beatenEnemys]);
         StopShared(ref musicRoutine);
         hudCombatZoneAnimation?.PlayReverse();
         audioController?.stopSound("MusicKungfu", true);
@@ -425,12 +429,18 @@ public sealed class CharacterObstacle : Behaviour
         if (beatenEnemys > 0 && scene != null && scene.Context.Settings.GetInt("tutorial", 0) == 1)
         {
             int reward = beatenEnemys * PointsPerVillain;
-            string message = RewardMessage(reward, beatenEnemys);
-            scene.Context.Log.Info("Combat reward: " + message);
+            string message = rewardMessages[beatenEnemys];
+            scene.Context.Log.Info(rewardLines[beatenEnemys]);
             combatPowerups?.addAchievementPoints(message, reward);
         }
         beatenEnemys = 0;
     }
+
+    // The mode's end is logged and shown with the count of beaten villains, made once per count.
+    private static readonly CountedTexts overLines = new(n => $"Combat mode over: {n} beaten");
+    private static readonly CountedTexts rewardMessages = new(n => RewardMessage(n * PointsPerVillain, n));
+    private static readonly CountedTexts rewardLines = new(n => "Combat reward: " + rewardMessages[n]);
+    private static readonly CountedTexts counterTexts = new(n => n + "X");
 
     /// <summary>The board's words for the coins won in a combat zone.</summary>
     public static string RewardMessage(int coins, int beaten) =>
@@ -440,10 +450,9 @@ public sealed class CharacterObstacle : Behaviour
     private static void StartEnd(CharacterObstacle last)
     {
         var scene = last.Scene!;
-        var host = CombatRoutines.For(scene);
         // A later group's last villain restarts the clock, so an earlier end cannot cut it short.
-        if (endRoutine != null) host.StopRoutine(endRoutine);
-        endRoutine = host.StartRoutine(combatModeOverController());
+        StopShared(ref endRoutine);
+        endRoutine = endCall.Start(CombatRoutines.For(scene), CombatModeDuration);
     }
 
     /// <summary>Five seconds after the last villain's trigger, and not before play has resumed, the mode ends.</summary>
@@ -452,6 +461,11 @@ public sealed class CharacterObstacle : Behaviour
         endWait.Seconds = CombatModeDuration;
         yield return endWait;
         while (!CombatInPlay) yield return WaitForFrame.Instance;
+        EndNow();
+    }
+
+    private static void EndNow()
+    {
         endRoutine = null;
         disableCombatMode();
     }
@@ -503,6 +517,6 @@ public sealed class CharacterObstacle : Behaviour
 
     private static void SetCounter(int count)
     {
-        if (lblBeatenEnemys != null) lblBeatenEnemys.Text = count + "X";
+        if (lblBeatenEnemys != null) lblBeatenEnemys.Text = counterTexts[count];
     }
 }

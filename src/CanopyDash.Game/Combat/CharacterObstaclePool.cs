@@ -36,6 +36,7 @@ public sealed class CharacterObstaclePool : Behaviour
                 record.placeHolder = false;
                 record.positioned = false;
                 clone.SetActive(false);
+                TrackGenerator.PrepareAnimators(clone);
                 generator.trackObjectPool.Add(clone);
             }
         }

@@ -40,7 +40,36 @@ public sealed partial class PowerupController
 
     private static int Saturate(long value) => (int)Math.Clamp(value, int.MinValue, int.MaxValue);
 
-    private void StartReward(int points, float delay) => StartRoutine(addCoinsOnGui(points, delay));
+    // Rewards, messages and board timers are started at pickups and at the end of combat: their bodies
+    // are kept and run again, so that after the first few none allocates.
+    [NonSerialized] private readonly List<RewardCount> rewardBodies = new();
+    [NonSerialized] private readonly List<MessageShow> messageBodies = new();
+    [NonSerialized] private BoardHide? letterBoardHider, messageBoardHider;
+    // The log line of each message the board has shown.
+    [NonSerialized] private readonly Dictionary<string, string> messageLines = new(StringComparer.Ordinal);
+
+    private void StartReward(int points, float delay)
+    {
+        var body = ReusableRoutine.FirstFree(rewardBodies);
+        if (body == null) rewardBodies.Add(body = new RewardCount(this));
+        body.Set(points, delay).Start(this);
+    }
+
+    /// <summary>Shows a message on the board after the delay.</summary>
+    private void ShowMessageLater(string message, float delayInSeconds)
+    {
+        var body = ReusableRoutine.FirstFree(messageBodies);
+        if (body == null) messageBodies.Add(body = new MessageShow(this));
+        body.Set(message, delayInSeconds).Start(this);
+    }
+
+    /// <summary>Slides the board out three seconds from now; an earlier timer of the same board is stopped.</summary>
+    private Routine HideBoardLater(ref BoardHide? hider, Tweener tween)
+    {
+        hider ??= new BoardHide();
+        hider.Tween = tween;
+        return hider.Start(this);
+    }
 
     /// <summary>
     /// After the delay, counts the reward into the run's points in 20 steps over one second of game time,
@@ -49,60 +78,165 @@ public sealed partial class PowerupController
     /// resumes at most once a frame and would stretch the second (1.33 s at 30 fps, 2 s at 10 fps), so
     /// each frame pays every step that has come due since the last.
     /// </summary>
-    public IEnumerator addCoinsOnGui(int coinsTotal, float delay)
-    {
-        int epoch = rewardEpoch;
-        unpaidRewardPoints += coinsTotal;
-        float start = Time.FrameTime + MathF.Max(delay, 0f);
-        if (delay > 0f) yield return new WaitForSeconds(delay);
-        if (epoch != rewardEpoch) yield break;
+    public IEnumerator addCoinsOnGui(int coinsTotal, float delay) => new RewardCount(this).Set(coinsTotal, delay);
 
-        const float duration = RewardSteps * RewardStepSeconds;
-        audioController?.playSoundPitched("PowerupDefault", 1f);
-        long paid = 0;
-        int counter = 0;
-        while (counter < RewardSteps)
+    private sealed class RewardCount : ReusableRoutine
+    {
+        private const float Duration = RewardSteps * RewardStepSeconds;
+        private readonly PowerupController owner;
+        private readonly WaitForSeconds wait = new(0f);
+        private int coinsTotal, epoch, counter, step;
+        private float delay, start;
+        private long paid;
+
+        public RewardCount(PowerupController owner) => this.owner = owner;
+
+        public RewardCount Set(int coins, float delaySeconds)
         {
-            yield return null;
-            if (epoch != rewardEpoch) yield break;
-            int due = Math.Min(RewardSteps, (int)MathF.Floor((Time.FrameTime - start) / RewardStepSeconds + 1e-3f));
-            if (due <= counter) continue;
-            counter = due;
-            long owed = (long)coinsTotal * counter / RewardSteps;
-            int share = (int)(owed - paid);
-            paid = owed;
-            unpaidRewardPoints -= share;
-            if (achievements != null) achievements.currentPoints = Saturate((long)achievements.currentPoints + share);
-            audioController?.playSoundPitched("PowerupDefault", 1f + 0.3f / duration * (counter * RewardStepSeconds));
+            coinsTotal = coins;
+            delay = delaySeconds;
+            Restart();
+            return this;
+        }
+
+        protected override void Restart() => step = 0;
+
+        public override bool MoveNext()
+        {
+            var o = owner;
+            switch (step)
+            {
+                case 0:
+                    epoch = o.rewardEpoch;
+                    o.unpaidRewardPoints += coinsTotal;
+                    start = o.Time.FrameTime + MathF.Max(delay, 0f);
+                    paid = 0;
+                    counter = 0;
+                    step = 1;
+                    if (delay > 0f)
+                    {
+                        wait.Seconds = delay;
+                        Current = wait;
+                        return true;
+                    }
+                    goto case 1;
+                case 1:
+                    if (epoch != o.rewardEpoch) return Done();
+                    o.audioController?.playSoundPitched("PowerupDefault", 1f);
+                    step = 2;
+                    Current = null;
+                    return true;
+                case 2:
+                    if (epoch != o.rewardEpoch) return Done();
+                    int due = Math.Min(RewardSteps, (int)MathF.Floor((o.Time.FrameTime - start) / RewardStepSeconds + 1e-3f));
+                    if (due > counter)
+                    {
+                        counter = due;
+                        long owed = (long)coinsTotal * counter / RewardSteps;
+                        int share = (int)(owed - paid);
+                        paid = owed;
+                        o.unpaidRewardPoints -= share;
+                        if (o.achievements != null) o.achievements.currentPoints = Saturate((long)o.achievements.currentPoints + share);
+                        o.audioController?.playSoundPitched("PowerupDefault", 1f + 0.3f / Duration * (counter * RewardStepSeconds));
+                    }
+                    if (counter >= RewardSteps) return Done();
+                    Current = null;
+                    return true;
+                default:
+                    return false;
+            }
+        }
+
+        private bool Done()
+        {
+            step = 3;
+            return false;
         }
     }
 
     /// <summary>After the delay, slides the message board in with the text; it slides out three seconds later.</summary>
-    public IEnumerator showMessage(string message, float delayInSeconds)
+    public IEnumerator showMessage(string message, float delayInSeconds) => new MessageShow(this).Set(message, delayInSeconds);
+
+    private void ShowOnBoard(string message)
     {
-        if (delayInSeconds > 0f) yield return new WaitForSeconds(delayInSeconds);
         if (lblMessage != null) lblMessage.Text = message;
-        Log.Info("Power-ups: the message board shows \"" + message + "\".");
-        if (messageBoardTween == null) yield break;
+        if (!messageLines.TryGetValue(message, out string? line))
+            messageLines[message] = line = string.Intern("Power-ups: the message board shows \"" + message + "\".");
+        Log.Info(line);
+        if (messageBoardTween == null) return;
         messageBoardTween.ResetToBeginning();
         messageBoardTween.PlayForward();
         // Each message gets its full three seconds: an earlier message's timer must not cut it short.
-        StopRoutine(messageBoardHide);
-        messageBoardHide = StartRoutine(hideTweenPanel(messageBoardTween));
+        messageBoardHide = HideBoardLater(ref messageBoardHider, messageBoardTween);
+    }
+
+    private sealed class MessageShow : ReusableRoutine
+    {
+        private readonly PowerupController owner;
+        private readonly WaitForSeconds wait = new(0f);
+        private string message = "";
+        private float delay;
+        private int step;
+
+        public MessageShow(PowerupController owner) => this.owner = owner;
+
+        public MessageShow Set(string text, float delaySeconds)
+        {
+            message = text;
+            delay = delaySeconds;
+            Restart();
+            return this;
+        }
+
+        protected override void Restart() => step = 0;
+
+        public override bool MoveNext()
+        {
+            if (step == 0 && delay > 0f)
+            {
+                step = 1;
+                wait.Seconds = delay;
+                Current = wait;
+                return true;
+            }
+            if (step > 1) return false;
+            step = 2;
+            owner.ShowOnBoard(message);
+            return false;
+        }
     }
 
     /// <summary>Slides a board out three seconds from now.</summary>
-    public IEnumerator hideTweenPanel(Tweener tween)
+    public IEnumerator hideTweenPanel(Tweener tween) => new BoardHide { Tween = tween };
+
+    private sealed class BoardHide : ReusableRoutine
     {
-        yield return new WaitForSeconds(BoardShownSeconds);
-        tween.PlayReverse();
+        private readonly WaitForSeconds wait = new(BoardShownSeconds);
+        private int step;
+        public Tweener? Tween;
+
+        protected override void Restart() => step = 0;
+
+        public override bool MoveNext()
+        {
+            if (step == 0)
+            {
+                step = 1;
+                wait.Seconds = BoardShownSeconds;
+                Current = wait;
+                return true;
+            }
+            if (step == 1) Tween?.PlayReverse();
+            step = 2;
+            return false;
+        }
     }
 
     /// <summary>The usual reward: the completion cue, the message after 1 s, the points counted in after 3 s.</summary>
     public void addAchievementPoints(string message, int points)
     {
         Cue("PowerupLetterComplete");
-        StartRoutine(showMessage(message, 1f));
+        ShowMessageLater(message, 1f);
         StartReward(points, 3f);
     }
 }

@@ -8,6 +8,9 @@ namespace CanopyDash.Game.Powerups;
 public sealed partial class PowerupController
 {
     public const string WordReward = "You got 500 coins!";
+    // Log lines of the completed words and fruit sets, made once each.
+    [NonSerialized] private readonly Dictionary<string, string> wordCompleteLines = new(StringComparer.Ordinal);
+    private static readonly CountedTexts fruitSetLines = new(n => "Power-ups: the fruit set of " + n.ToString(CultureInfo.InvariantCulture) + " is complete.");
     public const string FruitSetMessage = "Woo-hoo! You collected all the fruit!";
     public const string FruitReward = "You got 500 coins!";
     public const int SetRewardPoints = 500;
@@ -136,8 +139,7 @@ public sealed partial class PowerupController
         if (letterBoardTween == null) return;
         letterBoardTween.PlayForward();
         // A later letter keeps the board up for its own three seconds.
-        StopRoutine(letterBoardHide);
-        letterBoardHide = StartRoutine(hideTweenPanel(letterBoardTween));
+        letterBoardHide = HideBoardLater(ref letterBoardHider, letterBoardTween);
     }
 
     /// <summary>Every fruit pickup, on the road or parked, takes one of its fruit looks at random.</summary>
@@ -166,10 +168,12 @@ public sealed partial class PowerupController
         if (collectedWord >= activeWord.Length)
         {
             wordCompleted = true;
-            Log.Info("Power-ups: the word \"" + activeWord + "\" is complete.");
+            if (!wordCompleteLines.TryGetValue(activeWord, out string? line))
+                wordCompleteLines[activeWord] = line = string.Intern("Power-ups: the word \"" + activeWord + "\" is complete.");
+            Log.Info(line);
             clearAllRemainPowerupsForType(TrackObject.ObjectType.PickableLetter);
             Cue("PowerupLetterComplete");
-            StartRoutine(showMessage(WordReward, 3f));
+            ShowMessageLater(WordReward, 3f);
             StartReward(SetRewardPoints, 4f);
         }
         else refreshLetterPowerups();
@@ -185,11 +189,11 @@ public sealed partial class PowerupController
         if (collectedFruits >= activeFruits)
         {
             fruitsCompleted = true;
-            Log.Info("Power-ups: the fruit set of " + activeFruits.ToString(CultureInfo.InvariantCulture) + " is complete.");
+            Log.Info(fruitSetLines[activeFruits]);
             clearAllRemainPowerupsForType(TrackObject.ObjectType.PickableFruit);
             Cue("PowerupLetterComplete");
-            StartRoutine(showMessage(FruitSetMessage, 0.5f));
-            StartRoutine(showMessage(FruitReward, 5f));
+            ShowMessageLater(FruitSetMessage, 0.5f);
+            ShowMessageLater(FruitReward, 5f);
             StartReward(SetRewardPoints, 6f);
         }
         else shuffleFruits();

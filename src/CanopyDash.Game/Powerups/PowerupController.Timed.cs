@@ -20,6 +20,9 @@ public sealed partial class PowerupController
     private const float WakeTolerance = 1e-4f;
 
     public Routine? bombPowerupCoroutine;
+    [NonSerialized] private VacuumRun? vacuumRun;
+    [NonSerialized] private BombRun? bombRun;
+    [NonSerialized] private readonly List<GameObject> piecesScratch = new();
 
     // One log line per vacuum for its first pulled coin.
     [NonSerialized] private bool pullLogged;
@@ -64,91 +67,149 @@ public sealed partial class PowerupController
             StopRoutine(vacuumPowerupCoroutine);
             audioController?.stopSound("PowerupVacuumLoop", false);
         }
-        vacuumPowerupCoroutine = StartRoutine(hadleVacuumPowerUp());
+        vacuumPowerupCoroutine = (vacuumRun ??= new VacuumRun(this)).Start(this);
         clearAllPowerupsAfterPickOne();
     }
 
-    public IEnumerator hadleVacuumPowerUp()
+    public IEnumerator hadleVacuumPowerUp() => new VacuumRun(this);
+
+    /// <summary>
+    /// What a timed power-up's routine shares: it wakes every 0.1 s of game time, and also when a pause
+    /// begins or ends (the pause stops game time, so a plain timed wait would sleep through the whole
+    /// pause). Steps are counted from the start, so that frame rounding does not pile up over the run.
+    /// A body is kept per power-up and run again at its next pickup.
+    /// </summary>
+    private abstract class TimedRun : ReusableRoutine
     {
-        var vacuum = getPowerUp(powerUpTypes.Vacuum);
-        if (vacuum == null) yield break;
-        float duration = vacuum.duration;
-        float currentTime = 0f;
-        bool vacumLoopTrig = false, vacumLoopEndTrig = false, pauseTrig = false;
-        // Wakes every 0.1 s of game time, and also when a pause begins or ends: the pause stops game
-        // time, so a plain timed wait would sleep through the whole pause.
-        // Steps are counted from the start, so that frame rounding does not pile up over the run.
-        float wakeAt = Time.FrameTime;
-        var step = new WaitUntil(() => Time.FrameTime >= wakeAt - WakeTolerance || (FlowState == "Game Pause") != pauseTrig);
-        while (true)
+        protected readonly PowerupController owner;
+        private readonly WaitUntil wake;
+        protected float wakeAt, currentTime;
+        /// <summary>Whether the routine last saw a pause: a change of it wakes the routine.</summary>
+        protected bool sawPause;
+        private bool begun;
+
+        protected TimedRun(PowerupController owner)
         {
+            this.owner = owner;
+            wake = new WaitUntil(Due);
+        }
+
+        private bool Due() => owner.Time.FrameTime >= wakeAt - WakeTolerance || (owner.FlowState == "Game Pause") != sawPause;
+
+        /// <summary>Woken by the end of a pause between two steps: the step is still due.</summary>
+        protected bool StepPending => owner.Time.FrameTime < wakeAt - WakeTolerance;
+
+        protected override void Restart() => begun = false;
+
+        public sealed override bool MoveNext()
+        {
+            if (!begun)
+            {
+                begun = true;
+                currentTime = 0f;
+                sawPause = false;
+                wakeAt = owner.Time.FrameTime;
+                if (!Begin()) return false;
+            }
+            Current = wake;
+            return Pass();
+        }
+
+        /// <summary>Reads the power-up at the start of a run; false ends the routine at once.</summary>
+        protected abstract bool Begin();
+
+        /// <summary>One wake: true to sleep until the next, false to end.</summary>
+        protected abstract bool Pass();
+
+        /// <summary>The next step of 0.1 s.</summary>
+        protected bool NextStep()
+        {
+            currentTime += TimedStepSeconds;
+            wakeAt += TimedStepSeconds;
+            return true;
+        }
+    }
+
+    private sealed class VacuumRun : TimedRun
+    {
+        private PowerUp vacuum = null!;
+        private float duration;
+        private bool vacumLoopTrig, vacumLoopEndTrig;
+
+        public VacuumRun(PowerupController owner) : base(owner) { }
+
+        protected override bool Begin()
+        {
+            var v = owner.getPowerUp(powerUpTypes.Vacuum);
+            if (v == null) return false;
+            vacuum = v;
+            duration = v.duration;
+            vacumLoopTrig = vacumLoopEndTrig = false;
+            return true;
+        }
+
+        protected override bool Pass()
+        {
+            var o = owner;
             // Checked on every wake, also right after a pause: a pause may end in a state that is no
             // longer play (back to the menu), and the magnet must not come back on there.
-            string state = FlowState;
+            string state = o.FlowState;
             if (!IsRunState(state))
             {
-                EndVacuum(vacuum);
-                audioController?.stopSound("PowerupVacuumLoop", false);
-                yield break;
+                o.EndVacuum(vacuum);
+                o.audioController?.stopSound("PowerupVacuumLoop", false);
+                return false;
             }
             if (IsDeathState(state))
             {
-                EndVacuum(vacuum);
-                audioController?.stopSound("PowerupVacuumLoop", false);
-                Cue("PowerupPoof");
-                Cue("PowerupVacuumEnd");
-                controller?.doAnEffect(Controller.EffetcType.PowerupPickUp);
-                yield break;
+                o.EndVacuum(vacuum);
+                o.audioController?.stopSound("PowerupVacuumLoop", false);
+                o.Cue("PowerupPoof");
+                o.Cue("PowerupVacuumEnd");
+                o.controller?.doAnEffect(Controller.EffetcType.PowerupPickUp);
+                return false;
             }
             if (state == "Game Pause")
             {
-                if (!pauseTrig)
+                if (!sawPause)
                 {
-                    PowerupVacuumCollider?.SetActive(false);
-                    audioController?.stopSound("PowerupVacuumLoop", false);
-                    HidePanel();
-                    pauseTrig = true;
+                    o.PowerupVacuumCollider?.SetActive(false);
+                    o.audioController?.stopSound("PowerupVacuumLoop", false);
+                    o.HidePanel();
+                    sawPause = true;
                 }
-                yield return step;
-                continue;
+                return true;
             }
-            if (pauseTrig)
+            if (sawPause)
             {
-                PowerupVacuumCollider?.SetActive(true);
+                o.PowerupVacuumCollider?.SetActive(true);
                 // The loop is over once the end sound played; before it started, its own step starts it.
-                if (vacumLoopTrig && !vacumLoopEndTrig) Cue("PowerupVacuumLoop");
-                ShowPanel(vacuumIcon, bombIcon);
-                pauseTrig = false;
+                if (vacumLoopTrig && !vacumLoopEndTrig) o.Cue("PowerupVacuumLoop");
+                o.ShowPanel(o.vacuumIcon, o.bombIcon);
+                sawPause = false;
             }
-            // Woken by the end of a pause between two steps: the step is still due.
-            if (Time.FrameTime < wakeAt - WakeTolerance)
-            {
-                yield return step;
-                continue;
-            }
+            if (StepPending) return true;
 
-            if (prgBar != null && duration > 0f) prgBar.Value = 1f - currentTime / duration;
+            if (o.prgBar != null && duration > 0f) o.prgBar.Value = 1f - currentTime / duration;
             if (currentTime > VacuumSoundMargin && !vacumLoopTrig)
             {
-                Cue("PowerupVacuumLoop");
+                o.Cue("PowerupVacuumLoop");
                 vacumLoopTrig = true;
             }
             if (currentTime > duration - VacuumSoundMargin && !vacumLoopEndTrig)
             {
-                audioController?.stopSound("PowerupVacuumLoop", false);
-                Cue("PowerupVacuumEnd");
+                o.audioController?.stopSound("PowerupVacuumLoop", false);
+                o.Cue("PowerupVacuumEnd");
                 vacumLoopEndTrig = true;
             }
             if (currentTime >= duration)
             {
-                EndVacuum(vacuum);
-                Cue("PowerupPoof");
-                controller?.doAnEffect(Controller.EffetcType.PowerupPickUp);
-                yield break;
+                o.EndVacuum(vacuum);
+                o.Cue("PowerupPoof");
+                o.controller?.doAnEffect(Controller.EffetcType.PowerupPickUp);
+                return false;
             }
-            currentTime += TimedStepSeconds;
-            wakeAt += TimedStepSeconds;
-            yield return step;
+            return NextStep();
         }
     }
 
@@ -290,26 +351,36 @@ public sealed partial class PowerupController
         Cue("PowerupBombTick");
         // A second bomb restarts the countdown rather than ticking beside the first.
         if (bombPowerupCoroutine is { IsDone: false }) StopRoutine(bombPowerupCoroutine);
-        bombPowerupCoroutine = StartRoutine(hadleBombPowerUp());
+        bombPowerupCoroutine = (bombRun ??= new BombRun(this)).Start(this);
         clearAllPowerupsAfterPickOne();
     }
 
-    public IEnumerator hadleBombPowerUp()
+    public IEnumerator hadleBombPowerUp() => new BombRun(this);
+
+    private sealed class BombRun : TimedRun
     {
-        var bomb = getPowerUp(powerUpTypes.Bomb);
-        if (bomb == null) yield break;
-        float duration = bomb.duration;
-        float currentTime = 0f;
-        bool paused = false, pauseTrig = false, bombTrig = false, disposeTrig = false, messageTrig = false;
-        // The pickup played the first tick.
-        float nextTick = TickInterval(duration);
-        // As the vacuum's: every 0.1 s of game time, and when a pause begins or ends.
-        // Steps are counted from the start, so that frame rounding does not pile up over the run.
-        float wakeAt = Time.FrameTime;
-        var step = new WaitUntil(() => Time.FrameTime >= wakeAt - WakeTolerance || (FlowState == "Game Pause") != paused);
-        while (true)
+        private PowerUp bomb = null!;
+        private float duration, nextTick;
+        private bool pauseTrig, bombTrig, disposeTrig, messageTrig;
+
+        public BombRun(PowerupController owner) : base(owner) { }
+
+        protected override bool Begin()
         {
-            string state = FlowState;
+            var b = owner.getPowerUp(powerUpTypes.Bomb);
+            if (b == null) return false;
+            bomb = b;
+            duration = b.duration;
+            pauseTrig = bombTrig = disposeTrig = messageTrig = false;
+            // The pickup played the first tick.
+            nextTick = TickInterval(duration);
+            return true;
+        }
+
+        protected override bool Pass()
+        {
+            var o = owner;
+            string state = o.FlowState;
             if (!IsRunState(state) || IsDeathState(state))
             {
                 // Leaving play before the explosion defuses the bomb: no explosion, no clearing. After
@@ -317,86 +388,79 @@ public sealed partial class PowerupController
                 if (!bombTrig)
                 {
                     bomb.active = false;
-                    bombPowerupCoroutine = null;
-                    HidePanel();
-                    audioController?.stopSound("PowerupBombTick", false);
+                    o.bombPowerupCoroutine = null;
+                    o.HidePanel();
+                    o.audioController?.stopSound("PowerupBombTick", false);
                     if (IsDeathState(state))
                     {
-                        Cue("PowerupPoof");
-                        controller?.doAnEffect(Controller.EffetcType.PowerupPickUp);
+                        o.Cue("PowerupPoof");
+                        o.controller?.doAnEffect(Controller.EffetcType.PowerupPickUp);
                     }
                 }
-                bombPowerupCoroutine = null;
-                ReleaseMusic();
-                yield break;
+                o.bombPowerupCoroutine = null;
+                o.ReleaseMusic();
+                return false;
             }
             if (state == "Game Pause")
             {
-                paused = true;
+                sawPause = true;
                 // After the explosion there is no tick to stop and no panel to hide.
                 if (!pauseTrig && !bombTrig)
                 {
-                    audioController?.stopSound("PowerupBombTick", false);
-                    HidePanel();
+                    o.audioController?.stopSound("PowerupBombTick", false);
+                    o.HidePanel();
                     pauseTrig = true;
                 }
-                yield return step;
-                continue;
+                return true;
             }
-            paused = false;
+            sawPause = false;
             if (pauseTrig)
             {
                 // Only a bomb still ticking takes up its tick again; the music the pause brought back
                 // stays off until the bomb has done.
-                audioController?.stopSound("MusicGameLoop", false);
-                Cue("PowerupBombTick");
-                ShowPanel(bombIcon, vacuumIcon);
+                o.audioController?.stopSound("MusicGameLoop", false);
+                o.Cue("PowerupBombTick");
+                o.ShowPanel(o.bombIcon, o.vacuumIcon);
                 pauseTrig = false;
             }
-            if (Time.FrameTime < wakeAt - WakeTolerance)
-            {
-                yield return step;
-                continue;
-            }
+            if (StepPending) return true;
 
-            if (bomb.active && prgBar != null && duration > 0f) prgBar.Value = 1f - currentTime / duration;
+            if (bomb.active && o.prgBar != null && duration > 0f) o.prgBar.Value = 1f - currentTime / duration;
             if (!bombTrig && currentTime < duration && currentTime >= nextTick - WakeTolerance)
             {
-                Cue("PowerupBombTick");
+                o.Cue("PowerupBombTick");
                 nextTick = currentTime + TickInterval(duration - currentTime);
             }
             if (currentTime >= duration && !bombTrig)
             {
                 bomb.active = false;
-                Cue("PowerupExplosion");
-                audioController?.stopSound("PowerupBombTick", true);
-                controller?.doAnCameraEffect();
-                Log.Info("Power-ups: the bomb exploded.");
+                o.Cue("PowerupExplosion");
+                o.audioController?.stopSound("PowerupBombTick", true);
+                o.controller?.doAnCameraEffect();
+                o.Log.Info("Power-ups: the bomb exploded.");
                 bombTrig = true;
-                HidePanel();
+                o.HidePanel();
             }
             if (currentTime >= duration + 1f && !disposeTrig)
             {
-                ClearRoadAndInjectBonus();
+                o.ClearRoadAndInjectBonus();
                 disposeTrig = true;
             }
             if (currentTime >= duration + 3f && !messageTrig)
             {
-                Cue("PowerupLetterComplete");
-                StartRoutine(showMessage(BombMessage, 0f));
+                o.Cue("PowerupLetterComplete");
+                o.ShowMessageLater(BombMessage, 0f);
                 messageTrig = true;
             }
             if (currentTime >= duration + 5f)
             {
                 // Combat music while in a combat zone, the run's music otherwise.
-                ReleaseMusic();
-                audioController?.returnToMainTheme();
-                bombPowerupCoroutine = null;
-                yield break;
+                o.ReleaseMusic();
+                o.audioController?.returnToMainTheme();
+                o.bombPowerupCoroutine = null;
+                return false;
             }
-            currentTime += TimedStepSeconds;
-            wakeAt += TimedStepSeconds;
-            yield return step;
+            return NextStep();
         }
     }
 
@@ -415,14 +479,15 @@ public sealed partial class PowerupController
     {
         var generator = trackGenerator;
         if (generator == null) return;
-        var pieces = generator.getActiveTracks();
+        var pieces = generator.getActiveTracks(piecesScratch);
         for (int i = 0; i < pieces.Count; i++)
         {
             var track = pieces[i].GetComponent<Track.Track>();
             if (track != null) generator.disposeTrackAndTrackObjects(track, false);
         }
+        pieces.Clear();
         float z = player != null ? player.Transform.Position.Z : 0f;
-        generator.StartRoutine(generator.injectTrack(BonusTrackID, new Vector3(0f, 0f, z + 50f)));
+        generator.layInjection(BonusTrackID, new Vector3(0f, 0f, z + 50f));
         Log.Info("Power-ups: the bomb cleared the road.");
     }
 

@@ -64,9 +64,9 @@ public sealed partial class Controller
 
     private void EnterTunnel(Collider duckPlace)
     {
-        var b = duckPlace.Bounds;
-        tunnelMiddleZ = b.Center.Z;
-        Log.Info($"Runner enters a tunnel at z {b.Min.Z:0.0}.");
+        tunnelMiddleZ = duckPlace.Bounds.Center.Z;
+        // Without the z: a new line at every tunnel would be a new string.
+        Log.Info("Runner enters a tunnel.");
     }
 
     private void TunnelStep(float z)
@@ -88,11 +88,8 @@ public sealed partial class Controller
 
     private void HandleHit(Collider c, GameObject? obstacle)
     {
-        var loc = analizeHit(c);
-        var x = (HitLocation)loc[0];
-        var y = (HitLocation)loc[1];
-        var z = (HitLocation)loc[2];
         var b = c.Bounds;
+        var (x, y, z) = Locate(characterCollider != null ? characterCollider.Bounds : default, b, player != null ? player.Transform.Position.Z : float.NaN);
         float cx = b.Center.X;
         float px = player != null ? player.Transform.Position.X : 0f;
         bool towards = (px < cx && trackMovementLast == 1) || (px > cx && trackMovementLast == -1) || px == cx;
@@ -150,15 +147,21 @@ public sealed partial class Controller
     /// <summary>Where on the collider the runner struck it: [across, height, along] as <see cref="HitLocation"/> values.</summary>
     public int[] analizeHit(Collider c)
     {
-        var a = characterCollider != null ? characterCollider.Bounds : default;
-        var b = c.Bounds;
-        float pz = player != null ? player.Transform.Position.Z : a.Center.Z;
-        return AnalyzeBounds(a, b, pz);
+        var (x, y, z) = Locate(characterCollider != null ? characterCollider.Bounds : default, c.Bounds, player != null ? player.Transform.Position.Z : float.NaN);
+        return new[] { (int)x, (int)y, (int)z };
     }
 
     /// <summary>The hit analysis on two boxes: the runner's (a) and the obstacle's (b), with the runner at z = pz.</summary>
     public int[] AnalyzeBounds(in Bounds a, in Bounds b, float pz)
     {
+        var (x, y, z) = Locate(a, b, pz);
+        return new[] { (int)x, (int)y, (int)z };
+    }
+
+    // The analysis without an array, for the contacts themselves; a NaN runner z stands for the runner box's centre.
+    private (HitLocation X, HitLocation Y, HitLocation Z) Locate(in Bounds a, in Bounds b, float pz)
+    {
+        if (float.IsNaN(pz)) pz = a.Center.Z;
         float ox = (MathF.Max(a.Min.X, b.Min.X) + MathF.Min(a.Max.X, b.Max.X)) * hitXOffset - b.Min.X;
         float m = laneWidth * hitMinOffset;
         var x = ox > b.Size.X - m ? HitLocation.Right : ox >= m ? HitLocation.XMiddle : HitLocation.Left;
@@ -172,7 +175,7 @@ public sealed partial class Controller
         var z = pz < b.Min.Z + obstacleCornerOffset ? HitLocation.Before
             : pz > b.Max.Z - backMargin ? HitLocation.After
             : HitLocation.ZMiddle;
-        return new[] { (int)x, (int)y, (int)z };
+        return (x, y, z);
     }
 
     /// <summary>The ID of the obstacle's track record; "" without an obstacle or a record.</summary>

@@ -94,7 +94,8 @@ public static class UiKit
     /// </summary>
     public static void ReportSlides(Tweener slide, string boardName)
     {
-        string shown = $"Board \"{boardName}\" slid in.", hidden = $"Board \"{boardName}\" slid out.";
+        // Interned: the log then writes each line without making it anew.
+        string shown = string.Intern($"Board \"{boardName}\" slid in."), hidden = string.Intern($"Board \"{boardName}\" slid out.");
         slide.OnFinished.Add(() => slide.Log.Info(slide.Direction == TweenDirection.Forward ? shown : hidden));
     }
 }

@@ -83,6 +83,16 @@ public sealed class Coin : Behaviour
         return true;
     }
 
+    /// <summary>
+    /// Makes a formation's lists hold this many coins without growing: formations are pooled and laid
+    /// over and over with lines of different lengths.
+    /// </summary>
+    internal static void Reserve(Transform formation, List<Transform> coins, int count)
+    {
+        coins.EnsureCapacity(count);
+        formation.EnsureChildCapacity(formation.ChildCount + count);
+    }
+
     /// <summary>Returns every coin a formation holds, picked up or not, to the pool.</summary>
     internal static void ReturnAll(TrackGenerator? generator, List<Transform> coins)
     {

@@ -18,6 +18,8 @@ public sealed class CoinCurve : Behaviour
     public int coinCount;
     public List<Transform> coins = new();
     public Vector3[]? arc = new Vector3[3];
+    // The arc's points, kept while the curve is off so that laying it again allocates nothing.
+    [NonSerialized] private Vector3[]? keptArc;
     public Controller? controller;
     public TrackGenerator? trackGenerator;
     public int lastAddedIndex;
@@ -41,7 +43,7 @@ public sealed class CoinCurve : Behaviour
 
     public void createArc()
     {
-        arc ??= new Vector3[3];
+        arc ??= keptArc ?? new Vector3[3];
         if (controller != null && !(controller.currentLevelSpeed > 0f)) controller.currentLevelSpeed = controller.Accelerate(0f);
         coinCount = 0;
         lastAddedIndex = 0;
@@ -106,8 +108,12 @@ public sealed class CoinCurve : Behaviour
         refreshTime = 0;
     }
 
+    /// <summary>Room for an arc of this many coins, made while loading.</summary>
+    public void Reserve(int coinCapacity) => Coin.Reserve(Transform, coins, coinCapacity);
+
     public void doDeactive()
     {
+        keptArc = arc ?? keptArc;
         arc = null;
         lastAddedIndex = 0;
         isActive = false;

@@ -19,12 +19,16 @@ public sealed class CoinLine : Behaviour
         RightCurved = 4,
     }
 
-    public float length = 100f;
-    public float coinSpacing = 15f;
+    public const float DefaultLength = 100f, DefaultSpacing = 15f;
+
+    public float length = DefaultLength;
+    public float coinSpacing = DefaultSpacing;
     public int coinCount;
     public CoinLineRefraction coinLineRefraction;
     public List<Transform> coins = new();
     public Vector3[]? arc = new Vector3[4];
+    // The shape's points, kept while the line is off so that laying it again allocates nothing.
+    [NonSerialized] private Vector3[]? keptArc;
     public TrackGenerator? trackGenerator;
     public int lastAddedIndex;
 
@@ -38,7 +42,7 @@ public sealed class CoinLine : Behaviour
     public void doActive()
     {
         if (trackGenerator == null) return;
-        arc ??= new Vector3[4];
+        arc ??= keptArc ?? new Vector3[4];
         FillShape(arc, coinLineRefraction, length);
         coinCount = 0;
         lastAddedIndex = 0;
@@ -87,9 +91,13 @@ public sealed class CoinLine : Behaviour
         return Coin.Borrow(trackGenerator, Transform, coinPos, coins, ref lastAddedIndex, pitch);
     }
 
+    /// <summary>Room for a line of this many coins, made while loading.</summary>
+    public void Reserve(int coinCapacity) => Coin.Reserve(Transform, coins, coinCapacity);
+
     /// <summary>Returns the borrowed coins, picked up or not, to the pool.</summary>
     public void doDeactive()
     {
+        keptArc = arc ?? keptArc;
         arc = null;
         lastAddedIndex = 0;
         coinCount = 0;

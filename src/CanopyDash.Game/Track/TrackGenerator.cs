@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using CanopyDash.Engine.Animation;
 using CanopyDash.Engine.Routines;
 using CanopyDash.Engine.Scenes;
 using CanopyDash.Game.Combat;
@@ -57,6 +58,9 @@ public sealed class TrackGenerator : Behaviour
     [NonSerialized] private readonly List<GameObject> disposeScratch = new();
     [NonSerialized] private readonly List<CoinLine> coinLineScratch = new();
     [NonSerialized] private bool missingPieceLogged;
+    [NonSerialized] private int formationCapacity = MinFormationCapacity;
+    // Injected pieces that fell behind, parked like pooled pieces until the next injection of their ID.
+    [NonSerialized] private readonly List<GameObject> parkedInjections = new();
     // Fallback clones belong to no pool; they are kept here so that they can be taken away behind the
     // runner like any other piece, and their objects go back to the pool.
     [NonSerialized] private readonly List<GameObject> fallbackTracks = new();
@@ -105,9 +109,11 @@ public sealed class TrackGenerator : Behaviour
                 clone.Transform.Position = rootPos;
                 clone.GetComponent<TrackObject>()!.placeHolder = false;
                 clone.SetActive(false);
+                PrepareAnimators(clone);
                 trackObjectPool.Add(clone);
             }
         }
+        ReserveFormations();
 
         Reset();
     }
@@ -118,7 +124,44 @@ public sealed class TrackGenerator : Behaviour
         clone.Transform.Position = rootPos;
         clone.SetActive(false);
         disposeEditorTrackItems(clone);
+        PrepareAnimators(clone);
         return clone;
+    }
+
+    // Room for at least this many coins in every pooled formation; more when a piece has a longer line.
+    private const int MinFormationCapacity = 32;
+
+    /// <summary>
+    /// Gives every pooled coin formation room for the longest line of any piece, so that laying one
+    /// never grows its lists in a run.
+    /// </summary>
+    private void ReserveFormations()
+    {
+        int capacity = MinFormationCapacity;
+        foreach (var list in new[] { startTracks, tracks, trackInjections ?? new List<GameObject>() })
+            foreach (var piece in list)
+                if (piece != null) capacity = Math.Max(capacity, LongestLine(piece));
+        if (tutorialTrack != null) capacity = Math.Max(capacity, LongestLine(tutorialTrack));
+        formationCapacity = capacity;
+        foreach (var item in trackObjectPool)
+        {
+            item.GetComponent<CoinLine>()?.Reserve(capacity);
+            item.GetComponent<CoinCurve>()?.Reserve(capacity);
+        }
+    }
+
+    private static int LongestLine(GameObject piece)
+    {
+        int most = 0;
+        foreach (var line in piece.GetComponentsInChildren<CoinLine>(true))
+            most = Math.Max(most, CatmullRom.CoinSteps(line.length, line.coinSpacing) + 1);
+        return most;
+    }
+
+    /// <summary>Binds a pooled clone's animators now, while loading, rather than when it is first laid late in a run.</summary>
+    internal static void PrepareAnimators(GameObject clone)
+    {
+        foreach (var animator in clone.GetComponentsInChildren<AnimationStateMachine>(true)) animator.Prepare();
     }
 
     /// <summary>Restores the generator to the start of a run; injected pieces stay until the runner passes them.</summary>
@@ -130,7 +173,19 @@ public sealed class TrackGenerator : Behaviour
         disposeAllTracks();
         // Left over from the previous run they would lie over the new run's track.
         DestroyAll(fallbackTracks);
-        DestroyAll(injectedTrackPool);
+        ParkInjections();
+    }
+
+    private void ParkInjections()
+    {
+        for (int i = 0; i < injectedTrackPool.Count; i++)
+        {
+            var piece = injectedTrackPool[i];
+            var track = piece.GetComponent<Track>();
+            if (track != null) disposeTrackAndTrackObjects(track, true);
+            parkedInjections.Add(piece);
+        }
+        injectedTrackPool.Clear();
     }
 
     private void DestroyAll(List<GameObject> pieces)
@@ -327,7 +382,7 @@ public sealed class TrackGenerator : Behaviour
             if (track.injectedTrack)
             {
                 injectedTrackPool.Remove(piece);
-                Scene!.Destroy(piece);
+                parkedInjections.Add(piece);
                 // Whichever list was walked, the piece is gone from it now or is being walked
                 // as injectedTrackPool itself: step back so the next piece is not skipped.
                 if (tPool == injectedTrackPool) i--;
@@ -338,23 +393,33 @@ public sealed class TrackGenerator : Behaviour
     /// <summary>Lays the injection template with this ID at the given position (local to "TracksRoot").</summary>
     public IEnumerator injectTrack(string ID, Vector3 spawnPosition)
     {
-        if (trackInjections == null) yield break;
-        GameObject? clone = null;
+        layInjection(ID, spawnPosition);
+        yield return WaitForFrame.Instance;
+    }
+
+    /// <summary>
+    /// What <see cref="injectTrack"/> does, at once. The clone of the last template with the ID is
+    /// laid; an injected piece that fell behind waits parked for the next one of its ID instead of
+    /// being cloned again (a bomb comes every minute or so).
+    /// </summary>
+    public void layInjection(string ID, Vector3 spawnPosition)
+    {
+        if (trackInjections == null) return;
+        GameObject? chosen = null;
         foreach (var template in trackInjections)
         {
             var record = template?.GetComponent<Track>();
-            if (record == null || !string.Equals(record.ID, ID, StringComparison.Ordinal)) continue;
-            // Several matches would each leave a stray clone; only the last one is used.
-            if (clone != null) Scene!.Destroy(clone);
-            clone = Scene!.Instantiate(template!, new Vector3(0f, 0f, -5000f), Quaternion.Identity);
+            if (record != null && string.Equals(record.ID, ID, StringComparison.Ordinal)) chosen = template;
         }
-        var track = clone?.GetComponent<Track>();
-        if (clone == null) yield break;
+        if (chosen == null) return;
+        var clone = TakeParkedInjection(ID) ?? Scene!.Instantiate(chosen, new Vector3(0f, 0f, -5000f), Quaternion.Identity);
+        var track = clone.GetComponent<Track>();
         if (track == null)
         {
             Scene!.Destroy(clone);
-            yield break;
+            return;
         }
+        clone.SetActive(true);
         clone.Transform.SetParent(TracksParent);
         clone.Transform.LocalPosition = spawnPosition;
         // A piece without objects is still recorded, so that it is taken away behind the runner.
@@ -362,7 +427,19 @@ public sealed class TrackGenerator : Behaviour
         if (objectsRoot != null) populateTrackObjects(objectsRoot.GameObject);
         track.positioned = true;
         injectedTrackPool.Add(clone);
-        yield return WaitForFrame.Instance;
+    }
+
+    private GameObject? TakeParkedInjection(string ID)
+    {
+        for (int i = 0; i < parkedInjections.Count; i++)
+        {
+            var piece = parkedInjections[i];
+            if (piece.IsDestroyed) { parkedInjections.RemoveAt(i--); continue; }
+            if (!string.Equals(piece.GetComponent<Track>()?.ID, ID, StringComparison.Ordinal)) continue;
+            parkedInjections.RemoveAt(i);
+            return piece;
+        }
+        return null;
     }
 
     // ---- population ----
@@ -424,12 +501,12 @@ public sealed class TrackGenerator : Behaviour
             case TrackObject.ObjectType.PointsMovingLine:
             {
                 var movingMesh = FindChild(item.Transform, "movingMesh");
-                var line = movingMesh?.GameObject.AddComponent<CoinLine>();
+                var line = movingMesh != null ? TakeMovingCoinLine(movingMesh.GameObject) : null;
                 var from = placeholder.GetComponent<CoinLine>();
                 if (line != null && from != null)
                 {
                     CopyLine(from, line);
-                    line.doActive();
+line.doActive();
                 }
                 var movingFrom = placeholder.GetComponent<MovingCoin>();
                 var moving = item.GetComponent<MovingCoin>();
@@ -438,6 +515,31 @@ public sealed class TrackGenerator : Behaviour
                 break;
             }
         }
+    }
+
+    /// <summary>
+    /// The coin line of a moving line being laid: the one kept switched off from its last laying, set
+    /// back to a new line's settings, or a new one the first time.
+    /// </summary>
+    private CoinLine TakeMovingCoinLine(GameObject movingMesh)
+    {
+        coinLineScratch.Clear();
+        movingMesh.GetComponents(coinLineScratch);
+        CoinLine? kept = null;
+        for (int i = 0; i < coinLineScratch.Count && kept == null; i++)
+            if (!coinLineScratch[i].Enabled && !coinLineScratch[i].IsDestroyed) kept = coinLineScratch[i];
+        coinLineScratch.Clear();
+        if (kept == null)
+        {
+            kept = movingMesh.AddComponent<CoinLine>();
+            kept.Reserve(formationCapacity);
+            return kept;
+        }
+        kept.length = CoinLine.DefaultLength;
+        kept.coinSpacing = CoinLine.DefaultSpacing;
+        kept.coinLineRefraction = CoinLine.CoinLineRefraction.None;
+        kept.Enabled = true;
+        return kept;
     }
 
     private static void CopyLine(CoinLine from, CoinLine to)
@@ -611,13 +713,13 @@ public sealed class TrackGenerator : Behaviour
                     // on its way out and must not be switched off twice.
                     coinLineScratch.Clear();
                     movingMesh.GameObject.GetComponents(coinLineScratch);
+                    // The line is switched off and kept for the object's next laying.
                     for (int i = 0; i < coinLineScratch.Count; i++)
                     {
                         var line = coinLineScratch[i];
                         if (!line.Enabled) continue;
                         line.doDeactive();
                         line.Enabled = false;
-                        Scene!.Destroy(line);
                     }
                     coinLineScratch.Clear();
                 }
@@ -655,9 +757,12 @@ public sealed class TrackGenerator : Behaviour
     public void disposeEditorTrackItems(Track track) => disposeEditorTrackItems(track.GameObject);
 
     /// <summary>The laid pieces: active children of "TracksRoot", in sibling order.</summary>
-    public List<GameObject> getActiveTracks()
+    public List<GameObject> getActiveTracks() => getActiveTracks(new List<GameObject>());
+
+    /// <summary>The pieces laid now, written into <paramref name="list"/> (cleared first), which is returned.</summary>
+    public List<GameObject> getActiveTracks(List<GameObject> list)
     {
-        var list = new List<GameObject>();
+        list.Clear();
         if (tracksRoot == null) return list;
         var children = tracksRoot.Transform.Children;
         for (int i = 0; i < children.Count; i++)

@@ -231,7 +231,7 @@ public class TrackGeneratorTests
     }
 
     [Fact]
-    public void An_injected_piece_is_laid_filled_and_destroyed_once_behind()
+    public void An_injected_piece_is_laid_filled_and_parked_once_behind_for_the_next_injection()
     {
         var f = new TrackFixture(g =>
         {
@@ -251,12 +251,20 @@ public class TrackGeneratorTests
         Assert.Equal(new[] { 50f, 60f }, injected.Select(p => p.Transform.Position.Z));
         Assert.All(injected, p => Assert.Single(Placed(p)));
 
-        // Both fall behind in the same pass: both destroyed, both gone from the list, coins returned.
+        // Both fall behind in the same pass: both parked, both gone from the list, coins returned.
         f.PlayerAt(210.5f);
         f.Step();
         Assert.Empty(f.Gen.injectedTrackPool);
-        Assert.All(injected, p => Assert.True(p.IsDestroyed));
+        Assert.All(injected, p => Assert.False(p.IsDestroyed || p.ActiveSelf || T(p).positioned));
         f.AssertObjectsConserved();
+
+        // The next injection takes a parked piece back, filled anew, instead of cloning the template.
+        f.Gen.StartRoutine(f.Gen.injectTrack("bonus1", new Vector3(0, 0, 400)));
+        var again = f.Gen.injectedTrackPool.Single();
+        Assert.Contains(again, injected);
+        Assert.True(again.ActiveSelf && T(again).positioned);
+        Assert.Equal(400f, again.Transform.Position.Z);
+        Assert.Single(Placed(again));
     }
 
     [Fact]
@@ -272,7 +280,7 @@ public class TrackGeneratorTests
         var injected = f.Gen.injectedTrackPool.Single();
         f.Gen.Reset();
         Assert.Empty(f.Gen.injectedTrackPool);
-        Assert.True(injected.IsDestroyed);
+        Assert.False(injected.ActiveSelf || T(injected).positioned);
         Assert.All(f.Gen.trackObjectPool, o => Assert.False(O(o).positioned));
     }
 }

@@ -93,7 +93,7 @@ public class TrackPopulationTests
     }
 
     [Fact]
-    public void Placeholder_settings_are_copied_and_a_moving_line_holds_one_coin_line_while_laid()
+    public void Placeholder_settings_are_copied_and_a_moving_line_holds_one_coin_line_kept_for_its_next_laying()
     {
         var f = Fixture(g =>
         {
@@ -129,12 +129,14 @@ public class TrackPopulationTests
             var moving = placed[Type.PointsMovingLine];
             Assert.Equal(1.7f, moving.GetComponent<MovingCoin>()!.speed);
             var mesh = moving.Transform.Find("movingMesh")!.GameObject;
-            Assert.Equal(30f, mesh.GetComponents<CoinLine>().Single(c => c.Enabled).length);
+            var movingLine = Assert.Single(mesh.GetComponents<CoinLine>());
+            Assert.True(movingLine.Enabled);
+            Assert.Equal(30f, movingLine.length);
             Assert.Equal(1.3f, placed[Type.MovingZebra].GetComponent<MovingObstacle>()!.speed);
 
             f.Gen.disposeTrackAndTrackObjects(T(piece), true);
-            f.Step(); // destruction takes effect at the end of the frame
-            Assert.Empty(mesh.GetComponents<CoinLine>());
+            f.Step();
+            Assert.False(movingLine.Enabled);
             f.AssertObjectsConserved();
         }
     }

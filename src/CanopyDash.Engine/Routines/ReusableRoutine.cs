@@ -1,0 +1,40 @@
+using System.Collections;
+using CanopyDash.Engine.Scenes;
+
+namespace CanopyDash.Engine.Routines;
+
+/// <summary>
+/// A routine body that is run again once its run has ended, on the same handle, so that a routine
+/// started at every pickup or message allocates nothing after its first run. A subclass keeps its
+/// state in fields, sets them before <see cref="Start"/> and steps through them in <see cref="MoveNext"/>.
+/// </summary>
+public abstract class ReusableRoutine : IEnumerator
+{
+    public Routine? Handle { get; private set; }
+    public bool Running => Handle is { IsDone: false };
+    public object? Current { get; protected set; }
+
+    /// <summary>Starts a new run on the owner, reusing the handle of the last one; a run still going is stopped first.</summary>
+    public Routine Start(Behaviour owner)
+    {
+        if (Running) Handle!.Stop();
+        Current = null;
+        Restart();
+        return Handle = owner.StartRoutine(this, Handle);
+    }
+
+    /// <summary>The first body of a list that is not running, or null when all are.</summary>
+    public static T? FirstFree<T>(List<T> bodies) where T : ReusableRoutine
+    {
+        for (int i = 0; i < bodies.Count; i++)
+            if (!bodies[i].Running) return bodies[i];
+        return null;
+    }
+
+    /// <summary>Back to the first step.</summary>
+    protected abstract void Restart();
+
+    public abstract bool MoveNext();
+
+    void IEnumerator.Reset() => Restart();
+}

@@ -1,0 +1,112 @@
+using CanopyDash.Engine.Scenes;
+using CanopyDash.Game.Powerups;
+using CanopyDash.Game.Track;
+using Xunit;
+using Type = CanopyDash.Game.Track.TrackObject.ObjectType;
+
+namespace CanopyDash.Game.Tests.Powerups;
+
+/// <summary>
+/// Pickups come every second or so of a run: once a kind has been picked up and played out a few
+/// times (its reusable parts made), picking it up again allocates nothing, and neither does all that
+/// follows it (effect, sounds, boards, rewards, the vacuum's pull, the bomb's clearing and bonus piece).
+/// </summary>
+public class PickupAllocationTests
+{
+    // Long enough for the longest play-out: the bomb's ten seconds, its clearing, message and music.
+    private const float PlayOutSeconds = 16.5f;
+
+    public static TheoryData<string, int> Cases()
+    {
+        var data = new TheoryData<string, int>();
+        foreach (string kind in new[] { "coin", "letter", "last letter", "fruit", "last fruit", "vacuum", "bomb" })
+            foreach (int fps in new[] { 30, 144 })
+                data.Add(kind, fps);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void A_pickup_after_warm_up_allocates_nothing_with_all_it_sets_off(string kind, int fps)
+    {
+        var run = new PowerupRun(tutorialDone: true);
+        var p = run.P;
+        float frame = 1f / fps;
+        run.Seconds(1f);
+        for (int i = 0; i < 3; i++)
+        {
+            var warm = Prepare(run, kind);
+            Pickup(warm);
+            PlayOut(run, frame);
+        }
+
+        var item = Prepare(run, kind);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Pickup(item);
+        PlayOut(run, frame);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, bytes);
+        // What was measured was the pickup itself: it reached the power-ups.
+        switch (kind)
+        {
+            case "last letter": Assert.True(p.wordCompleted); break;
+            case "last fruit": Assert.True(p.fruitsCompleted); break;
+            case "letter": Assert.Equal(2, p.collectedWord); break;
+            case "fruit": Assert.Equal(2, p.collectedFruits); break;
+        }
+    }
+
+    private static void PlayOut(PowerupRun run, float frame)
+    {
+        for (float t = 0f; t < PlayOutSeconds; t += frame) run.F.Context.Frame(frame);
+    }
+
+    private static void Pickup(GameObject item)
+    {
+        if (item.GetComponent<Coin>() is { } coin) coin.pickUp();
+        else item.GetComponent<Powerup>()!.pickUp();
+    }
+
+    /// <summary>Sets the word or fruit set to the state the case needs and lays a free pooled object of the kind on the road.</summary>
+    private static GameObject Prepare(PowerupRun run, string kind)
+    {
+        var p = run.P;
+        switch (kind)
+        {
+            case "letter":
+            case "last letter":
+                p.activeWord = "Parrot";
+                p.wordCompleted = false;
+                p.collectedWord = kind == "letter" ? 1 : 5;
+                p.refreshLetterPowerups();
+                break;
+            case "fruit":
+            case "last fruit":
+                p.fruitsCompleted = false;
+                p.collectedFruits = kind == "fruit" ? 1 : p.activeFruits - 1;
+                break;
+            case "bomb":
+                // The runner stands still: it passes the last bomb's bonus piece here, as it would in a run.
+                var player = run.Scene.Find("player")!.Transform;
+                var at = player.Position;
+                player.Position = at + new System.Numerics.Vector3(0f, 0f, 10000f);
+                run.Gen.disposeTrackPoolBehind(run.Gen.injectedTrackPool);
+                player.Position = at;
+                break;
+        }
+        var type = kind switch
+        {
+            "coin" => Type.PointsSingle,
+            "letter" or "last letter" => Type.PickableLetter,
+            "fruit" or "last fruit" => Type.PickableFruit,
+            "vacuum" => Type.PowerupVacuum,
+            _ => Type.PowerupBomb,
+        };
+        var item = run.Gen.trackObjectPool.First(o => o.GetComponent<TrackObject>() is { positioned: false } r && r.objectType == type);
+        item.GetComponent<TrackObject>()!.positioned = true;
+        item.Transform.Position = new System.Numerics.Vector3(0f, 0f, 30f);
+        item.SetActive(true);
+        return item;
+    }
+}
