@@ -19,7 +19,8 @@ namespace CanopyDash.Bench.Window;
 /// seconds each, with the draw calls of a frame as the device counts them and as they reach GL (rlgl
 /// batches interface shapes and text), the renderers and triangles drawn, then the steady run's cost against the
 /// empty frame's. Options: "--screenshot DIR" writes a picture of each case, "--size WxH" another
-/// window size, "--breakdown" where the steady run's frame goes, "--run-only" stops after the runs
+/// window size, "--breakdown" where the steady run's frame goes,
+/// "--profile" the fragments, triangles and main-thread time of its draws, "--run-only" stops after the runs
 /// (for profiling), "--cap-baselines" also the CPU at the 60 fps cap of the empty frame and the quad.
 /// </summary>
 public static class WindowBenchmark
@@ -110,6 +111,7 @@ public static class WindowBenchmark
             Console.WriteLine("  by thread: " + string.Join(", ", bench.LastCapThreads.Select(t => $"{t.Name} {t.Cores:0.00}")));
 
         if (args.Contains("--breakdown")) RunBreakdown.Print(host, context, bench.MedianMilliseconds);
+        else if (args.Contains("--profile")) DrawProfile.Print(host, context);
         else if (!args.Contains("--run-only"))
         {
             host.Pipeline!.Instancing = false;
