@@ -56,6 +56,8 @@ public sealed class WindowHost : IDisposable
         if (problem != null) throw new InvalidOperationException($"No window can be opened: {problem}.");
 
         RaylibLog.Attach(context.Log);
+        if (SoftwareGlThreads.LimitIfUnset() is int threads)
+            context.Log.Info($"Software GL, if used, draws with {threads} threads ({SoftwareGlThreads.Variable} was not set).");
         ConfigFlags flags = 0;
         if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
         if (options.Hidden) flags |= ConfigFlags.HiddenWindow;

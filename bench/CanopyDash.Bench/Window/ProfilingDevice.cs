@@ -22,11 +22,17 @@ internal sealed class ProfilingDevice(IRenderDevice inner) : IRenderDevice
     private static readonly uint[] Targets = { GlQueries.FragmentShaderInvocations, GlQueries.SamplesPassed, GlQueries.ClippingInputPrimitives };
     private readonly List<uint> pool = new();
     private readonly List<(Bucket Bucket, int FirstQuery)> pending = new();
+    private readonly List<(int Pending, Bucket Band)> bandOf = new();
+    /// <summary>Upper ends of the distance bands (world units from the camera to a draw's nearest bounds centre).</summary>
+    public static readonly float[] BandEnds = { 50f, 100f, 150f, 200f, float.PositiveInfinity };
+    private Vector3 eye;
     private int used;
     private bool inInterface;
     private long interfaceStart;
 
     public Dictionary<string, Bucket> Buckets { get; } = new();
+    /// <summary>The world's draws by distance band (see <see cref="BandEnds"/>).</summary>
+    public Bucket[] Bands { get; } = BandEnds.Select(_ => new Bucket()).ToArray();
     public int Frames { get; private set; }
 
     public int Width => inner.Width;
@@ -43,6 +49,7 @@ internal sealed class ProfilingDevice(IRenderDevice inner) : IRenderDevice
     public void BeginWorld(in Matrix4x4 view, in Matrix4x4 projection, Vector3 cameraPosition, RenderSettings lighting, bool clearDepth)
     {
         EndInterface();
+        eye = cameraPosition;
         inner.BeginWorld(view, projection, cameraPosition, lighting, clearDepth);
     }
 
@@ -51,6 +58,7 @@ internal sealed class ProfilingDevice(IRenderDevice inner) : IRenderDevice
         var (bucket, start) = Begin(mesh.Name, 1);
         inner.DrawMesh(mesh, world, material);
         End(bucket, start);
+        AddToBand(Vector3.Distance(Vector3.Transform(mesh.BoundsCenter, world), eye));
     }
 
     public void DrawMeshInstanced(Mesh mesh, ReadOnlySpan<Matrix4x4> worlds, Material material)
@@ -58,6 +66,9 @@ internal sealed class ProfilingDevice(IRenderDevice inner) : IRenderDevice
         var (bucket, start) = Begin(mesh.Name + " (instanced)", worlds.Length);
         inner.DrawMeshInstanced(mesh, worlds, material);
         End(bucket, start);
+        float nearest = float.PositiveInfinity;
+        foreach (var w in worlds) nearest = MathF.Min(nearest, Vector3.Distance(Vector3.Transform(mesh.BoundsCenter, w), eye));
+        AddToBand(nearest);
     }
 
     public void EndWorld() => inner.EndWorld();
@@ -84,13 +95,34 @@ internal sealed class ProfilingDevice(IRenderDevice inner) : IRenderDevice
         bool open = inInterface;
         inner.EndFrame();
         if (open) EndInterface();
-        foreach (var (bucket, first) in pending)
+        var results = new (long Fragments, long Samples, long Triangles)[pending.Count];
+        for (int i = 0; i < pending.Count; i++)
         {
-            bucket.Fragments += (long)GlQueries.Result(pool[first]);
-            bucket.Samples += (long)GlQueries.Result(pool[first + 1]);
-            bucket.Triangles += (long)GlQueries.Result(pool[first + 2]);
+            var (bucket, first) = pending[i];
+            results[i] = ((long)GlQueries.Result(pool[first]), (long)GlQueries.Result(pool[first + 1]), (long)GlQueries.Result(pool[first + 2]));
+            Add(bucket, results[i]);
         }
+        foreach (var (index, band) in bandOf)
+        {
+            band.Draws++;
+            Add(band, results[index]);
+        }
+        bandOf.Clear();
         Frames++;
+    }
+
+    /// <summary>The band gets the draw's figures once its queries are read (the draw's entry is the last pending one).</summary>
+    private void AddToBand(float distance)
+    {
+        int band = Array.FindIndex(BandEnds, end => distance < end);
+        bandOf.Add((pending.Count - 1, Bands[band]));
+    }
+
+    private static void Add(Bucket b, (long Fragments, long Samples, long Triangles) r)
+    {
+        b.Fragments += r.Fragments;
+        b.Samples += r.Samples;
+        b.Triangles += r.Triangles;
     }
 
     private void BeginInterface()

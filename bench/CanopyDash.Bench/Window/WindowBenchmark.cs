@@ -36,6 +36,21 @@ public static class WindowBenchmark
 
     public static int Run(string[] args)
     {
+        if (args.Contains("--help"))
+        {
+            Console.WriteLine("""
+                window [options]: frame times in a real window (hidden), the steady run against one lit quad and an empty frame,
+                  the process CPU at the 60 fps cap, triangles and GL draws per frame.
+                  --size WxH        another window size (default 1280x720)
+                  --screenshot DIR  a picture of each case
+                  --cap-baselines   also the CPU at the cap of the empty frame and the lit quad
+                  --run-only        stop after the runs (for profiling)
+                  --breakdown       where the steady run's frame goes (world, interface, simulation)
+                  --profile         per draw and by distance: fragments shaded, share passing the depth test, triangles, main-thread time
+                  --show            a visible window
+                """);
+            return 0;
+        }
         if (WindowHost.DisplayProblem() is { } problem)
         {
             Console.Error.WriteLine($"The window benchmark needs an X display, but {problem}.");
