@@ -21,6 +21,9 @@ public sealed class WindowHost : IDisposable
     private readonly Stopwatch clock = new();
     private double lastTime;
     private int appliedFrameRate = int.MinValue;
+    /// <summary>Seconds per frame at the cap, 0 for none; the host sleeps to it itself (see <see cref="FrameWait"/>).</summary>
+    private double framePeriod;
+    private double nextFrameDue;
     private bool? focused;
     private CanopyDash.Engine.Scenes.Scene? lastDrawnScene;
 
@@ -53,6 +56,8 @@ public sealed class WindowHost : IDisposable
         if (problem != null) throw new InvalidOperationException($"No window can be opened: {problem}.");
 
         RaylibLog.Attach(context.Log);
+        if (SoftwareGlThreads.LimitIfUnset() is int threads)
+            context.Log.Info($"Software GL, if used, draws with {threads} threads ({SoftwareGlThreads.Variable} was not set).");
         ConfigFlags flags = 0;
         if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
         if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
@@ -140,6 +145,21 @@ public sealed class WindowHost : IDisposable
             context.Log.Info($"First frame of scene '{drawn.Name}' drawn, {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds:0.000} s after the process started.");
         }
         FramesRun++;
+        WaitForNextFrame();
+    }
+
+    /// <summary>
+    /// Holds the frame cap on a fixed schedule: each frame is due one period after the one before, so
+    /// sleeping a little long or short evens out. A frame that ran later than a whole period (a hitch)
+    /// starts the schedule again instead of being followed by a burst of frames.
+    /// </summary>
+    private void WaitForNextFrame()
+    {
+        if (framePeriod <= 0) return;
+        double now = clock.Elapsed.TotalSeconds;
+        nextFrameDue += framePeriod;
+        if (nextFrameDue < now - framePeriod) nextFrameDue = now;
+        FrameWait.Sleep(nextFrameDue - now);
     }
 
     /// <summary>Draws the current state once more (no update) and writes it to a PNG file.</summary>
@@ -173,16 +193,19 @@ public sealed class WindowHost : IDisposable
         int rate = context.Time.TargetFrameRate;
         if (rate == appliedFrameRate) return;
         appliedFrameRate = rate;
+        // raylib's own cap stays off: it spins through the end of every wait.
+        RL.SetTargetFPS(0);
+        nextFrameDue = clock.Elapsed.TotalSeconds;
         if (rate == GameTime.DisplayRefreshRate)
         {
             RL.SetWindowState(ConfigFlags.VSyncHint);
             // The cap stays as well: a display that does not synchronise (a virtual one) would spin.
             int refresh = RL.GetMonitorRefreshRate(RL.GetCurrentMonitor());
-            RL.SetTargetFPS(refresh > 0 ? refresh : 60);
+            framePeriod = 1.0 / (refresh > 0 ? refresh : 60);
             return;
         }
         RL.ClearWindowState(ConfigFlags.VSyncHint);
-        RL.SetTargetFPS(rate > 0 ? rate : 0);
+        framePeriod = rate > 0 ? 1.0 / rate : 0;
     }
 
     /// <summary>Ends the active scene and closes the window and the sound device.</summary>

@@ -19,7 +19,8 @@ namespace CanopyDash.Bench.Window;
 /// seconds each, with the draw calls of a frame as the device counts them and as they reach GL (rlgl
 /// batches interface shapes and text), the renderers and triangles drawn, then the steady run's cost against the
 /// empty frame's. Options: "--screenshot DIR" writes a picture of each case, "--size WxH" another
-/// window size, "--breakdown" where the steady run's frame goes, "--run-only" stops after the runs
+/// window size, "--breakdown" where the steady run's frame goes,
+/// "--profile" the fragments, triangles and main-thread time of its draws, "--run-only" stops after the runs
 /// (for profiling), "--cap-baselines" also the CPU at the 60 fps cap of the empty frame and the quad.
 /// </summary>
 public static class WindowBenchmark
@@ -35,6 +36,21 @@ public static class WindowBenchmark
 
     public static int Run(string[] args)
     {
+        if (args.Contains("--help"))
+        {
+            Console.WriteLine("""
+                window [options]: frame times in a real window (hidden), the steady run against one lit quad and an empty frame,
+                  the process CPU at the 60 fps cap, triangles and GL draws per frame.
+                  --size WxH        another window size (default 1280x720)
+                  --screenshot DIR  a picture of each case
+                  --cap-baselines   also the CPU at the cap of the empty frame and the lit quad
+                  --run-only        stop after the runs (for profiling)
+                  --breakdown       where the steady run's frame goes (world, interface, simulation)
+                  --profile         per draw and by distance: fragments shaded, share passing the depth test, triangles, main-thread time
+                  --show            a visible window
+                """);
+            return 0;
+        }
         if (WindowHost.DisplayProblem() is { } problem)
         {
             Console.Error.WriteLine($"The window benchmark needs an X display, but {problem}.");
@@ -110,6 +126,7 @@ public static class WindowBenchmark
             Console.WriteLine("  by thread: " + string.Join(", ", bench.LastCapThreads.Select(t => $"{t.Name} {t.Cores:0.00}")));
 
         if (args.Contains("--breakdown")) RunBreakdown.Print(host, context, bench.MedianMilliseconds);
+        else if (args.Contains("--profile")) DrawProfile.Print(host, context);
         else if (!args.Contains("--run-only"))
         {
             host.Pipeline!.Instancing = false;
