@@ -76,7 +76,12 @@ public static class UiKit
         button.Navigable = true; // menus work from the keyboard
         button.HoverColor = Color.Lerp(color, Color.White, 0.25f);
         button.PressedColor = Color.Lerp(color, Color.Black, 0.25f);
-        if (caption.Length > 0) Label(sprite.GameObject, "lbl" + (name.StartsWith("btn", StringComparison.Ordinal) ? name[3..] : name), Vector2.Zero, caption, height * 0.45f, Cream, depth + 1);
+        if (caption.Length > 0)
+        {
+            var label = Label(sprite.GameObject, "lbl" + (name.StartsWith("btn", StringComparison.Ordinal) ? name[3..] : name), Vector2.Zero, caption, height * 0.45f, Cream, depth + 1);
+            // Large text or a long word never leaves the button: the caption shrinks to its width.
+            label.ShrinkWidth = MathF.Max(8f, width - MathF.Min(24f, width * 0.12f));
+        }
         return button;
     }
 

@@ -30,6 +30,9 @@ public static class GameOptions
     public static bool ReducedMotion(SettingsStore s, Log log) => Read(s, log, ReducedMotionKey, 0, IsSwitch) == 1;
     public static bool RelaxedSpeed(SettingsStore s, Log log) => Read(s, log, RelaxedSpeedKey, 0, IsSwitch) == 1;
 
+    /// <summary>An on/off choice under any key: 0 (the default) or 1.</summary>
+    public static bool Switch(SettingsStore s, Log log, string key) => Read(s, log, key, 0, IsSwitch) == 1;
+
     /// <summary>A volume moved by <paramref name="steps"/> steps, kept within 0 to 100.</summary>
     public static int StepVolume(int volume, int steps) => Math.Clamp(volume + steps * VolumeStep, 0, MaxVolume);
 
