@@ -19,7 +19,7 @@ public static class MainInterfaceBuilder
         var ui = rootObject.AddComponent<UIRoot>();
         ui.FocusColor = Color.White;
         ui.FocusWidth = 6f;
-        rootObject.AddComponent<UIRootAdjustment>();
+        var adjustment = rootObject.AddComponent<UIRootAdjustment>();
 
         BuildMainMenu(rootObject, flow);
         Shop.ShopSceneBuilder.Build(rootObject, flow);
@@ -33,7 +33,7 @@ public static class MainInterfaceBuilder
         BuildHighScoreMenu(rootObject, flow);
         OptionsMenuBuilder.Build(rootObject);
         BuildMutedSign(rootObject);
-        BuildInterfaceCamera(rootObject);
+        adjustment.cameras.Add(BuildInterfaceCamera(rootObject));
         Tutorial.TutorialInterfaceBuilder.Build(rootObject);
         CombatPanelBuilder.Build(rootObject);
         BuildDialog(rootObject);
@@ -224,7 +224,7 @@ public static class MainInterfaceBuilder
     /// Draws the 3D objects on the "UI" layer (the character on the high-score screen) in interface
     /// units, over the world and under the widgets.
     /// </summary>
-    private static void BuildInterfaceCamera(GameObject root)
+    private static Camera BuildInterfaceCamera(GameObject root)
     {
         var go = root.Scene!.CreateObject("UI Camera", root.Transform);
         go.Layer = "UI";
@@ -236,6 +236,7 @@ public static class MainInterfaceBuilder
         camera.Depth = 10;
         camera.ClearToSky = false;
         camera.CullingMask = new List<string> { "UI" };
+        return camera;
     }
 
     private static void BuildDialog(GameObject root)

@@ -85,6 +85,18 @@ public static class UiKit
         return button;
     }
 
+    /// <summary>
+    /// A node that keeps the coordinates of a 720-unit-high window near the top edge: its children sit
+    /// as far below the window's top (or hide as far above it) in a window taller than wide, where the
+    /// interface is more than 720 units high, as in a wide one.
+    /// </summary>
+    public static GameObject TopFrame(GameObject parent, string name)
+    {
+        var node = Node(parent, name);
+        Anchor(node, AnchorSide.Top, new Vector2(0, -360));
+        return node;
+    }
+
     public static Anchor Anchor(GameObject go, AnchorSide side, Vector2 offset)
     {
         var a = go.AddComponent<Anchor>();

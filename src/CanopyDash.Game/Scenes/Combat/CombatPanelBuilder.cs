@@ -21,7 +21,9 @@ public static class CombatPanelBuilder
         if (scene.FindComponent<CombatRoutines>() == null)
             scene.CreateObject(CombatRoutines.ObjectName).AddComponent<CombatRoutines>();
 
-        var panel = UiKit.Sprite(uiRoot, "sprCombatZone", new Vector2(HiddenPosition.X, HiddenPosition.Y), 330, 112, UiKit.Shade, 22, 6);
+        // Hidden above the window's top and shown under it whatever the window's shape.
+        var frame = UiKit.TopFrame(uiRoot, "CombatZoneFrame");
+        var panel = UiKit.Sprite(frame, "sprCombatZone", new Vector2(HiddenPosition.X, HiddenPosition.Y), 330, 112, UiKit.Shade, 22, 6);
         panel.BorderColor = UiKit.Berry;
         panel.BorderWidth = 3f;
         var slide = panel.GameObject.AddComponent<TweenPosition>();

@@ -49,7 +49,7 @@ public static class ShopSceneBuilder
         window.AddComponent<OnScreenReport>().what = "Shop";
         var root = window.AddComponent<UIRoot>();
         root.OverlayOrder = ShopOverlayOrder;
-        window.AddComponent<UIRootAdjustment>();
+        var adjustment = window.AddComponent<UIRootAdjustment>();
 
         UiKit.Sprite(window, "sprShopBg", Vector2.Zero, 4000, 2000, Backdrop, 0, 0).BlocksPointer = true;
         UiKit.Label(window, "lblShopTitle", new Vector2(0, 300), "Characters", 64, UiKit.Sun, 5);
@@ -76,6 +76,7 @@ public static class ShopSceneBuilder
         shop.characterPrefabs = CharacterModels.BuildAll();
         shop.animationController = ShopClips.PreviewController;
         shop.previewCamera = BuildPreviewCamera(window);
+        adjustment.cameras.Add(shop.previewCamera);
     }
 
     private static void BuildCardTemplate(GameObject grid)

@@ -20,7 +20,9 @@ public static class TutorialInterfaceBuilder
     {
         var panel = UiKit.Node(uiRoot, "TutorialPanel");
 
-        var board = UiKit.Sprite(panel, "sprMessage", Vector2.Zero, 820, 130, UiKit.Shade, 28, Depth);
+        // Hidden above the window's top and shown under it whatever the window's shape.
+        var top = UiKit.TopFrame(panel, "MessageFrame");
+        var board = UiKit.Sprite(top, "sprMessage", Vector2.Zero, 820, 130, UiKit.Shade, 28, Depth);
         board.BorderColor = UiKit.Sun;
         board.BorderWidth = 4f;
         board.Transform.LocalPosition = BoardHidden;
