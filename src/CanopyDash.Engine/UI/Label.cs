@@ -51,6 +51,9 @@ public sealed class Label : Widget
     [NonSerialized] private IRenderDevice? layoutDevice;
     [NonSerialized] private Vector2 printedSize;
     [NonSerialized] private float widestLine;
+    [NonSerialized] private bool layoutBalance;
+    // The width lines wrap at: MaxWidth, or less for balanced lines.
+    [NonSerialized] private float wrapWidth;
 
     public Label()
     {
@@ -111,6 +114,12 @@ public sealed class Label : Widget
 
     /// <summary>Wraps words onto new lines beyond this width (interface units); 0 never wraps.</summary>
     public float MaxWidth { get; set; }
+
+    /// <summary>
+    /// Wrapped lines are made as even as the same number of lines allows, instead of filling each line
+    /// and leaving the last word alone ("Are you sure you want to quit the / game?").
+    /// </summary>
+    public bool BalanceLines { get; set; }
 
     /// <summary>Distance between line tops as a multiple of the font size.</summary>
     public float LineSpacing { get; set; } = 1.2f;
@@ -243,12 +252,13 @@ public sealed class Label : Widget
         float scale = root?.Scale ?? 1f;
         IRenderDevice? device = root?.Device;
         float textScale = ScalesWithText && root != null ? root.TextScale : 1f;
-        if (layoutValid && layoutFontSize == FontSize && layoutMaxWidth == MaxWidth && layoutScale == scale && ReferenceEquals(layoutDevice, device)
+        if (layoutValid && layoutFontSize == FontSize && layoutMaxWidth == MaxWidth && layoutBalance == BalanceLines && layoutScale == scale && ReferenceEquals(layoutDevice, device)
             && layoutTextScale == textScale && layoutShrinkWidth == ShrinkWidth && layoutMaxHeight == MaxHeight)
             return;
         layoutValid = true;
         layoutFontSize = FontSize;
         layoutMaxWidth = MaxWidth;
+        layoutBalance = BalanceLines;
         layoutScale = scale;
         layoutDevice = device;
         layoutTextScale = textScale;
@@ -280,6 +290,25 @@ public sealed class Label : Widget
     }
 
     private void Layout(IRenderDevice? device, float scale)
+    {
+        wrapWidth = MaxWidth;
+        LayoutAt(device, scale);
+        if (!BalanceLines || MaxWidth <= 0f || lines.Count < 2) return;
+        // The narrowest wrap that keeps the number of lines: a few halvings of the range suffice.
+        int count = lines.Count;
+        float low = widestLine / count, high = MaxWidth;
+        for (int i = 0; i < 8 && high - low > 1f; i++)
+        {
+            wrapWidth = (low + high) * 0.5f;
+            LayoutAt(device, scale);
+            if (lines.Count > count) low = wrapWidth;
+            else high = wrapWidth;
+        }
+        wrapWidth = high;
+        LayoutAt(device, scale);
+    }
+
+    private void LayoutAt(IRenderDevice? device, float scale)
     {
         pieces.Clear();
         lineWidths.Clear();
@@ -335,7 +364,7 @@ public sealed class Label : Widget
             int wordEnd = wordStart;
             while (wordEnd < end && v[wordEnd] != ' ') wordEnd++;
             if (wordStart == wordEnd) break;
-            if (hasWord && Measure(device, scale, lineStart, wordEnd) > MaxWidth)
+            if (hasWord && Measure(device, scale, lineStart, wordEnd) > wrapWidth)
             {
                 lines.Add(new Line(lineStart, cursor));
                 lineStart = wordStart;

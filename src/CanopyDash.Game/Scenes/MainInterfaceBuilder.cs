@@ -49,7 +49,8 @@ public static class MainInterfaceBuilder
         menu.AddComponent<OnScreenReport>().what = "Main menu";
         // SHOP and PLAY span 840 units; a window taller than wide shrinks the menu to keep them whole.
         menu.AddComponent<FitWidth>().ContentWidth = 860f;
-        UiKit.Label(menu, "lblTitle", new Vector2(0, 250), "Canopy Dash", 104, UiKit.Sun, 5);
+        // Level with SOUND and OPTIONS in the top right corner: in a narrow window it shrinks clear of them.
+        UiKit.Label(menu, "lblTitle", new Vector2(0, 250), "Canopy Dash", 104, UiKit.Sun, 5).GameObject.AddComponent<FitLabelToWindow>().corners = 225f;
         UiKit.Label(menu, "lblSubtitle", new Vector2(0, 178), "run the jungle road", 30, UiKit.Cream, 5);
         var stats = UiKit.Sprite(menu, "sprStats", new Vector2(0, 112), 520, 64, UiKit.Shade, 20, 3).GameObject;
         // The numbers are the score board's menu labels; it refreshes them whenever the menu opens.
@@ -68,6 +69,7 @@ public static class MainInterfaceBuilder
             "[FFE066]Left/Right[-] or [FFE066]A/D[-] change lane    [FFE066]Up/W[-] jump    [FFE066]Down/S[-] roll    [FFE066]Esc[-] pause    [FFE066]M[-] sound",
             24, UiKit.Cream, 5);
         UiKit.Anchor(hint.GameObject, AnchorSide.Bottom, new Vector2(0, 50)); // under the runner's feet in a tall window too
+        hint.GameObject.AddComponent<FitLabelToWindow>();
     }
 
     /// <summary>A button that switches the sound and says whether it is on.</summary>
@@ -190,6 +192,7 @@ public static class MainInterfaceBuilder
     private static void BuildTallyPanel(GameObject root)
     {
         var panel = UiKit.Panel(root, MenuNames.TallyPanel).GameObject;
+        panel.AddComponent<OnScreenReport>().what = "Tally";
         UiKit.Sprite(panel, "sprTallyBg", Vector2.Zero, 620, 380, UiKit.Shade, 28, 10);
         UiKit.Label(panel, "lblTallyTitle", new Vector2(0, 140), "Run total", 54, UiKit.Sun, 12);
         string[] rows = { "lblMainPoints", "lblMainScore", "lblMainTotalPoints", "lblMainTotalScore" };
@@ -262,7 +265,10 @@ public static class MainInterfaceBuilder
         pop.Enabled = false;
 
         var message = UiKit.Label(box.GameObject, "lblDialogMessage", new Vector2(0, 55), "", 34, UiKit.Ink, 42, TextAlignment.Center, shadow: false);
-        message.MaxWidth = 580;
+        message.MaxWidth = 600;
+        // Even lines ("…want / to quit the game?"), never a word alone; at most three lines at any text size.
+        message.BalanceLines = true;
+        message.MaxHeight = 150;
         UiKit.Button(box.GameObject, "btnDialogYes", new Vector2(-140, -80), 220, 80, "YES", UiKit.Leaf, 43);
         UiKit.Button(box.GameObject, "btnDialogNo", new Vector2(140, -80), 220, 80, "NO", UiKit.Berry, 43);
         UiKit.Button(box.GameObject, "btnDialogOk", new Vector2(0, -80), 220, 80, "OK", UiKit.Leaf, 43).IsDefault = true;

@@ -52,7 +52,9 @@ public static class OptionsMenuBuilder
         options.effectsValue = sound.Stepper("Effects", nameof(OptionsMenu.effectsDown), nameof(OptionsMenu.effectsUp));
 
         var display = OptionsPage.Add(options, "Display");
+        options.windowModeValue = display.Switch("Window", nameof(OptionsMenu.nextWindowMode));
         options.frameCapValue = display.Stepper("Frame rate", nameof(OptionsMenu.frameCapDown), nameof(OptionsMenu.frameCapUp), "<", ">");
+        options.textSizeValue = display.Switch("Text size", nameof(OptionsMenu.toggleTextSize));
 
         var access = OptionsPage.Add(options, "Accessibility");
         options.reducedMotionValue = access.Switch("Reduced motion", nameof(OptionsMenu.toggleReducedMotion));

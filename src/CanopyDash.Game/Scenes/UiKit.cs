@@ -97,6 +97,14 @@ public static class UiKit
         return node;
     }
 
+    /// <summary>The same as <see cref="TopFrame"/> at the bottom edge.</summary>
+    public static GameObject BottomFrame(GameObject parent, string name)
+    {
+        var node = Node(parent, name);
+        Anchor(node, AnchorSide.Bottom, new Vector2(0, 360));
+        return node;
+    }
+
     public static Anchor Anchor(GameObject go, AnchorSide side, Vector2 offset)
     {
         var a = go.AddComponent<Anchor>();

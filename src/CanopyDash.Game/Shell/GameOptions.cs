@@ -1,3 +1,4 @@
+using CanopyDash.Engine;
 using CanopyDash.Engine.Diagnostics;
 using CanopyDash.Engine.Settings;
 using CanopyDash.Engine.Timing;
@@ -15,11 +16,16 @@ public static class GameOptions
     public const string FrameCapKey = "frameCap";
     public const string ReducedMotionKey = "reducedMotion";
     public const string RelaxedSpeedKey = "relaxedSpeed";
+    public const string TextSizeKey = "textSize";
+    /// <summary>The window's mode is the host's to keep: the key is <see cref="WindowSettings.ModeKey"/>.</summary>
+    public const string WindowModeKey = WindowSettings.ModeKey;
 
     public const int MaxVolume = 100;
     public const int VolumeStep = 10;
     /// <summary>The speed curve of a relaxed run, as a share of the normal one.</summary>
     public const float RelaxedSpeedFactor = 0.8f;
+    /// <summary>How much larger every interface text is with "large" text.</summary>
+    public const float LargeTextScale = 1.25f;
 
     /// <summary>The frame caps offered, in the order the options screen steps through them (0 = none).</summary>
     public static readonly int[] FrameCaps = { GameTime.DisplayRefreshRate, 30, 60, 120, 144, 0 };
@@ -29,6 +35,9 @@ public static class GameOptions
     public static int FrameCap(SettingsStore s, Log log) => Read(s, log, FrameCapKey, GameTime.DisplayRefreshRate, v => Array.IndexOf(FrameCaps, v) >= 0);
     public static bool ReducedMotion(SettingsStore s, Log log) => Read(s, log, ReducedMotionKey, 0, IsSwitch) == 1;
     public static bool RelaxedSpeed(SettingsStore s, Log log) => Read(s, log, RelaxedSpeedKey, 0, IsSwitch) == 1;
+    /// <summary>Text size: false normal (the default), true large.</summary>
+    public static bool LargeText(SettingsStore s, Log log) => Read(s, log, TextSizeKey, 0, IsSwitch) == 1;
+    public static WindowMode WindowMode(SettingsStore s, Log log) => WindowSettings.Mode(s, log);
 
     /// <summary>An on/off choice under any key: 0 (the default) or 1.</summary>
     public static bool Switch(SettingsStore s, Log log, string key) => Read(s, log, key, 0, IsSwitch) == 1;

@@ -19,6 +19,9 @@ public sealed class OptionsMenu : Behaviour
     public const string DisplayRateText = "display rate";
     public const string UnlimitedText = "unlimited";
     public const string FrameRateFormat = "{0} fps";
+    public const string NormalText = "NORMAL";
+    public const string LargeText = "LARGE";
+    public static readonly string[] WindowModeTexts = { "WINDOWED", "BORDERLESS", "FULLSCREEN" };
 
     public GameObject panel = null!;
     public Label? musicValue;
@@ -26,6 +29,8 @@ public sealed class OptionsMenu : Behaviour
     public Label? frameCapValue;
     public Label? reducedMotionValue;
     public Label? relaxedSpeedValue;
+    public Label? windowModeValue;
+    public Label? textSizeValue;
 
     /// <summary>An on/off row kept under a settings key (<see cref="Scenes.OptionsPage.Toggle"/>).</summary>
     [Serializable]
@@ -91,6 +96,8 @@ public sealed class OptionsMenu : Behaviour
     protected override void OnFrame()
     {
         if (!isOpen) return;
+        // F11 may change the window's mode while the screen is open.
+        if (windowModeValue != null && Context.GetService<IWindowControl>() is { } window && windowModeValue.Text != WindowModeTexts[(int)window.Mode]) refresh();
         root ??= GetComponent<UIRoot>();
         var focus = root?.FocusedButton;
         if (focus == null) return;
@@ -129,6 +136,22 @@ public sealed class OptionsMenu : Behaviour
     public void frameCapUp() => stepFrameCap(1);
 
     public void toggleReducedMotion() => toggle(GameOptions.ReducedMotionKey, GameOptions.ReducedMotion(Settings, Log));
+    /// <summary>Windowed, borderless fullscreen, fullscreen, and round again; the window follows at once.</summary>
+    public void nextWindowMode()
+    {
+        var window = Context.GetService<IWindowControl>();
+        var now = window?.Mode ?? GameOptions.WindowMode(Settings, Log);
+        var next = (WindowMode)(((int)now + 1) % WindowModeTexts.Length);
+        if (window != null) window.SetMode(next);
+        else WindowSettings.StoreMode(Settings, next);
+        Log.Info($"Options: window mode {WindowModeTexts[(int)next]}.");
+        refresh();
+        Audio()?.playSound("UITap", false);
+    }
+
+    /// <summary>Normal or large text, for every interface text at once.</summary>
+    public void toggleTextSize() => toggle(GameOptions.TextSizeKey, GameOptions.LargeText(Settings, Log));
+
     public void toggleRelaxedSpeed() => toggle(GameOptions.RelaxedSpeedKey, GameOptions.RelaxedSpeed(Settings, Log));
 
     /// <summary>Switches the on/off choice stored under <paramref name="key"/>.</summary>
@@ -142,6 +165,9 @@ public sealed class OptionsMenu : Behaviour
         if (frameCapValue != null) frameCapValue.Text = FrameCapText(GameOptions.FrameCap(Settings, Log));
         if (reducedMotionValue != null) reducedMotionValue.Text = GameOptions.ReducedMotion(Settings, Log) ? OnText : OffText;
         if (relaxedSpeedValue != null) relaxedSpeedValue.Text = GameOptions.RelaxedSpeed(Settings, Log) ? OnText : OffText;
+        if (windowModeValue != null)
+            windowModeValue.Text = WindowModeTexts[(int)(Context.GetService<IWindowControl>()?.Mode ?? GameOptions.WindowMode(Settings, Log))];
+        if (textSizeValue != null) textSizeValue.Text = GameOptions.LargeText(Settings, Log) ? LargeText : NormalText;
         foreach (var row in switches)
             if (row.caption != null) row.caption.Text = GameOptions.Switch(Settings, Log, row.key) ? OnText : OffText;
     }

@@ -1,6 +1,7 @@
 using CanopyDash.Engine.Rendering;
 using CanopyDash.Engine.Scenes;
 using CanopyDash.Engine.UI;
+using CanopyDash.Game.Shell;
 
 namespace CanopyDash.Game.UI;
 
@@ -27,6 +28,7 @@ public sealed class UIRootAdjustment : Behaviour
         if (mRoot == null) return;
         int w = Context.ScreenWidth, h = Context.ScreenHeight;
         mRoot.ManualHeight = w > h ? targetHeight : (int)MathF.Round(targetHeight * (float)h / w, MidpointRounding.ToEven);
+        mRoot.TextScale = GameOptions.LargeText(Settings, Log) ? GameOptions.LargeTextScale : 1f;
         for (int i = 0; i < cameras.Count; i++)
             if (cameras[i] != null) cameras[i].OrthographicSize = mRoot.ManualHeight * 0.5f;
     }

@@ -30,6 +30,7 @@ public sealed partial class ShownTextsTests
         // options
         "OPTIONS", "Options", "Sound", "Music", "Effects", "Frame rate", "Reduced motion", "Relaxed speed", "ON", "OFF",
         "display rate", "unlimited", "{#} fps", "SOUND", "DISPLAY", "ACCESSIBILITY",
+        "Window", "WINDOWED", "BORDERLESS", "FULLSCREEN", "Text size", "NORMAL", "LARGE",
         // shop
         "BACK", "Buy", "Select", "Selected", "Characters", "Alex", "Dog", "Bolt", "Pip", "Mango", "Kiki", "Shelly", "Nova", "Raja", "Jade Guardian", "OWNED", "SELECTED", "Character #", "#X", "Not enough coins to buy this character.", "Do you want to buy this character?",
         // combat

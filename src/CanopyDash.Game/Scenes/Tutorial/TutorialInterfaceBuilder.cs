@@ -2,6 +2,7 @@ using System.Numerics;
 using CanopyDash.Engine.Scenes;
 using CanopyDash.Engine.Tweens;
 using CanopyDash.Engine.UI;
+using CanopyDash.Game.UI;
 
 namespace CanopyDash.Game.Scenes.Tutorial;
 
@@ -36,9 +37,13 @@ public static class TutorialInterfaceBuilder
         slide.IgnoreTimeScale = true;
         slide.Enabled = false;
         UiKit.ReportSlides(slide, "sprMessage");
+        // Under the counters of the top left corner in a window too narrow for it beside them.
+        NarrowPlacement.Add(board.GameObject, new Vector3(0, 92, 0), 1200f);
         var message = UiKit.Label(board.GameObject, "lblMessage", new Vector2(0, 18), "", 38, UiKit.Cream, Depth + 1);
         message.MaxWidth = 780;
-        UiKit.Label(board.GameObject, "lblMessageKey", new Vector2(0, -36), "", 26, UiKit.Sun, Depth + 1);
+        message.MaxHeight = 84; // two lines above the key line, at any text size
+        message.BalanceLines = true;
+        UiKit.Label(board.GameObject, "lblMessageKey", new Vector2(0, -36), "", 26, UiKit.Sun, Depth + 1).ShrinkWidth = 780;
 
         // The hand moves about its anchor, in interface units, as its tweens say.
         var anchor = UiKit.Node(panel, "handAnchor", new Vector2(0, -120));
