@@ -115,9 +115,8 @@ public sealed partial class WindowHost
             ToggleFullscreen();
             return;
         }
+        if (RL.IsWindowResized()) context.Log.Info($"Window resized to {RL.GetRenderWidth()}x{RL.GetRenderHeight()}.");
         if (mode != WindowMode.Windowed || startMode != null || options.SizeFromCommandLine) return;
-        if (RL.IsWindowResized() && RL.GetScreenWidth() is var w && RL.GetScreenHeight() is var h)
-            context.Log.Info($"Window resized to {w}x{h}.");
         if (HasPlacementChanged())
         {
             RememberWindowed();

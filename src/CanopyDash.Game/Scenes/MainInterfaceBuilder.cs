@@ -175,7 +175,8 @@ public static class MainInterfaceBuilder
         var panel = UiKit.Panel(root, MenuNames.DeathPanel).GameObject;
         panel.AddComponent<OnScreenReport>().what = "Death panel";
         UiKit.Sprite(panel, "sprDeathBg", Vector2.Zero, 4000, 2000, new Color(0.1f, 0.02f, 0.02f, 0.45f), 0, 10).BlocksPointer = true;
-        UiKit.Label(panel, "lblGameOver", new Vector2(0, DeathTitleY), "Caught!", 76, UiKit.Berry, 12);
+        // Clear of the countdown badge beside it at any text size.
+        UiKit.Label(panel, "lblGameOver", new Vector2(0, DeathTitleY), "Caught!", 76, UiKit.Berry, 12).ShrinkWidth = 2f * (205f - 36f - 12f);
         var countdown = panel.AddComponent<CountdownScript>();
         countdown.mainTimer = 10f;
         var badge = UiKit.Sprite(panel, "sprCountdown", new Vector2(205, DeathTitleY), 72, 72, UiKit.Shade, 36, 12);

@@ -56,9 +56,10 @@ public static class PowerupInterfaceBuilder
 
     private static void BuildLetterBoard(GameObject hud)
     {
-        // Between the counters of the top corners; under the left column of them in a narrow window.
+        // Between the coins and the score in the top row; below the counters of the left column in an
+        // upright window, smaller between them in a narrow wide one.
         var board = Board(UiKit.TopFrame(hud, "LetterFrame"), "sprLetter", new Vector2(0, 278), new Vector2(0, 440), 440, 78, 30).GameObject;
-        NarrowPlacement.Add(board, new Vector3(0, 122, 0), 1140f);
+        HudBoardPlacement.Add(board, 440f + 20f, 235f, 345f, new Vector3(0, 124, 0));
         UiKit.Label(board, "lblLetter", Vector2.Zero, "", 54, UiKit.Cream, 31);
     }
 

@@ -27,8 +27,6 @@ public static class TutorialInterfaceBuilder
         board.BorderColor = UiKit.Sun;
         board.BorderWidth = 4f;
         board.Transform.LocalPosition = BoardHidden;
-        // Shrinks about its own centre in a window narrower than it is.
-        board.GameObject.AddComponent<FitWidth>().ContentWidth = 820f;
         var slide = board.GameObject.AddComponent<TweenPosition>();
         slide.From = BoardHidden;
         slide.To = BoardShown;
@@ -37,8 +35,9 @@ public static class TutorialInterfaceBuilder
         slide.IgnoreTimeScale = true;
         slide.Enabled = false;
         UiKit.ReportSlides(slide, "sprMessage");
-        // Under the counters of the top left corner in a window too narrow for it beside them.
-        NarrowPlacement.Add(board.GameObject, new Vector3(0, 92, 0), 1200f);
+        // Beside the letter and fruit counters of the top left corner (below the top row), smaller in a
+        // window too narrow for it there; the death screen's title stays clear under it.
+        HudBoardPlacement.Add(board.GameObject, 820f, 190f, 10f);
         var message = UiKit.Label(board.GameObject, "lblMessage", new Vector2(0, 18), "", 38, UiKit.Cream, Depth + 1);
         message.MaxWidth = 780;
         message.MaxHeight = 84; // two lines above the key line, at any text size
