@@ -54,6 +54,8 @@ public sealed partial class WindowHost
     }
 
     private WindowMode? startMode;
+    // The presses of this frame are dropped after sampling (the Enter of Alt+Enter).
+    private bool swallowPresses;
     private const int StartModeFrame = 1;
 
     public void SetMode(WindowMode wanted)
@@ -111,7 +113,9 @@ public sealed partial class WindowHost
         bool alt = RL.IsKeyDown(KeyboardKey.LeftAlt) || RL.IsKeyDown(KeyboardKey.RightAlt);
         if (RL.IsKeyPressed(KeyboardKey.F11) || (alt && (RL.IsKeyPressed(KeyboardKey.Enter) || RL.IsKeyPressed(KeyboardKey.KpEnter))))
         {
-            context.Log.Info(RL.IsKeyPressed(KeyboardKey.F11) ? "F11 pressed: fullscreen toggled." : "Alt+Enter pressed: fullscreen toggled.");
+            bool f11 = RL.IsKeyPressed(KeyboardKey.F11);
+            context.Log.Info(f11 ? "F11 pressed: fullscreen toggled." : "Alt+Enter pressed: fullscreen toggled.");
+            swallowPresses = !f11;
             ToggleFullscreen();
             return;
         }

@@ -37,7 +37,16 @@ public sealed partial class WindowHost : IDisposable, IWindowControl
     {
         this.context = context;
         this.options = options;
-        sample = input.Sample;
+        sample = state =>
+        {
+            input.Sample(state);
+            // Alt+Enter belongs to the window: its Enter must not press the focused button as well.
+            if (swallowPresses)
+            {
+                swallowPresses = false;
+                state.BeginFrame();
+            }
+        };
     }
 
     /// <summary>

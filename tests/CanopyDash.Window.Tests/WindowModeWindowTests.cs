@@ -42,6 +42,8 @@ public class WindowModeWindowTests
             var back = XWindow.WaitFor(window, b => b.Width == 800 && b.Height == 600, "the window back at 800x600", Soon);
             Assert.Equal((before.X, before.Y), (back.X, back.Y));
             Assert.Equal(2, game.LogCount(keys == "F11" ? "F11 pressed" : "Alt+Enter pressed"));
+            // The Enter of Alt+Enter is the window's: it pressed no button (PLAY would start a run).
+            Assert.DoesNotContain("entered state \"Start Game\"", game.Log);
             TestContext.Current.TestOutputHelper?.WriteLine($"windowed {before}, fullscreen {full}, back {back}");
 
             game.Terminate();
