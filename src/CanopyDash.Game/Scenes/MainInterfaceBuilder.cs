@@ -148,7 +148,7 @@ public static class MainInterfaceBuilder
         var dim = UiKit.Sprite(menu, "sprPauseBg", Vector2.Zero, 4000, 2000, UiKit.Shade, 0, 10);
         dim.BlocksPointer = true;
         // Below the message board's place, which a paused tutorial can leave up.
-        UiKit.Label(menu, "lblPaused", new Vector2(0, 95), "Paused", 84, UiKit.Sun, 12);
+        UiKit.Label(menu, "lblPaused", new Vector2(0, 95), "Paused", 84, UiKit.Sun, 12).MaxHeight = 104f; // clear of RESUME at any text size
         var resume = UiKit.Button(menu, "btnResume", new Vector2(0, 0), 300, 90, "RESUME", UiKit.Leaf, 12);
         resume.OnClick.Add(flow, "SendEvent", "ResumeGame");
         resume.IsDefault = true;
