@@ -40,6 +40,12 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
     private byte[] textBytes = new byte[256];
     private Matrix4x4[] transposed = new Matrix4x4[64];
     private Font font;
+    // The same face rasterised small, for text drawn at fewer than SmallFontBelow pixels: the large atlas
+    // shrunk that far loses thin strokes (an "I" vanishes in a 360-pixel-wide window).
+    private Font smallFont;
+    private bool hasSmallFont;
+    private const int SmallFontBaseSize = 20;
+    private const float SmallFontBelow = 27f;
     private bool ownFont;
     private ShapesOnFontTexture? shapes;
     private float fontSpacing;
@@ -49,8 +55,8 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
     private bool disposed;
     private string? screenshotPath;
 
-    public int Width => RL.GetScreenWidth();
-    public int Height => RL.GetScreenHeight();
+    public int Width => RL.GetRenderWidth();
+    public int Height => RL.GetRenderHeight();
     public int LastFrameDrawCalls { get; private set; }
     /// <summary>Whether text uses a system font (false: raylib's built-in font).</summary>
     public bool HasSystemFont => ownFont;
@@ -88,6 +94,9 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
                 RL.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
                 fontSpacing = 0f;
                 shapes = ShapesOnFontTexture.TryInstall(ref font, log);
+                smallFont = RL.LoadFontEx(path, SmallFontBaseSize, codepoints, codepoints.Length);
+                hasSmallFont = RL.IsFontValid(smallFont) && smallFont.Texture.Id != 0;
+                if (hasSmallFont) RL.SetTextureFilter(smallFont.Texture, TextureFilter.Bilinear);
                 return;
             }
         }
@@ -189,7 +198,7 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
     {
         if (text.IsEmpty) return;
         fixed (byte* p = TextBytes(text))
-            RL.DrawTextEx(font, (sbyte*)p, new Vector2(x, y), size, Spacing(size), ToRaylib(color));
+            RL.DrawTextEx(FontFor(size), (sbyte*)p, new Vector2(x, y), size, Spacing(size), ToRaylib(color));
         calls++;
     }
 
@@ -197,8 +206,10 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
     {
         if (text.IsEmpty) return new Vector2(0f, size);
         fixed (byte* p = TextBytes(text))
-            return RL.MeasureTextEx(font, (sbyte*)p, size, Spacing(size));
+            return RL.MeasureTextEx(FontFor(size), (sbyte*)p, size, Spacing(size));
     }
+
+    private Font FontFor(float size) => hasSmallFont && size < SmallFontBelow ? smallFont : font;
 
     private float Spacing(float size) => ownFont ? fontSpacing : size / 10f;
 
@@ -282,5 +293,6 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
         shapes?.Dispose();
         shapes = null;
         if (ownFont) RL.UnloadFont(font);
+        if (hasSmallFont) RL.UnloadFont(smallFont);
     }
 }

@@ -10,9 +10,12 @@ namespace CanopyDash.Engine.Raylib;
 /// Runs the engine in a native window: opens it (after making sure an X display answers, since GLFW
 /// would crash without one), drives one engine frame per window frame at the requested frame rate,
 /// fills the input state, keeps the screen size current, turns focus changes into application pause,
-/// and ends cleanly when the game quits, the window is closed or a limit is reached.
+/// and ends cleanly when the game quits, the window is closed or a limit is reached. With
+/// <see cref="WindowHostOptions.RememberPlacement"/> it is the game's <see cref="IWindowControl"/>: it
+/// opens in the stored mode, size and place (checked against the monitors), switches between windowed,
+/// borderless and fullscreen (F11 and Alt+Enter toggle) and stores every change.
 /// </summary>
-public sealed class WindowHost : IDisposable
+public sealed partial class WindowHost : IDisposable, IWindowControl
 {
     private readonly EngineContext context;
     private readonly WindowHostOptions options;
@@ -37,7 +40,16 @@ public sealed class WindowHost : IDisposable
     {
         this.context = context;
         this.options = options;
-        sample = input.Sample;
+        sample = state =>
+        {
+            input.Sample(state);
+            // Alt+Enter belongs to the window: its Enter must not press the focused button as well.
+            if (swallowPresses)
+            {
+                swallowPresses = false;
+                state.BeginFrame();
+            }
+        };
     }
 
     /// <summary>
@@ -62,7 +74,8 @@ public sealed class WindowHost : IDisposable
         if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
         if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
         RL.SetConfigFlags(flags);
-        RL.InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title);
+        var (width, height) = StartSize();
+        RL.InitWindow(Math.Max(1, width), Math.Max(1, height), options.Title);
         if (!RL.IsWindowReady()) throw new InvalidOperationException("The window could not be created (no usable OpenGL 3.3 context).");
         IsOpen = true;
         // The window holds its own connection now, so dropping the probe's cannot reset the server.
@@ -71,6 +84,8 @@ public sealed class WindowHost : IDisposable
         RL.SetExitKey(KeyboardKey.Null);
         MouseClickQueue.Attach(context.Log);
         ApplyFrameRate();
+        if (options.Resizable) RL.SetWindowMinSize(WindowSettings.MinShortSide, WindowSettings.MinShortSide);
+        PlaceAtStart();
 
         Device = new RaylibRenderDevice(context.Log);
         Pipeline = new RenderPipeline(context, Device);
@@ -81,8 +96,8 @@ public sealed class WindowHost : IDisposable
             Audio.Open();
             context.SetService(Audio.Output);
         }
-        context.ScreenWidth = RL.GetScreenWidth();
-        context.ScreenHeight = RL.GetScreenHeight();
+        context.ScreenWidth = RL.GetRenderWidth();
+        context.ScreenHeight = RL.GetRenderHeight();
         context.Log.Info($"Window open: {context.ScreenWidth}x{context.ScreenHeight}, OpenGL renderer ready.");
         clock.Start();
         lastTime = clock.Elapsed.TotalSeconds;
@@ -126,8 +141,10 @@ public sealed class WindowHost : IDisposable
         float delta = FramesRun == 0 ? 1f / 60f : (float)(now - lastTime);
         lastTime = now;
 
-        context.ScreenWidth = RL.GetScreenWidth();
-        context.ScreenHeight = RL.GetScreenHeight();
+        if (options.RememberPlacement) WatchWindow(now);
+        // The drawing size: in fullscreen raylib's "screen" size stays the windowed one.
+        context.ScreenWidth = RL.GetRenderWidth();
+        context.ScreenHeight = RL.GetRenderHeight();
         TrackFocus();
 
         long rendered = Pipeline!.FramesRendered;
@@ -211,6 +228,7 @@ public sealed class WindowHost : IDisposable
     /// <summary>Ends the active scene and closes the window and the sound device.</summary>
     public void Shutdown()
     {
+        if (IsOpen && options.RememberPlacement) StoreWindowedPlacement(force: true);
         context.Scenes.Shutdown();
         Dispose();
     }

@@ -17,6 +17,13 @@ public sealed class WindowHostOptions
     public double? MaxSeconds { get; set; }
     /// <summary>Write the last frame to this PNG file before closing.</summary>
     public string? ScreenshotPath { get; set; }
+    /// <summary>
+    /// Opens in the stored window mode, size and place and keeps them stored (<see cref="WindowSettings"/>
+    /// in the context's settings); F11 and Alt+Enter toggle fullscreen. Off for benchmarks and in-process checks.
+    /// </summary>
+    public bool RememberPlacement { get; set; }
+    /// <summary>The size was asked for (--size): it wins over the stored one, and this run stores no size or place.</summary>
+    public bool SizeFromCommandLine { get; set; }
     /// <summary>Polled every frame; true ends the loop cleanly (a signal arrived).</summary>
     public Func<bool>? StopRequested { get; set; }
 }

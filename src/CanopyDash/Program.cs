@@ -90,11 +90,14 @@ internal static class Program
                     MaxSeconds = options.Seconds,
                     ScreenshotPath = options.ScreenshotPath,
                     StopRequested = () => stopRequested,
+                    // The window's mode, size and place come from the settings and go back into them.
+                    RememberPlacement = true,
                 };
                 if (options.WindowSize is var (width, height))
                 {
                     windowOptions.Width = width;
                     windowOptions.Height = height;
+                    windowOptions.SizeFromCommandLine = true;
                 }
                 window = new WindowHost(context, windowOptions);
                 try { window.Open(); }

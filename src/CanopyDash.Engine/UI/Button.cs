@@ -80,6 +80,17 @@ public sealed class Button : Behaviour
     /// <summary>Pressed by the submit key when no button has the focus (PLAY on a menu).</summary>
     public bool IsDefault { get; set; }
 
+    /// <summary>
+    /// Where the focus goes from this button on an arrow, when that button can take it now; null (or
+    /// one that cannot) leaves the choice to the nearest button in that direction, and the button
+    /// itself keeps the focus where it is. For layouts where the nearest is not the expected one (a row
+    /// of tabs over a column of controls).
+    /// </summary>
+    public Button? NavigateUp { get; set; }
+    public Button? NavigateDown { get; set; }
+    public Button? NavigateLeft { get; set; }
+    public Button? NavigateRight { get; set; }
+
     public ButtonState State => isEnabled ? state : ButtonState.Disabled;
 
     protected internal override void OnCreate()

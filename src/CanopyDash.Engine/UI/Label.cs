@@ -45,9 +45,15 @@ public sealed class Label : Widget
     [NonSerialized] private bool parseValid, runsValid;
     [NonSerialized] private bool parsedMarkup;
     [NonSerialized] private bool layoutValid;
-    [NonSerialized] private float layoutFontSize, layoutMaxWidth, layoutScale;
+    [NonSerialized] private float layoutFontSize, layoutMaxWidth, layoutScale, layoutTextScale, layoutShrinkWidth, layoutMaxHeight;
+    // The size the text is laid out and drawn at: the font size times the root's text scale, shrunk to fit.
+    [NonSerialized] private float size = 28f;
     [NonSerialized] private IRenderDevice? layoutDevice;
     [NonSerialized] private Vector2 printedSize;
+    [NonSerialized] private float widestLine;
+    [NonSerialized] private bool layoutBalance;
+    // The width lines wrap at: MaxWidth, or less for balanced lines.
+    [NonSerialized] private float wrapWidth;
 
     public Label()
     {
@@ -79,13 +85,41 @@ public sealed class Label : Widget
         parseValid = false;
     }
 
-    /// <summary>Font size in interface units.</summary>
+    /// <summary>Font size in interface units (before the root's <see cref="UIRoot.TextScale"/>).</summary>
     public float FontSize { get; set; } = 28f;
+
+    /// <summary>Grows with the root's <see cref="UIRoot.TextScale"/> (the player's text size); on by default.</summary>
+    public bool ScalesWithText { get; set; } = true;
+
+    /// <summary>
+    /// A line wider than this (interface units) makes the whole label smaller until it fits, so that a
+    /// caption never leaves its button whatever the text size; 0 never shrinks. Not for wrapped labels.
+    /// </summary>
+    public float ShrinkWidth { get; set; }
+
+    /// <summary>A wrapped text block taller than this (interface units) is set smaller until it fits; 0 never shrinks.</summary>
+    public float MaxHeight { get; set; }
+
+    /// <summary>The size the text is drawn at: <see cref="FontSize"/> times the text scale, shrunk to fit.</summary>
+    public float DrawnFontSize
+    {
+        get
+        {
+            EnsureLayout(FindRoot());
+            return size;
+        }
+    }
 
     public TextAlignment Alignment { get; set; } = TextAlignment.Center;
 
     /// <summary>Wraps words onto new lines beyond this width (interface units); 0 never wraps.</summary>
     public float MaxWidth { get; set; }
+
+    /// <summary>
+    /// Wrapped lines are made as even as the same number of lines allows, instead of filling each line
+    /// and leaving the last word alone ("Are you sure you want to quit the / game?").
+    /// </summary>
+    public bool BalanceLines { get; set; }
 
     /// <summary>Distance between line tops as a multiple of the font size.</summary>
     public float LineSpacing { get; set; } = 1.2f;
@@ -138,17 +172,17 @@ public sealed class Label : Widget
 
     // Glyphs may overhang the advance widths the rectangle is measured from; effects draw offset copies.
     protected internal override float DrawMargin =>
-        FontSize * 0.25f + (Effect != LabelEffect.None && EffectColor.A > 0f ? MathF.Abs(EffectDistance) : 0f);
+        size * 0.25f + (Effect != LabelEffect.None && EffectColor.A > 0f ? MathF.Abs(EffectDistance) : 0f);
 
     protected internal override void Draw(in UIDrawContext c)
     {
         EnsureLayout(c.Root);
         if (pieces.Count == 0) return;
-        float pixelSize = FontSize * c.Scale.Y;
+        float pixelSize = size * c.Scale.Y;
         if (pixelSize <= 0f) return;
-        float lineHeight = FontSize * LineSpacing;
+        float lineHeight = size * LineSpacing;
         float blockWidth = printedSize.X;
-        float offsetY = (lineHeight - FontSize) * 0.5f;
+        float offsetY = (lineHeight - size) * 0.5f;
 
         if (Effect != LabelEffect.None && EffectColor.A > 0f)
         {
@@ -217,24 +251,64 @@ public sealed class Label : Widget
         EnsureParsed();
         float scale = root?.Scale ?? 1f;
         IRenderDevice? device = root?.Device;
-        if (layoutValid && layoutFontSize == FontSize && layoutMaxWidth == MaxWidth && layoutScale == scale && ReferenceEquals(layoutDevice, device))
+        float textScale = ScalesWithText && root != null ? root.TextScale : 1f;
+        if (layoutValid && layoutFontSize == FontSize && layoutMaxWidth == MaxWidth && layoutBalance == BalanceLines && layoutScale == scale && ReferenceEquals(layoutDevice, device)
+            && layoutTextScale == textScale && layoutShrinkWidth == ShrinkWidth && layoutMaxHeight == MaxHeight)
             return;
         layoutValid = true;
         layoutFontSize = FontSize;
         layoutMaxWidth = MaxWidth;
+        layoutBalance = BalanceLines;
         layoutScale = scale;
         layoutDevice = device;
+        layoutTextScale = textScale;
+        layoutShrinkWidth = ShrinkWidth;
+        layoutMaxHeight = MaxHeight;
+        size = FontSize * textScale;
         Layout(device, scale);
+        if (ShrinkWidth > 0f && MaxWidth <= 0f && widestLine > ShrinkWidth && widestLine > 0f)
+        {
+            // Widths follow the size closely; a second pass mends what the font's rounding left.
+            for (int pass = 0; pass < 3 && widestLine > ShrinkWidth; pass++)
+            {
+                size *= ShrinkWidth / widestLine * (pass == 0 ? 1f : 0.97f);
+                Layout(device, scale);
+            }
+        }
+        for (int pass = 0; MaxHeight > 0f && printedSize.Y > MaxHeight && pass < 12; pass++)
+        {
+            size *= 0.92f;
+            Layout(device, scale);
+        }
     }
 
     private float Measure(IRenderDevice? device, float scale, int start, int end)
     {
         if (end <= start) return 0f;
-        if (device == null || scale <= 0f) return (end - start) * FontSize * EstimatedCharWidth;
-        return device.MeasureText(parsed.Visible.Slice(start, end - start), FontSize * scale).X / scale;
+        if (device == null || scale <= 0f) return (end - start) * size * EstimatedCharWidth;
+        return device.MeasureText(parsed.Visible.Slice(start, end - start), size * scale).X / scale;
     }
 
     private void Layout(IRenderDevice? device, float scale)
+    {
+        wrapWidth = MaxWidth;
+        LayoutAt(device, scale);
+        if (!BalanceLines || MaxWidth <= 0f || lines.Count < 2) return;
+        // The narrowest wrap that keeps the number of lines: a few halvings of the range suffice.
+        int count = lines.Count;
+        float low = widestLine / count, high = MaxWidth;
+        for (int i = 0; i < 8 && high - low > 1f; i++)
+        {
+            wrapWidth = (low + high) * 0.5f;
+            LayoutAt(device, scale);
+            if (lines.Count > count) low = wrapWidth;
+            else high = wrapWidth;
+        }
+        wrapWidth = high;
+        LayoutAt(device, scale);
+    }
+
+    private void LayoutAt(IRenderDevice? device, float scale)
     {
         pieces.Clear();
         lineWidths.Clear();
@@ -269,7 +343,8 @@ public sealed class Label : Widget
             widest = MathF.Max(widest, x);
         }
         float width = MaxWidth > 0f ? MathF.Max(MaxWidth, 0f) : widest;
-        printedSize = new Vector2(width, lines.Count * FontSize * LineSpacing);
+        widestLine = widest;
+        printedSize = new Vector2(width, lines.Count * size * LineSpacing);
     }
 
     private void WrapParagraph(IRenderDevice? device, float scale, int start, int end)
@@ -289,7 +364,7 @@ public sealed class Label : Widget
             int wordEnd = wordStart;
             while (wordEnd < end && v[wordEnd] != ' ') wordEnd++;
             if (wordStart == wordEnd) break;
-            if (hasWord && Measure(device, scale, lineStart, wordEnd) > MaxWidth)
+            if (hasWord && Measure(device, scale, lineStart, wordEnd) > wrapWidth)
             {
                 lines.Add(new Line(lineStart, cursor));
                 lineStart = wordStart;

@@ -126,6 +126,15 @@ public sealed partial class UIRoot
     {
         int index = CandidateIndex(from, modalStart);
         if (index < 0) return null;
+        var chosen = direction switch
+        {
+            UINavigation.Up => from.NavigateUp,
+            UINavigation.Down => from.NavigateDown,
+            UINavigation.Left => from.NavigateLeft,
+            _ => from.NavigateRight,
+        };
+        if (chosen == from) return null;
+        if (chosen != null && CandidateIndex(chosen, modalStart) >= 0) return chosen;
         Vector2 origin = Centre(items[index]);
         Vector2 d = direction switch
         {

@@ -52,6 +52,18 @@ public sealed partial class UIRoot : Behaviour, IRunningAware, IOverlayDrawer
     /// <summary>Interface units that span the window height.</summary>
     public int ManualHeight { get; set; } = 720;
 
+    /// <summary>
+    /// Every label below this root is drawn this many times its font size (the player's text size; 1
+    /// is normal), unless it opts out; labels that must stay within a box shrink back to fit it.
+    /// </summary>
+    public float TextScale
+    {
+        get => textScale;
+        set => textScale = value > 0f && float.IsFinite(value) ? value : 1f;
+    }
+
+    [NonSerialized] private float textScale = 1f;
+
     /// <summary>Lower roots draw first and get the pointer last.</summary>
     public int OverlayOrder { get; set; }
 

@@ -19,7 +19,7 @@ public static class MainInterfaceBuilder
         var ui = rootObject.AddComponent<UIRoot>();
         ui.FocusColor = Color.White;
         ui.FocusWidth = 6f;
-        rootObject.AddComponent<UIRootAdjustment>();
+        var adjustment = rootObject.AddComponent<UIRootAdjustment>();
 
         BuildMainMenu(rootObject, flow);
         Shop.ShopSceneBuilder.Build(rootObject, flow);
@@ -33,7 +33,7 @@ public static class MainInterfaceBuilder
         BuildHighScoreMenu(rootObject, flow);
         OptionsMenuBuilder.Build(rootObject);
         BuildMutedSign(rootObject);
-        BuildInterfaceCamera(rootObject);
+        adjustment.cameras.Add(BuildInterfaceCamera(rootObject));
         Tutorial.TutorialInterfaceBuilder.Build(rootObject);
         CombatPanelBuilder.Build(rootObject);
         BuildDialog(rootObject);
@@ -49,7 +49,8 @@ public static class MainInterfaceBuilder
         menu.AddComponent<OnScreenReport>().what = "Main menu";
         // SHOP and PLAY span 840 units; a window taller than wide shrinks the menu to keep them whole.
         menu.AddComponent<FitWidth>().ContentWidth = 860f;
-        UiKit.Label(menu, "lblTitle", new Vector2(0, 250), "Canopy Dash", 104, UiKit.Sun, 5);
+        // Level with SOUND and OPTIONS in the top right corner: in a narrow window it shrinks clear of them.
+        UiKit.Label(menu, "lblTitle", new Vector2(0, 250), "Canopy Dash", 104, UiKit.Sun, 5).GameObject.AddComponent<FitLabelToWindow>().corners = 225f;
         UiKit.Label(menu, "lblSubtitle", new Vector2(0, 178), "run the jungle road", 30, UiKit.Cream, 5);
         var stats = UiKit.Sprite(menu, "sprStats", new Vector2(0, 112), 520, 64, UiKit.Shade, 20, 3).GameObject;
         // The numbers are the score board's menu labels; it refreshes them whenever the menu opens.
@@ -71,6 +72,7 @@ public static class MainInterfaceBuilder
             "[FFE066]Left/Right[-] or [FFE066]A/D[-] change lane    [FFE066]Up/W[-] jump    [FFE066]Down/S[-] roll    [FFE066]Esc[-] pause    [FFE066]M[-] sound",
             24, UiKit.Cream, 5);
         UiKit.Anchor(hint.GameObject, AnchorSide.Bottom, new Vector2(0, 50)); // under the runner's feet in a tall window too
+        hint.GameObject.AddComponent<FitLabelToWindow>();
     }
 
     /// <summary>A button that switches the sound and says whether it is on.</summary>
@@ -149,7 +151,7 @@ public static class MainInterfaceBuilder
         var dim = UiKit.Sprite(menu, "sprPauseBg", Vector2.Zero, 4000, 2000, UiKit.Shade, 0, 10);
         dim.BlocksPointer = true;
         // Below the message board's place, which a paused tutorial can leave up.
-        UiKit.Label(menu, "lblPaused", new Vector2(0, 95), "Paused", 84, UiKit.Sun, 12);
+        UiKit.Label(menu, "lblPaused", new Vector2(0, 95), "Paused", 84, UiKit.Sun, 12).MaxHeight = 104f; // clear of RESUME at any text size
         var resume = UiKit.Button(menu, "btnResume", new Vector2(0, 0), 300, 90, "RESUME", UiKit.Leaf, 12);
         resume.OnClick.Add(flow, "SendEvent", "ResumeGame");
         resume.IsDefault = true;
@@ -176,7 +178,8 @@ public static class MainInterfaceBuilder
         var panel = UiKit.Panel(root, MenuNames.DeathPanel).GameObject;
         panel.AddComponent<OnScreenReport>().what = "Death panel";
         UiKit.Sprite(panel, "sprDeathBg", Vector2.Zero, 4000, 2000, new Color(0.1f, 0.02f, 0.02f, 0.45f), 0, 10).BlocksPointer = true;
-        UiKit.Label(panel, "lblGameOver", new Vector2(0, DeathTitleY), "Caught!", 76, UiKit.Berry, 12);
+        // Clear of the countdown badge beside it at any text size.
+        UiKit.Label(panel, "lblGameOver", new Vector2(0, DeathTitleY), "Caught!", 76, UiKit.Berry, 12).ShrinkWidth = 2f * (205f - 36f - 12f);
         var countdown = panel.AddComponent<CountdownScript>();
         countdown.mainTimer = 10f;
         var badge = UiKit.Sprite(panel, "sprCountdown", new Vector2(205, DeathTitleY), 72, 72, UiKit.Shade, 36, 12);
@@ -193,6 +196,7 @@ public static class MainInterfaceBuilder
     private static void BuildTallyPanel(GameObject root)
     {
         var panel = UiKit.Panel(root, MenuNames.TallyPanel).GameObject;
+        panel.AddComponent<OnScreenReport>().what = "Tally";
         UiKit.Sprite(panel, "sprTallyBg", Vector2.Zero, 620, 380, UiKit.Shade, 28, 10);
         UiKit.Label(panel, "lblTallyTitle", new Vector2(0, 140), "Run total", 54, UiKit.Sun, 12);
         string[] rows = { "lblMainPoints", "lblMainScore", "lblMainTotalPoints", "lblMainTotalScore" };
@@ -227,7 +231,7 @@ public static class MainInterfaceBuilder
     /// Draws the 3D objects on the "UI" layer (the character on the high-score screen) in interface
     /// units, over the world and under the widgets.
     /// </summary>
-    private static void BuildInterfaceCamera(GameObject root)
+    private static Camera BuildInterfaceCamera(GameObject root)
     {
         var go = root.Scene!.CreateObject("UI Camera", root.Transform);
         go.Layer = "UI";
@@ -239,6 +243,7 @@ public static class MainInterfaceBuilder
         camera.Depth = 10;
         camera.ClearToSky = false;
         camera.CullingMask = new List<string> { "UI" };
+        return camera;
     }
 
     private static void BuildDialog(GameObject root)
@@ -264,7 +269,10 @@ public static class MainInterfaceBuilder
         pop.Enabled = false;
 
         var message = UiKit.Label(box.GameObject, "lblDialogMessage", new Vector2(0, 55), "", 34, UiKit.Ink, 42, TextAlignment.Center, shadow: false);
-        message.MaxWidth = 580;
+        message.MaxWidth = 600;
+        // Even lines ("…want / to quit the game?"), never a word alone; at most three lines at any text size.
+        message.BalanceLines = true;
+        message.MaxHeight = 150;
         UiKit.Button(box.GameObject, "btnDialogYes", new Vector2(-140, -80), 220, 80, "YES", UiKit.Leaf, 43);
         UiKit.Button(box.GameObject, "btnDialogNo", new Vector2(140, -80), 220, 80, "NO", UiKit.Berry, 43);
         UiKit.Button(box.GameObject, "btnDialogOk", new Vector2(0, -80), 220, 80, "OK", UiKit.Leaf, 43).IsDefault = true;

@@ -76,8 +76,33 @@ public static class UiKit
         button.Navigable = true; // menus work from the keyboard
         button.HoverColor = Color.Lerp(color, Color.White, 0.25f);
         button.PressedColor = Color.Lerp(color, Color.Black, 0.25f);
-        if (caption.Length > 0) Label(sprite.GameObject, "lbl" + (name.StartsWith("btn", StringComparison.Ordinal) ? name[3..] : name), Vector2.Zero, caption, height * 0.45f, Cream, depth + 1);
+        if (caption.Length > 0)
+        {
+            var label = Label(sprite.GameObject, "lbl" + (name.StartsWith("btn", StringComparison.Ordinal) ? name[3..] : name), Vector2.Zero, caption, height * 0.45f, Cream, depth + 1);
+            // Large text or a long word never leaves the button: the caption shrinks to its width.
+            label.ShrinkWidth = MathF.Max(8f, width - MathF.Min(24f, width * 0.12f));
+        }
         return button;
+    }
+
+    /// <summary>
+    /// A node that keeps the coordinates of a 720-unit-high window near the top edge: its children sit
+    /// as far below the window's top (or hide as far above it) in a window taller than wide, where the
+    /// interface is more than 720 units high, as in a wide one.
+    /// </summary>
+    public static GameObject TopFrame(GameObject parent, string name)
+    {
+        var node = Node(parent, name);
+        Anchor(node, AnchorSide.Top, new Vector2(0, -360));
+        return node;
+    }
+
+    /// <summary>The same as <see cref="TopFrame"/> at the bottom edge.</summary>
+    public static GameObject BottomFrame(GameObject parent, string name)
+    {
+        var node = Node(parent, name);
+        Anchor(node, AnchorSide.Bottom, new Vector2(0, 360));
+        return node;
     }
 
     public static Anchor Anchor(GameObject go, AnchorSide side, Vector2 offset)

@@ -1,3 +1,4 @@
+using CanopyDash.Engine;
 using CanopyDash.Engine.Diagnostics;
 using CanopyDash.Engine.Settings;
 using CanopyDash.Engine.Timing;
@@ -16,11 +17,16 @@ public static class GameOptions
     public const string ReducedMotionKey = "reducedMotion";
     public const string RelaxedSpeedKey = "relaxedSpeed";
     public const string GhostKey = "ghost";
+    public const string TextSizeKey = "textSize";
+    /// <summary>The window's mode is the host's to keep: the key is <see cref="WindowSettings.ModeKey"/>.</summary>
+    public const string WindowModeKey = WindowSettings.ModeKey;
 
     public const int MaxVolume = 100;
     public const int VolumeStep = 10;
     /// <summary>The speed curve of a relaxed run, as a share of the normal one.</summary>
     public const float RelaxedSpeedFactor = 0.8f;
+    /// <summary>How much larger every interface text is with "large" text.</summary>
+    public const float LargeTextScale = 1.25f;
 
     /// <summary>The frame caps offered, in the order the options screen steps through them (0 = none).</summary>
     public static readonly int[] FrameCaps = { GameTime.DisplayRefreshRate, 30, 60, 120, 144, 0 };
@@ -32,6 +38,12 @@ public static class GameOptions
     public static bool RelaxedSpeed(SettingsStore s, Log log) => Read(s, log, RelaxedSpeedKey, 0, IsSwitch) == 1;
     /// <summary>The best run on the same track runs along as a see-through runner; on until switched off.</summary>
     public static bool Ghost(SettingsStore s, Log log) => Read(s, log, GhostKey, 1, IsSwitch) == 1;
+    /// <summary>Text size: false normal (the default), true large.</summary>
+    public static bool LargeText(SettingsStore s, Log log) => Read(s, log, TextSizeKey, 0, IsSwitch) == 1;
+    public static WindowMode WindowMode(SettingsStore s, Log log) => WindowSettings.Mode(s, log);
+
+    /// <summary>An on/off choice under any key: 0 (the default) or 1.</summary>
+    public static bool Switch(SettingsStore s, Log log, string key) => Read(s, log, key, 0, IsSwitch) == 1;
 
     /// <summary>A volume moved by <paramref name="steps"/> steps, kept within 0 to 100.</summary>
     public static int StepVolume(int volume, int steps) => Math.Clamp(volume + steps * VolumeStep, 0, MaxVolume);

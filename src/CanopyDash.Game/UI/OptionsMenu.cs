@@ -19,6 +19,9 @@ public sealed class OptionsMenu : Behaviour
     public const string DisplayRateText = "display rate";
     public const string UnlimitedText = "unlimited";
     public const string FrameRateFormat = "{0} fps";
+    public const string NormalText = "NORMAL";
+    public const string LargeText = "LARGE";
+    public static readonly string[] WindowModeTexts = { "WINDOWED", "BORDERLESS", "FULLSCREEN" };
 
     public GameObject panel = null!;
     public Label? musicValue;
@@ -27,11 +30,81 @@ public sealed class OptionsMenu : Behaviour
     public Label? reducedMotionValue;
     public Label? relaxedSpeedValue;
     public Label? ghostValue;
+    public Label? windowModeValue;
+    public Label? textSizeValue;
+
+    /// <summary>An on/off row kept under a settings key (<see cref="Scenes.OptionsPage.Toggle"/>).</summary>
+    [Serializable]
+    public sealed class SwitchRow
+    {
+        public string key = "";
+        public Label? caption;
+    }
+
+    // The pages, their tabs and the buttons of each page's first row, in tab order (built by OptionsMenuBuilder).
+    public List<string> pageNames = new();
+    public List<GameObject> pages = new();
+    public List<GameObject> tabs = new();
+    public List<List<Button>> firstRows = new();
+    public List<Button?> lastRows = new();
+    public List<SwitchRow> switches = new();
+    public Button? back;
+
+    [NonSerialized] private int page = -1;
+    [NonSerialized] private UIRoot? root;
 
     [NonSerialized] private GameObject? returnTo;
     [NonSerialized] private AudioController? audio;
 
     public bool isOpen => panel.ActiveSelf;
+
+    /// <summary>The name of the page shown ("Sound", "Display", ...).</summary>
+    public string currentPage => page >= 0 ? pageNames[page] : "";
+
+    /// <summary>
+    /// Shows one page and marks its tab. Down from any tab leads to the page's first row, up from the
+    /// first row to the tab, up from BACK to the page's last row (the nearest, as arrows go).
+    /// </summary>
+    public void showPage(string name)
+    {
+        int index = pageNames.IndexOf(name);
+        if (index < 0 || index == page) return;
+        page = index;
+        for (int i = 0; i < pages.Count; i++)
+        {
+            pages[i].SetActive(i == index);
+            var tab = tabs[i].GetComponent<Button>()!;
+            tab.NormalColor = i == index ? Scenes.UiKit.Leaf : Scenes.UiKit.Slate;
+            tab.HoverColor = Color.Lerp(tab.NormalColor, Color.White, 0.25f);
+            tab.PressedColor = Color.Lerp(tab.NormalColor, Color.Black, 0.25f);
+        }
+        var first = firstRows[index];
+        Button? entry = first.Count > 0 ? first[0] : back;
+        for (int i = 0; i < tabs.Count; i++) tabs[i].GetComponent<Button>()!.NavigateDown = entry;
+        var selected = tabs[index].GetComponent<Button>();
+        foreach (var b in first) b.NavigateUp = selected;
+        if (back != null)
+        {
+            back.NavigateUp = lastRows[index] ?? selected;
+            // Rows built before BACK existed point down at it now.
+            foreach (var b in pages[index].GetComponentsInChildren<Button>())
+                if (b.NavigateDown == null) b.NavigateDown = back;
+        }
+        if (isOpen) Log.Info($"Options page \"{name}\" shown.");
+    }
+
+    /// <summary>Keyboard focus on a tab shows its page, so arrows along the tabs leaf through the pages.</summary>
+    protected override void OnFrame()
+    {
+        if (!isOpen) return;
+        // F11 may change the window's mode while the screen is open.
+        if (windowModeValue != null && Context.GetService<IWindowControl>() is { } window && windowModeValue.Text != WindowModeTexts[(int)window.Mode]) refresh();
+        root ??= GetComponent<UIRoot>();
+        var focus = root?.FocusedButton;
+        if (focus == null) return;
+        int i = tabs.IndexOf(focus.GameObject);
+        if (i >= 0 && i != page) showPage(pageNames[i]);
+    }
 
     /// <summary>Opens the screen in place of the named panel, which comes back when it closes.</summary>
     public void open(string from)
@@ -39,6 +112,7 @@ public sealed class OptionsMenu : Behaviour
         returnTo = Scene!.Find(from);
         returnTo?.SetActive(false);
         panel.SetActive(true);
+        if (pageNames.Count > 0) showPage(pageNames[0]);
         refresh();
         Audio()?.playSound("UITap", false);
         Log.Info($"Options opened from {from}.");
@@ -63,8 +137,27 @@ public sealed class OptionsMenu : Behaviour
     public void frameCapUp() => stepFrameCap(1);
 
     public void toggleReducedMotion() => toggle(GameOptions.ReducedMotionKey, GameOptions.ReducedMotion(Settings, Log));
+    /// <summary>Windowed, borderless fullscreen, fullscreen, and round again; the window follows at once.</summary>
+    public void nextWindowMode()
+    {
+        var window = Context.GetService<IWindowControl>();
+        var now = window?.Mode ?? GameOptions.WindowMode(Settings, Log);
+        var next = (WindowMode)(((int)now + 1) % WindowModeTexts.Length);
+        if (window != null) window.SetMode(next);
+        else WindowSettings.StoreMode(Settings, next);
+        Log.Info($"Options: window mode {WindowModeTexts[(int)next]}.");
+        refresh();
+        Audio()?.playSound("UITap", false);
+    }
+
+    /// <summary>Normal or large text, for every interface text at once.</summary>
+    public void toggleTextSize() => toggle(GameOptions.TextSizeKey, GameOptions.LargeText(Settings, Log));
+
     public void toggleRelaxedSpeed() => toggle(GameOptions.RelaxedSpeedKey, GameOptions.RelaxedSpeed(Settings, Log));
     public void toggleGhost() => toggle(GameOptions.GhostKey, GameOptions.Ghost(Settings, Log));
+
+    /// <summary>Switches the on/off choice stored under <paramref name="key"/>.</summary>
+    public void toggleSwitch(string key) => toggle(key, GameOptions.Switch(Settings, Log, key));
 
     /// <summary>Shows the stored choices.</summary>
     public void refresh()
@@ -75,6 +168,11 @@ public sealed class OptionsMenu : Behaviour
         if (reducedMotionValue != null) reducedMotionValue.Text = GameOptions.ReducedMotion(Settings, Log) ? OnText : OffText;
         if (relaxedSpeedValue != null) relaxedSpeedValue.Text = GameOptions.RelaxedSpeed(Settings, Log) ? OnText : OffText;
         if (ghostValue != null) ghostValue.Text = GameOptions.Ghost(Settings, Log) ? OnText : OffText;
+        if (windowModeValue != null)
+            windowModeValue.Text = WindowModeTexts[(int)(Context.GetService<IWindowControl>()?.Mode ?? GameOptions.WindowMode(Settings, Log))];
+        if (textSizeValue != null) textSizeValue.Text = GameOptions.LargeText(Settings, Log) ? LargeText : NormalText;
+        foreach (var row in switches)
+            if (row.caption != null) row.caption.Text = GameOptions.Switch(Settings, Log, row.key) ? OnText : OffText;
     }
 
     public static string FrameCapText(int cap) => cap switch

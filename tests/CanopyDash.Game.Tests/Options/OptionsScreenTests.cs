@@ -31,9 +31,11 @@ public class OptionsScreenTests
         g.ClickButton("btnMusicDown");
         g.ClickButton("btnMusicDown");
         g.ClickButton("btnEffectsUp"); // already at the top
+        g.ClickButton("btnOptionsTabDisplay");
         g.ClickButton("btnFrameRateUp");
-        g.ClickButton("btnRelaxedSpeed");
         g.ClickButton("btnGhost");
+        g.ClickButton("btnOptionsTabAccessibility");
+        g.ClickButton("btnRelaxedSpeed");
         Assert.Equal(0, settings.GetInt(GameOptions.GhostKey));
         Assert.Equal("OFF", Text(g, "lblGhost"));
         Assert.Equal(80, settings.GetInt(GameOptions.MusicVolumeKey));
@@ -63,13 +65,25 @@ public class OptionsScreenTests
         g.ClickButton("btnPauseOptions");
         Assert.Equal((true, false), (g.IsShown(MenuNames.OptionsMenu), g.IsShown(MenuNames.PauseMenu)));
 
-        // The first arrow lands on BACK; up from there is the last row (ghost), reduced motion two above it.
+        // The first arrow lands on BACK; up from there is the last row of the first page, up from its
+        // first row the page's tab; right along the tabs leafs through the pages; down enters a page.
         var root = g.Scene.Find(MenuNames.UIRoot)!.GetComponent<UIRoot>()!;
+        var options = g.Scene.Find(MenuNames.UIRoot)!.GetComponent<CanopyDash.Game.UI.OptionsMenu>()!;
+        Assert.Equal("Sound", options.currentPage);
         g.TapKey(Key.Down);
         Assert.Equal("btnOptionsBack", root.FocusedButton?.GameObject.Name);
         g.TapKey(Key.Up);
+        Assert.Equal("btnEffectsDown", root.FocusedButton?.GameObject.Name);
         g.TapKey(Key.Up);
         g.TapKey(Key.Up);
+        Assert.Equal("btnOptionsSound", root.FocusedButton?.GameObject.Name);
+        g.TapKey(Key.Up);
+        Assert.Equal("btnOptionsTabSound", root.FocusedButton?.GameObject.Name);
+        g.TapKey(Key.Right);
+        Assert.Equal(("btnOptionsTabDisplay", "Display"), (root.FocusedButton?.GameObject.Name, options.currentPage));
+        g.TapKey(Key.Right);
+        Assert.Equal(("btnOptionsTabAccessibility", "Accessibility"), (root.FocusedButton?.GameObject.Name, options.currentPage));
+        g.TapKey(Key.Down);
         Assert.Equal("btnReducedMotion", root.FocusedButton?.GameObject.Name);
         g.TapKey(Key.Enter);
         Assert.Equal(1, settings.GetInt(GameOptions.ReducedMotionKey));

@@ -29,7 +29,8 @@ public sealed partial class ShownTextsTests
         "YES", "NO", "OK", "Are you sure you want to quit the game?",
         // options
         "OPTIONS", "Options", "Sound", "Music", "Effects", "Frame rate", "Reduced motion", "Relaxed speed", "Ghost", "ON", "OFF",
-        "display rate", "unlimited", "{#} fps",
+        "display rate", "unlimited", "{#} fps", "SOUND", "DISPLAY", "ACCESSIBILITY",
+        "Window", "WINDOWED", "BORDERLESS", "FULLSCREEN", "Text size", "NORMAL", "LARGE",
         // shop
         "BACK", "Buy", "Select", "Selected", "Characters", "Alex", "Dog", "Bolt", "Pip", "Mango", "Kiki", "Shelly", "Nova", "Raja", "Jade Guardian", "OWNED", "SELECTED", "Character #", "#X", "Not enough coins to buy this character.", "Do you want to buy this character?",
         // combat

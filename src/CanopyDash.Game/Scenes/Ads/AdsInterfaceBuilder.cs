@@ -68,6 +68,12 @@ public static class AdsInterfaceBuilder
         screen.lblAdBody = UiKit.Label(content, "lblAdBody", new Vector2(0, -150), "", 28, UiKit.Cream, AdDepth + 5);
         screen.lblAdBody.MaxWidth = 880;
         screen.lblAdDetails = UiKit.Label(content, "lblAdDetails", new Vector2(0, -200), "", 24, Color.Hex("BFE8B0"), AdDepth + 5);
+        // Three lines stacked in the card: with large text each grows only as far as its own band.
+        screen.lblAdTitle.MaxHeight = 70f;
+        screen.lblAdTitle.ShrinkWidth = 900f;
+        screen.lblAdBody.MaxHeight = 41f;
+        screen.lblAdDetails.MaxHeight = 34f;
+        screen.lblAdDetails.ShrinkWidth = 900f;
 
         // The kind and the countdown stack in the top-left corner, clear of Close in the top-right one.
         var kind = UiKit.Label(panel, "lblAdKind", Vector2.Zero, "AD", 26, UiKit.Sun, AdDepth + 5, TextAlignment.Left);
@@ -160,6 +166,7 @@ public static class AdsInterfaceBuilder
         var video = UiKit.Button(panel, "btnWatchVideo", new Vector2(0, 8), 460, 76, "", UiKit.Sun, 12);
         video.DisabledColor = UiKit.Unavailable;
         var caption = UiKit.Label(video.GameObject, "lblWatchVideo", Vector2.Zero, VideoOfferButton.OfferText, 30, UiKit.Ink, 13, shadow: false);
+        caption.ShrinkWidth = 430f; // within the button at any text size
         video.OnClick.Add(ads, nameof(AdsController.UserOptToWatchAd));
         var offer = video.GameObject.AddComponent<VideoOfferButton>();
         offer.ads = ads;

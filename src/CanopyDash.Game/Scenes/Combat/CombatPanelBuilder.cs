@@ -21,7 +21,9 @@ public static class CombatPanelBuilder
         if (scene.FindComponent<CombatRoutines>() == null)
             scene.CreateObject(CombatRoutines.ObjectName).AddComponent<CombatRoutines>();
 
-        var panel = UiKit.Sprite(uiRoot, "sprCombatZone", new Vector2(HiddenPosition.X, HiddenPosition.Y), 330, 112, UiKit.Shade, 22, 6);
+        // Hidden above the window's top and shown under it whatever the window's shape.
+        var frame = UiKit.TopFrame(uiRoot, "CombatZoneFrame");
+        var panel = UiKit.Sprite(frame, "sprCombatZone", new Vector2(HiddenPosition.X, HiddenPosition.Y), 330, 112, UiKit.Shade, 22, 6);
         panel.BorderColor = UiKit.Berry;
         panel.BorderWidth = 3f;
         var slide = panel.GameObject.AddComponent<TweenPosition>();
@@ -34,8 +36,9 @@ public static class CombatPanelBuilder
         slide.Enabled = false;
         UiKit.ReportSlides(slide, "sprCombatZone");
 
-        UiKit.Label(panel.GameObject, "lblCombatTitle", new Vector2(-60, 20), "COMBAT ZONE", 26, UiKit.Sun, 7);
-        UiKit.Label(panel.GameObject, "lblCombatHint", new Vector2(-60, -22), "[FFE066]Click[-] or [FFE066]Space[-] to kick", 18, UiKit.Cream, 7);
+        // Left of the counter and inside the panel at any text size.
+        UiKit.Label(panel.GameObject, "lblCombatTitle", new Vector2(-60, 20), "COMBAT ZONE", 26, UiKit.Sun, 7).ShrinkWidth = 200f;
+        UiKit.Label(panel.GameObject, "lblCombatHint", new Vector2(-60, -22), "[FFE066]Click[-] or [FFE066]Space[-] to kick", 18, UiKit.Cream, 7).ShrinkWidth = 200f;
         var counter = UiKit.Label(panel.GameObject, "lblBeatenEnemys", new Vector2(105, 0), "0X", 54, UiKit.Berry, 8);
         var pulse = counter.GameObject.AddComponent<TweenScale>();
         pulse.From = new Vector3(1.7f, 1.7f, 1f);

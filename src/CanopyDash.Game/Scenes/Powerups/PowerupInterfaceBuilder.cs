@@ -6,6 +6,7 @@ using CanopyDash.Engine.UI;
 using CanopyDash.Game.Powerups;
 using CanopyDash.Game.Runner;
 using CanopyDash.Game.Scenes.Track;
+using CanopyDash.Game.UI;
 
 namespace CanopyDash.Game.Scenes.Powerups;
 
@@ -55,14 +56,17 @@ public static class PowerupInterfaceBuilder
 
     private static void BuildLetterBoard(GameObject hud)
     {
-        var board = Board(hud, "sprLetter", new Vector2(0, 278), new Vector2(0, 440), 440, 78, 30).GameObject;
+        // Between the coins and the score in the top row; below the counters of the left column in an
+        // upright window, smaller between them in a narrow wide one.
+        var board = Board(UiKit.TopFrame(hud, "LetterFrame"), "sprLetter", new Vector2(0, 278), new Vector2(0, 440), 440, 78, 30).GameObject;
+        HudBoardPlacement.Add(board, 440f + 20f, 235f, 345f, new Vector3(0, 124, 0));
         UiKit.Label(board, "lblLetter", Vector2.Zero, "", 54, UiKit.Cream, 31);
     }
 
 
     private static void BuildProgressPanel(GameObject hud)
     {
-        var panel = Board(hud, "sprProgress", new Vector2(0, -300), new Vector2(0, -450), 380, 76, 30).GameObject;
+        var panel = Board(UiKit.BottomFrame(hud, "ProgressFrame"), "sprProgress", new Vector2(0, -300), new Vector2(0, -450), 380, 76, 30).GameObject;
 
         // A horseshoe magnet: red arms and bend, silver poles.
         var vacuum = UiKit.Node(panel, "sprVacuumIcon", new Vector2(-140, 0));

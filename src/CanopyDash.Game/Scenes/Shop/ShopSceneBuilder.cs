@@ -49,7 +49,7 @@ public static class ShopSceneBuilder
         window.AddComponent<OnScreenReport>().what = "Shop";
         var root = window.AddComponent<UIRoot>();
         root.OverlayOrder = ShopOverlayOrder;
-        window.AddComponent<UIRootAdjustment>();
+        var adjustment = window.AddComponent<UIRootAdjustment>();
 
         UiKit.Sprite(window, "sprShopBg", Vector2.Zero, 4000, 2000, Backdrop, 0, 0).BlocksPointer = true;
         UiKit.Label(window, "lblShopTitle", new Vector2(0, 300), "Characters", 64, UiKit.Sun, 5);
@@ -76,6 +76,7 @@ public static class ShopSceneBuilder
         shop.characterPrefabs = CharacterModels.BuildAll();
         shop.animationController = ShopClips.PreviewController;
         shop.previewCamera = BuildPreviewCamera(window);
+        adjustment.cameras.Add(shop.previewCamera);
     }
 
     private static void BuildCardTemplate(GameObject grid)
@@ -89,13 +90,13 @@ public static class ShopSceneBuilder
         face.BorderWidth = 4f;
 
         var top = UiKit.Node(card, "TopAnchor", new Vector2(0, CardHeight / 2));
-        UiKit.Label(top, "lblCharacterName", new Vector2(0, -48), "", 42, UiKit.Cream, 4);
+        UiKit.Label(top, "lblCharacterName", new Vector2(0, -48), "", 42, UiKit.Cream, 4).ShrinkWidth = CardWidth - 40f;
         var price = UiKit.Sprite(top, "sprCoinsTotal", new Vector2(-80, -104), 170, 46, UiKit.Shade, 20, 3).GameObject;
         UiKit.Sprite(price, "sprCoinIcon", new Vector2(-58, 0), 28, 28, UiKit.Sun, 14, 4);
         UiKit.Label(price, "lblCoinsTotal", new Vector2(14, 0), "0", 30, UiKit.Sun, 4);
         // Shown on owned cards beside the price: "OWNED", or "SELECTED" on the runner in use.
         var state = UiKit.Sprite(top, "sprState", new Vector2(100, -104), 150, 46, UiKit.Shade, 20, 3).GameObject;
-        UiKit.Label(state, "lblState", Vector2.Zero, "OWNED", 26, UiKit.Cream, 4);
+        UiKit.Label(state, "lblState", Vector2.Zero, "OWNED", 26, UiKit.Cream, 4).ShrinkWidth = 140f;
         state.SetActive(false);
         UiKit.Button(top, "btnAction", new Vector2(0, -CardHeight / 2 - 190), 240, 70, "Buy", Color.FromBytes(0, 189, 17), 4);
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using CanopyDash.Engine.Scenes;
 using CanopyDash.Engine.Tweens;
 using CanopyDash.Engine.UI;
+using CanopyDash.Game.UI;
 
 namespace CanopyDash.Game.Scenes.Tutorial;
 
@@ -20,12 +21,12 @@ public static class TutorialInterfaceBuilder
     {
         var panel = UiKit.Node(uiRoot, "TutorialPanel");
 
-        var board = UiKit.Sprite(panel, "sprMessage", Vector2.Zero, 820, 130, UiKit.Shade, 28, Depth);
+        // Hidden above the window's top and shown under it whatever the window's shape.
+        var top = UiKit.TopFrame(panel, "MessageFrame");
+        var board = UiKit.Sprite(top, "sprMessage", Vector2.Zero, 820, 130, UiKit.Shade, 28, Depth);
         board.BorderColor = UiKit.Sun;
         board.BorderWidth = 4f;
         board.Transform.LocalPosition = BoardHidden;
-        // Shrinks about its own centre in a window narrower than it is.
-        board.GameObject.AddComponent<FitWidth>().ContentWidth = 820f;
         var slide = board.GameObject.AddComponent<TweenPosition>();
         slide.From = BoardHidden;
         slide.To = BoardShown;
@@ -34,9 +35,14 @@ public static class TutorialInterfaceBuilder
         slide.IgnoreTimeScale = true;
         slide.Enabled = false;
         UiKit.ReportSlides(slide, "sprMessage");
+        // Beside the letter and fruit counters of the top left corner (below the top row), smaller in a
+        // window too narrow for it there; the death screen's title stays clear under it.
+        HudBoardPlacement.Add(board.GameObject, 820f, 190f, 10f);
         var message = UiKit.Label(board.GameObject, "lblMessage", new Vector2(0, 18), "", 38, UiKit.Cream, Depth + 1);
         message.MaxWidth = 780;
-        UiKit.Label(board.GameObject, "lblMessageKey", new Vector2(0, -36), "", 26, UiKit.Sun, Depth + 1);
+        message.MaxHeight = 84; // two lines above the key line, at any text size
+        message.BalanceLines = true;
+        UiKit.Label(board.GameObject, "lblMessageKey", new Vector2(0, -36), "", 26, UiKit.Sun, Depth + 1).ShrinkWidth = 780;
 
         // The hand moves about its anchor, in interface units, as its tweens say.
         var anchor = UiKit.Node(panel, "handAnchor", new Vector2(0, -120));
