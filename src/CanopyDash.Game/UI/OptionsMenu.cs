@@ -61,7 +61,7 @@ public sealed class OptionsMenu : Behaviour
     public void frameCapDown() => stepFrameCap(-1);
     public void frameCapUp() => stepFrameCap(1);
 
-    public void toggleReducedMotion() => toggle(GameOptions.ReducedMotionKey, GameOptions.ReducedMotion(Settings, Log));
+    public void toggleReducedMotion() => toggle(GameOptions.ReducedMotionKey, GameOptions.ReducedMotion(Context));
     public void toggleRelaxedSpeed() => toggle(GameOptions.RelaxedSpeedKey, GameOptions.RelaxedSpeed(Settings, Log));
 
     /// <summary>Shows the stored choices.</summary>
@@ -70,7 +70,7 @@ public sealed class OptionsMenu : Behaviour
         musicValue?.SetNumber(GameOptions.MusicVolume(Settings, Log));
         effectsValue?.SetNumber(GameOptions.EffectsVolume(Settings, Log));
         if (frameCapValue != null) frameCapValue.Text = FrameCapText(GameOptions.FrameCap(Settings, Log));
-        if (reducedMotionValue != null) reducedMotionValue.Text = GameOptions.ReducedMotion(Settings, Log) ? OnText : OffText;
+        if (reducedMotionValue != null) reducedMotionValue.Text = GameOptions.ReducedMotion(Context) ? OnText : OffText;
         if (relaxedSpeedValue != null) relaxedSpeedValue.Text = GameOptions.RelaxedSpeed(Settings, Log) ? OnText : OffText;
     }
 
