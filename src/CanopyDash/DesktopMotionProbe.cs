@@ -32,13 +32,20 @@ internal sealed class DesktopMotionProbe : IMotionProbe
     private static (bool?, string) Ask()
     {
         if (!OperatingSystem.IsLinux()) return (null, "no desktop setting is read on this platform");
-        if (ReadGsettings() is bool animations) return (!animations, "org.gnome.desktop.interface enable-animations");
+        // gsettings answers its schema's default (animations on) even where GNOME does not run, so a
+        // switch turned off anywhere wins over one that is merely on.
+        const string gnome = "org.gnome.desktop.interface enable-animations";
+        bool? gsettings = ReadGsettings();
+        if (gsettings == false) return (true, gnome);
+        string? onIn = gsettings == true ? gnome : null;
         foreach (string version in new[] { "gtk-3.0", "gtk-4.0" })
         {
             string file = Path.Combine(ConfigHome(), version, "settings.ini");
-            if (ReadGtkSettings(file) is bool on) return (!on, file + " gtk-enable-animations");
+            bool? animations = ReadGtkSettings(file);
+            if (animations == false) return (true, file + " gtk-enable-animations");
+            if (animations == true) onIn ??= file + " gtk-enable-animations";
         }
-        return (null, "no desktop setting answered");
+        return onIn != null ? (false, onIn) : (null, "no desktop setting answered");
     }
 
     /// <summary>"true" or "false" from gsettings, run directly (no shell) with fixed arguments.</summary>

@@ -4,13 +4,15 @@ using CanopyDash.Engine.Timing;
 using CanopyDash.Engine.UI;
 using CanopyDash.Game.Audio;
 using CanopyDash.Game.Shell;
+using CanopyDash.Game.Track;
 
 namespace CanopyDash.Game.UI;
 
 /// <summary>
 /// The options screen, opened over the main menu or the pause screen, which it hides until BACK or
-/// the back key closes it. Every change is stored at once and takes effect at once, except relaxed
-/// speed, which a run takes up when it starts so that a run is either relaxed or not.
+/// the back key closes it. Every change is stored at once and takes effect at once (high contrast
+/// repaints what is on the track at once), except relaxed speed, which a run takes up when it starts
+/// so that a run is either relaxed or not.
 /// </summary>
 public sealed class OptionsMenu : Behaviour
 {
@@ -26,6 +28,7 @@ public sealed class OptionsMenu : Behaviour
     public Label? frameCapValue;
     public Label? reducedMotionValue;
     public Label? relaxedSpeedValue;
+    public Label? highContrastValue;
 
     [NonSerialized] private GameObject? returnTo;
     [NonSerialized] private AudioController? audio;
@@ -64,6 +67,12 @@ public sealed class OptionsMenu : Behaviour
     public void toggleReducedMotion() => toggle(GameOptions.ReducedMotionKey, GameOptions.ReducedMotion(Context));
     public void toggleRelaxedSpeed() => toggle(GameOptions.RelaxedSpeedKey, GameOptions.RelaxedSpeed(Settings, Log));
 
+    public void toggleHighContrast()
+    {
+        toggle(GameOptions.HighContrastKey, GameOptions.HighContrast(Settings, Log));
+        ContrastLook.ApplyAll(Scene!, GameOptions.HighContrast(Settings, Log));
+    }
+
     /// <summary>Shows the stored choices.</summary>
     public void refresh()
     {
@@ -72,6 +81,7 @@ public sealed class OptionsMenu : Behaviour
         if (frameCapValue != null) frameCapValue.Text = FrameCapText(GameOptions.FrameCap(Settings, Log));
         if (reducedMotionValue != null) reducedMotionValue.Text = GameOptions.ReducedMotion(Context) ? OnText : OffText;
         if (relaxedSpeedValue != null) relaxedSpeedValue.Text = GameOptions.RelaxedSpeed(Settings, Log) ? OnText : OffText;
+        if (highContrastValue != null) highContrastValue.Text = GameOptions.HighContrast(Settings, Log) ? OnText : OffText;
     }
 
     public static string FrameCapText(int cap) => cap switch

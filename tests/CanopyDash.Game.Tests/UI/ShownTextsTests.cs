@@ -28,7 +28,7 @@ public sealed partial class ShownTextsTests
         "Run total", "coins", "score", "total coins", "total score", "relaxed speed: no record", "New best!", "GO ON",
         "YES", "NO", "OK", "Are you sure you want to quit the game?",
         // options
-        "OPTIONS", "Options", "Sound", "Music", "Effects", "Frame rate", "Reduced motion", "Relaxed speed", "ON", "OFF",
+        "OPTIONS", "Options", "Sound", "Music", "Effects", "Frame rate", "Reduced motion", "Relaxed speed", "High contrast", "ON", "OFF",
         "display rate", "unlimited", "{#} fps",
         // shop
         "BACK", "Buy", "Select", "Selected", "Characters", "Alex", "Dog", "Bolt", "Pip", "Mango", "Kiki", "Shelly", "Nova", "Raja", "Jade Guardian", "OWNED", "SELECTED", "Character #", "#X", "Not enough coins to buy this character.", "Do you want to buy this character?",
