@@ -60,10 +60,12 @@ public class OptionsScreenTests
         g.ClickButton("btnPauseOptions");
         Assert.Equal((true, false), (g.IsShown(MenuNames.OptionsMenu), g.IsShown(MenuNames.PauseMenu)));
 
-        // The first arrow lands on BACK; up from there is the last row, reduced motion above it.
+        // The first arrow lands on BACK; up from there is the last row, reduced motion two above it.
         var root = g.Scene.Find(MenuNames.UIRoot)!.GetComponent<UIRoot>()!;
         g.TapKey(Key.Down);
         Assert.Equal("btnOptionsBack", root.FocusedButton?.GameObject.Name);
+        g.TapKey(Key.Up);
+        Assert.Equal("btnHighContrast", root.FocusedButton?.GameObject.Name);
         g.TapKey(Key.Up);
         g.TapKey(Key.Up);
         Assert.Equal("btnReducedMotion", root.FocusedButton?.GameObject.Name);
