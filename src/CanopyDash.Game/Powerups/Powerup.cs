@@ -68,7 +68,7 @@ public sealed class Powerup : Behaviour
         if (fruits != null)
             for (int i = 0; i < fruits.ChildCount; i++)
                 if (fruits.GetChild(i).GameObject.ActiveSelf) look = fruits.GetChild(i).GameObject.Name;
-        Log.Info(string.Format(CultureInfo.InvariantCulture, "Power-ups: at the close a {0} stood {1:0} m ahead, seen at ({2:0}, {3:0}) in a {4}x{5} window.",
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "Power-ups: at the close a fruit ({0}) stood {1:0} m ahead, seen at ({2:0}, {3:0}) in a {4}x{5} window.",
             look, ahead, at.X, at.Y, Context.ScreenWidth, Context.ScreenHeight));
     }
 }

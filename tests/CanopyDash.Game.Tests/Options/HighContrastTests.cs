@@ -40,13 +40,13 @@ public class HighContrastTests
             foreach (var look in looks)
             {
                 Assert.False(look.ActiveSelf, name);
-                // One merged mesh: a contrast look costs one draw.
-                Assert.Single(look.GetComponents<MeshRenderer>());
+                // Merged: a contrast look costs a draw, two where part of it is lit from within.
+                Assert.InRange(look.GetComponents<MeshRenderer>().Count, 1, 2);
                 Assert.Equal(0, look.Transform.ChildCount);
                 Assert.Null(look.GetComponent<Collider>());
             }
-            // What is replaced is the template's own merged look; the colliders are the ones it always had.
-            foreach (var r in switcher.plain) Assert.Same(template, r.GameObject);
+            // What is replaced is the template's own merged look (the coin's turns on its own child).
+            foreach (var r in switcher.plain) Assert.Same(name == "coin" ? template.Transform.Find("coinMesh")!.GameObject : template, r.GameObject);
         }
     }
 

@@ -109,15 +109,25 @@ internal static class TrackObjectTemplates
         root.AddComponent<Coin>();
         // The coin spins on its own child, so it keeps a mesh of its own.
         var mesh = ModelKit.Child(root, "coinMesh", new Vector3(0, 1.4f, 0));
-        TrackKit.Rod(mesh, "disc", Gold, Vector3.Zero, new Vector3(1.4f, 0.22f, 1.4f), new Vector3(90, 0, 0));
-        TrackKit.Rod(mesh, "face", GoldDark, Vector3.Zero, new Vector3(0.9f, 0.26f, 0.9f), new Vector3(90, 0, 0));
-        // High contrast: a dark ring round the gold, turning with it.
-        TrackKit.Rod(ContrastKit.Look(mesh), "ring", Outline, Vector3.Zero, new Vector3(1.8f, 0.14f, 1.8f), new Vector3(90, 0, 0));
+        CoinFaces(mesh);
+        // High contrast: the gold lit from within, so that a coin turned from the sun stays gold and
+        // never takes the dull brown of a bale in the haze, in a dark ring; all turning together.
+        var look = ContrastKit.Look(mesh);
+        foreach (var part in CoinFaces(look)) part.GetComponent<MeshRenderer>()!.Material = new Material("coinGlow", part.GetComponent<MeshRenderer>()!.Material.Color, CoinGlow);
+        TrackKit.Rod(look, "ring", Outline, Vector3.Zero, new Vector3(1.8f, 0.14f, 1.8f), new Vector3(90, 0, 0));
         TrackKit.Merge(mesh);
         mesh.AddComponent<Rotator>().Rotate_Y = CoinSpin;
         TrackKit.Collider(root, "trigger", "powerup", new Vector3(0, 1.4f, 0), new Vector3(2f, 2f, 1.5f), trigger: true);
-        return ContrastKit.Finish(root, null);
+        return ContrastKit.Finish(root, mesh);
     }
+
+    private static readonly Color CoinGlow = new(0.35f, 0.26f, 0.04f);
+
+    private static GameObject[] CoinFaces(GameObject parent) =>
+    [
+        TrackKit.Rod(parent, "disc", Gold, Vector3.Zero, new Vector3(1.4f, 0.22f, 1.4f), new Vector3(90, 0, 0)),
+        TrackKit.Rod(parent, "face", GoldDark, Vector3.Zero, new Vector3(0.9f, 0.26f, 0.9f), new Vector3(90, 0, 0)),
+    ];
 
     private static GameObject MovingCoinLine()
     {
@@ -151,7 +161,7 @@ internal static class TrackObjectTemplates
         // High contrast: one red board with white arrow heads pointing over it.
         var look = ContrastKit.Look(root);
         JumpPosts(look);
-        TrackKit.Box(look, "board", JumpRed, board, boardSize);
+        TrackKit.Box(look, "board", ContrastJump, board, boardSize);
         ContrastKit.Arrows(look, Stripe, board - new Vector3(0, 0, 0.13f), 4.4f, 3, 0.75f, 0.17f, up: true);
         TrackKit.Outline(look, Outline, board, boardSize, ContrastKit.Heavy);
         TrackKit.Collider(root, "collider", "obstacle", new Vector3(0, 0.7f, 0), new Vector3(5f, 1.4f, 0.8f));
@@ -214,7 +224,7 @@ internal static class TrackObjectTemplates
         // High contrast: arrow heads up on the red top, down on the violet underside.
         var look = ContrastKit.Look(root);
         Posts(look, 2.6f, 2.6f);
-        TrackKit.Box(look, "top", JumpRed, top, half);
+        TrackKit.Box(look, "top", ContrastJump, top, half);
         TrackKit.Box(look, "underside", RollViolet, under, half);
         var front = new Vector3(0, 0, 0.38f);
         ContrastKit.Arrows(look, Stripe, top - front, 4.4f, 5, 0.3f, 0.08f, up: true);
@@ -237,7 +247,7 @@ internal static class TrackObjectTemplates
         var look = ContrastKit.Look(root);
         var kerb = new Vector3(0, 0.25f, -ahead - 0.3f);
         var size = new Vector3(5f, 0.5f, 0.14f);
-        TrackKit.Box(look, "kerb", JumpRed, kerb, size);
+        TrackKit.Box(look, "kerb", ContrastJump, kerb, size);
         ContrastKit.Arrows(look, Stripe, kerb - new Vector3(0, 0, 0.1f), 4.4f, 5, 0.34f, 0.09f, up: true);
         TrackKit.Outline(look, Outline, kerb, size, 0.18f);
     }
