@@ -26,7 +26,7 @@ public static class OptionsMenuBuilder
         // The box spans 780 units; a window taller than wide shrinks it to keep it whole.
         panel.AddComponent<FitWidth>().ContentWidth = 820f;
         UiKit.Sprite(panel, "sprOptionsDim", Vector2.Zero, 4000, 2000, UiKit.Shade, 0, Depth).BlocksPointer = true;
-        var box = UiKit.Sprite(panel, "sprOptionsBox", new Vector2(0, -25), 780, 670, new Color(0.06f, 0.12f, 0.06f, 0.92f), 28, Depth + 1);
+        var box = UiKit.Sprite(panel, "sprOptionsBox", new Vector2(0, -22), 780, 656, new Color(0.06f, 0.12f, 0.06f, 0.92f), 28, Depth + 1);
         box.BorderColor = UiKit.Sun;
         box.BorderWidth = 3f;
         UiKit.Label(panel, "lblOptionsTitle", new Vector2(0, 245), "Options", 60, UiKit.Sun, Depth + 2);
@@ -42,7 +42,7 @@ public static class OptionsMenuBuilder
         options.reducedMotionValue = Switch(panel, options, "Reduced motion", -115, nameof(OptionsMenu.toggleReducedMotion));
         options.relaxedSpeedValue = Switch(panel, options, "Relaxed speed", -185, nameof(OptionsMenu.toggleRelaxedSpeed));
         options.highContrastValue = Switch(panel, options, "High contrast", -255, nameof(OptionsMenu.toggleHighContrast));
-        var back = UiKit.Button(panel, "btnOptionsBack", new Vector2(ControlX, -322), 240, 64, "BACK", UiKit.Leaf, Depth + 2);
+        var back = UiKit.Button(panel, "btnOptionsBack", new Vector2(ControlX, -316), 240, 60, "BACK", UiKit.Leaf, Depth + 2);
         back.OnClick.Add(options, nameof(OptionsMenu.close));
         back.IsDefault = true;
         panel.SetActive(false);
