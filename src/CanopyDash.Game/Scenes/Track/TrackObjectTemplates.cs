@@ -381,7 +381,7 @@ internal static class TrackObjectTemplates
             float x = TrackKit.LaneX(lane);
             if (Array.IndexOf(openLanes, lane) >= 0)
             {
-                Doorframe(parent, x, height, contrast ? 0.5f : 0.3f);
+                Doorframe(parent, x, height, contrast ? 0.2f : 0f);
                 continue;
             }
             TrackKit.Box(parent, "wall", StoneDark, new Vector3(x, height / 2f, TunnelLength / 2f), new Vector3(6f, height, TunnelLength));
@@ -402,12 +402,12 @@ internal static class TrackObjectTemplates
     /// The way through a tunnel: a bright frame round the open lane and a dark mouth inside it, so that
     /// the lane to take stands out of the stone from afar. It stays out of the lane's clearance.
     /// </summary>
-    private static void Doorframe(GameObject root, float x, float height, float jamb)
+    private static void Doorframe(GameObject root, float x, float height, float grow)
     {
         // A wider jamb grows outwards and forwards, past the stone it sits against.
-        float depth = 0.7f + (jamb - 0.3f);
+        float depth = 0.7f + grow;
         foreach (int s in new[] { -1, 1 })
-            TrackKit.Box(root, "jamb", Doorway, new Vector3(x + s * (2.7f + jamb / 2f), height / 2f, -depth / 2f), new Vector3(jamb, height, depth));
+            TrackKit.Box(root, "jamb", Doorway, new Vector3(x + s * (2.85f + grow / 2f), height / 2f, -depth / 2f), new Vector3(0.3f + grow, height, depth));
         TrackKit.Box(root, "head", Doorway, new Vector3(x, height - 0.25f, -0.35f), new Vector3(6f, 0.5f, 0.7f));
         TrackKit.Box(root, "mouth", Outline, new Vector3(x, height - 0.9f, 1.5f), new Vector3(5.4f, 0.8f, 2f));
     }
