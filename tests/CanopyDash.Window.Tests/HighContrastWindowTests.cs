@@ -16,8 +16,7 @@ public class HighContrastWindowTests
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(150);
     private static readonly string Shots = Environment.GetEnvironmentVariable("CANOPYDASH_TEST_SHOTS") ?? Path.Combine(AppContext.BaseDirectory, "contrast-shots");
 
-    // The road ahead of the runner, where the lesson's obstacle stands (as in the plain look's test).
-    private const int X0 = 470, X1 = 810, Y0 = 250, Y1 = 415;
+    private const int X0 = LessonX0, X1 = LessonX1, Y0 = LessonY0, Y1 = LessonY1;
 
     // The lighter red of the high-contrast jump in the haze; the runner's orange has far more green over its blue.
     private static bool Coral((byte R, byte G, byte B) p) => p.R > 150 && p.R - p.G > 40 && p.R - p.B > 60 && p.G - p.B < 35;

@@ -15,9 +15,7 @@ public class ObstacleLookWindowTests
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(150);
     private static readonly string Shots = Environment.GetEnvironmentVariable("CANOPYDASH_TEST_SHOTS") ?? Path.Combine(AppContext.BaseDirectory, "obstacle-shots");
 
-    // The road ahead of the runner, where the lesson's obstacle stands: between the verges' flowers and
-    // above the runner's head.
-    private const int X0 = 470, X1 = 810, Y0 = 250, Y1 = 415;
+    private const int X0 = LessonX0, X1 = LessonX1, Y0 = LessonY0, Y1 = LessonY1;
 
     private static List<(int X, int Y)> Find(PngImage image, Func<(byte R, byte G, byte B), bool> match) => TrackPixels.Find(image, X0, Y0, X1, Y1, match);
 

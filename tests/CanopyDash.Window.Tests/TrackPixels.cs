@@ -6,6 +6,10 @@ namespace CanopyDash.Window.Tests;
 /// </summary>
 internal static class TrackPixels
 {
+    // The road ahead of the runner where a lesson's obstacle stands as the lesson begins: between the
+    // verges' flowers and above the runner's head.
+    public const int LessonX0 = 470, LessonX1 = 810, LessonY0 = 250, LessonY1 = 415;
+
     // The runner's lit orange, which may stand anywhere in the frame when it jumps, has more green than red paint
     // and saturates its red, which gold never does.
     public static bool Red((byte R, byte G, byte B) p) => p.R > 130 && p.R - p.G > 45 && p.R - p.B > 50 && p.G < p.R * 0.68f;
