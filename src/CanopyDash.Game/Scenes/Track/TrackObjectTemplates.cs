@@ -200,7 +200,7 @@ internal static class TrackObjectTemplates
         var board = new Vector3(0, 3.65f, 0);
         var boardSize = new Vector3(5.2f, 2.3f, 0.3f);
         TrackKit.Box(look, "board", RollViolet, board, boardSize);
-        ContrastKit.Arrows(look, Stripe, board - new Vector3(0, 0, 0.18f), 4.2f, 3, 1.1f, 0.24f, up: false);
+        ContrastKit.Arrows(look, Stripe, board - new Vector3(0, 0, 0.18f), 4.2f, 3, 0.95f, 0.24f, up: false);
         TrackKit.Outline(look, Outline, board, boardSize, ContrastKit.Heavy);
         TrackKit.Box(look, "underEdge", Stripe, new Vector3(0, 2.22f, 0), new Vector3(5.2f, 0.26f, 0.42f));
         TrackKit.Collider(root, "collider", "obstacle", new Vector3(0, 3.5f, 0), new Vector3(5f, 2.8f, 0.8f));
