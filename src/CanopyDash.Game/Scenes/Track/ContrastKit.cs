@@ -7,7 +7,8 @@ namespace CanopyDash.Game.Scenes.Track;
 /// <summary>
 /// Builds the high-contrast looks of the track templates. A look is an inactive child of the template
 /// with its own merged mesh, so the usual look draws exactly as before while the option is off, and a
-/// contrast look costs one draw in place of the plain one (or one more, for an outline over an animal).
+/// contrast look costs one draw in place of the plain one (two for the coin, whose gold is lit from
+/// within and whose ring is not), or one more, for an outline over an animal.
 /// The shapes say what an obstacle asks: arrow heads pointing up over what is jumped, down under what is
 /// rolled under, none on what is gone round, which is solid with a heavy dark outline.
 /// </summary>
