@@ -6,6 +6,7 @@ using CanopyDash.Engine.Raylib;
 using CanopyDash.Engine.Settings;
 using CanopyDash.Game.Replay;
 using CanopyDash.Game.Scenes;
+using CanopyDash.Game.Shell;
 
 namespace CanopyDash;
 
@@ -79,6 +80,8 @@ internal static class Program
                 log.Info($"Replays folder: {replays.Folder}.");
             }
             if (options.Mute) log.Info("Starting muted.");
+            // Only a window shows motion; headless sessions leave the desktop unasked.
+            if (!options.Headless) context.SetService<IMotionProbe>(new DesktopMotionProbe());
             // Before the window: the game's content starts building on the thread pool while it opens.
             GameScenes.Register(context);
 

@@ -1,4 +1,5 @@
 using Xunit;
+using static CanopyDash.Window.Tests.TrackPixels;
 
 namespace CanopyDash.Window.Tests;
 
@@ -14,20 +15,9 @@ public class ObstacleLookWindowTests
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(150);
     private static readonly string Shots = Environment.GetEnvironmentVariable("CANOPYDASH_TEST_SHOTS") ?? Path.Combine(AppContext.BaseDirectory, "obstacle-shots");
 
-    // The road ahead of the runner, where the lesson's obstacle stands: between the verges' flowers and
-    // above the runner's head.
-    private const int X0 = 470, X1 = 810, Y0 = 250, Y1 = 415;
+    private const int X0 = LessonX0, X1 = LessonX1, Y0 = LessonY0, Y1 = LessonY1;
 
-    // The runner's lit orange, which may stand anywhere in the frame when it jumps, has more green than red paint
-    // and saturates its red, which gold never does.
-    private static bool Red((byte R, byte G, byte B) p) => p.R > 130 && p.R - p.G > 45 && p.R - p.B > 50 && p.G < p.R * 0.68f;
-    private static bool Violet((byte R, byte G, byte B) p) => p.B > 130 && p.B - p.R > 35 && p.B - p.G > 35;
-    private static bool White((byte R, byte G, byte B) p) => p.R > 185 && p.B > 170 && Math.Abs(p.G - p.R) < 25;
-    // Near-black seen through the haze at the lesson's distance.
-    private static bool Dark((byte R, byte G, byte B) p) => p.R < 100 && p.G < 110 && p.B < 110 && Math.Max(p.R, Math.Max(p.G, p.B)) - Math.Min(p.R, Math.Min(p.G, p.B)) < 25;
-    // Gold, also in the haze; the road's beige near the camera comes down to about (209, 175, 114).
-    private static bool Coin((byte R, byte G, byte B) p) => p.R > 160 && p.R < 250 && p.G > 140 && p.B < 112 && p.R - p.B > 70;
-    private static bool Straw((byte R, byte G, byte B) p) => p.R > 95 && p.R < 175 && p.R - p.B > 28 && p.G <= p.R - 4 && p.G > p.B + 10;
+    private static List<(int X, int Y)> Find(PngImage image, Func<(byte R, byte G, byte B), bool> match) => TrackPixels.Find(image, X0, Y0, X1, Y1, match);
 
     public static TheoryData<string, string> Lessons() => new()
     {
@@ -105,28 +95,6 @@ public class ObstacleLookWindowTests
         }
     }
 
-    private static List<(int X, int Y)> Find(PngImage image, Func<(byte R, byte G, byte B), bool> match)
-    {
-        var found = new List<(int, int)>();
-        for (int y = Y0; y < Y1; y++)
-            for (int x = X0; x < X1; x++)
-                if (match(image[x, y])) found.Add((x, y));
-        return found;
-    }
-
-    /// <summary>Coin pixels anywhere on the road (not the wooden decor beside it) below the boards, the runner (whose dog tag is gold) left out.</summary>
-    private static List<(int X, int Y)> Coins(PngImage image)
-    {
-        var found = new List<(int, int)>();
-        for (int y = 220; y < image.Height; y++)
-            for (int x = 460; x < 820; x++)
-                if (!(x > 560 && x < 720 && y > 400) && Coin(image[x, y])) found.Add((x, y));
-        return found;
-    }
-
-    private static (int X0, int Y0, int X1, int Y1) Box(List<(int X, int Y)> pixels) =>
-        (pixels.Min(p => p.X), pixels.Min(p => p.Y), pixels.Max(p => p.X), pixels.Max(p => p.Y));
-
     /// <summary>Along the busiest row of the coloured band, how often it turns from the colour to white and back.</summary>
     private static int Alternations(PngImage image, List<(int X, int Y)> pixels, Func<(byte R, byte G, byte B), bool> colour)
     {
@@ -180,19 +148,5 @@ public class ObstacleLookWindowTests
             double d = ColourVision.Distance(a, b, kind);
             Assert.True(d > 35, $"Under {kind} the obstacle {ColourVision.Simulate(a, kind)} is {d:0} from the coins {ColourVision.Simulate(b, kind)}.");
         }
-    }
-
-    private static (byte R, byte G, byte B) Mean(PngImage image, List<(int X, int Y)> pixels)
-    {
-        double r = 0, g = 0, b = 0;
-        foreach (var (x, y) in pixels)
-        {
-            var p = image[x, y];
-            r += p.R;
-            g += p.G;
-            b += p.B;
-        }
-        int n = Math.Max(pixels.Count, 1);
-        return ((byte)(r / n), (byte)(g / n), (byte)(b / n));
     }
 }

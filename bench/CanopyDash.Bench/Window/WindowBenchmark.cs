@@ -21,7 +21,8 @@ namespace CanopyDash.Bench.Window;
 /// empty frame's. Options: "--screenshot DIR" writes a picture of each case, "--size WxH" another
 /// window size, "--breakdown" where the steady run's frame goes,
 /// "--profile" the fragments, triangles and main-thread time of its draws, "--run-only" stops after the runs
-/// (for profiling), "--cap-baselines" also the CPU at the 60 fps cap of the empty frame and the quad.
+/// (for profiling), "--cap-baselines" also the CPU at the 60 fps cap of the empty frame and the quad,
+/// "--high-contrast" draws the track in its high-contrast look.
 /// </summary>
 public static class WindowBenchmark
 {
@@ -72,6 +73,7 @@ public static class WindowBenchmark
         var log = new Log { WriteToStandardError = false };
         var context = new EngineContext(log, SettingsStore.InMemory(log));
         context.Random.Seed(1);
+        if (args.Contains("--high-contrast")) context.Settings.SetInt(GameOptions.HighContrastKey, 1);
         GameScenes.Register(context);
         context.Scenes.Register("Empty", _ => { });
         context.Scenes.Register("Floor", DemoScene.BuildFloor);

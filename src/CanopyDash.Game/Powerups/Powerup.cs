@@ -1,3 +1,5 @@
+using System.Globalization;
+using CanopyDash.Engine.Rendering;
 using CanopyDash.Engine.Scenes;
 using CanopyDash.Game.Audio;
 using CanopyDash.Game.Runner;
@@ -45,5 +47,28 @@ public sealed class Powerup : Behaviour
                 powerupController.doFruitCollected();
                 break;
         }
+    }
+
+    /// <summary>
+    /// A fruit still on the road when the game closes says where it stood in the last frame: how far
+    /// ahead and where on the screen, so that a closing screenshot can be checked for it.
+    /// </summary>
+    protected override void OnApplicationQuit()
+    {
+        if (trackObject?.objectType != TrackObject.ObjectType.PickableFruit) return;
+        var camera = Scene!.Find("Main Camera")?.GetComponent<Camera>();
+        var runner = Scene.Find("player")?.Transform;
+        if (camera == null || runner == null) return;
+        float ahead = Transform.Position.Z - runner.Position.Z;
+        if (ahead <= 0f) return;
+        var fruits = Transform.Find("fruits");
+        var centre = fruits?.Position ?? Transform.Position;
+        if (camera.WorldToScreen(centre, Context.ScreenWidth, Context.ScreenHeight) is not { } at) return;
+        string look = "fruit";
+        if (fruits != null)
+            for (int i = 0; i < fruits.ChildCount; i++)
+                if (fruits.GetChild(i).GameObject.ActiveSelf) look = fruits.GetChild(i).GameObject.Name;
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "Power-ups: at the close a fruit ({0}) stood {1:0} m ahead, seen at ({2:0}, {3:0}) in a {4}x{5} window.",
+            look, ahead, at.X, at.Y, Context.ScreenWidth, Context.ScreenHeight));
     }
 }

@@ -178,7 +178,7 @@ public sealed class CameraController : Behaviour
     public void Shake()
     {
         diff = Vector3.Zero;
-        if (GameOptions.ReducedMotion(Settings, Log))
+        if (GameOptions.ReducedMotion(Context))
         {
             shake = Vector3.Zero;
             return;
@@ -193,7 +193,7 @@ public sealed class CameraController : Behaviour
 
     /// <summary>Sets the shake offset once; it stays until the next <see cref="Shake()"/>.</summary>
     public void Shake(float intensity) =>
-        shake = GameOptions.ReducedMotion(Settings, Log) ? Vector3.Zero : shakeRandom.InsideUnitSphere() * intensity * Time.DeltaTime;
+        shake = GameOptions.ReducedMotion(Context) ? Vector3.Zero : shakeRandom.InsideUnitSphere() * intensity * Time.DeltaTime;
 
     /// <summary>Moves the camera to its duck-place height and back to its own after.</summary>
     public void duckCamera(DuckState state) => height = state == DuckState.duckStart ? duckHeight : deftHeight;

@@ -1,12 +1,14 @@
 using System.Numerics;
 using CanopyDash.Engine.Scenes;
+using CanopyDash.Game.Shell;
 
 namespace CanopyDash.Game.Runner;
 
 /// <summary>
 /// Moves the direct children of an effect: each flies out along the direction of its rest position,
 /// rises, and grows or shrinks towards <see cref="endScale"/> over <see cref="lifetime"/>; the whole
-/// effect may spin about the vertical.
+/// effect may spin about the vertical. With reduced motion the burst is softer: it flies out and
+/// rises less, grows or shrinks half as much, and does not spin.
 /// </summary>
 public sealed class EffectBurst : Behaviour
 {
@@ -23,6 +25,10 @@ public sealed class EffectBurst : Behaviour
     [NonSerialized] private Vector3[]? restPositions;
     [NonSerialized] private Vector3[]? restScales;
     [NonSerialized] private float age;
+    [NonSerialized] private bool soft;
+
+    /// <summary>How much of its travel and growth a burst keeps with reduced motion.</summary>
+    public const float SoftShare = 0.4f;
 
     protected override void OnEnable()
     {
@@ -40,6 +46,7 @@ public sealed class EffectBurst : Behaviour
             }
         }
         age = 0f;
+        soft = GameOptions.ReducedMotion(Context);
         Pose();
     }
 
@@ -53,17 +60,18 @@ public sealed class EffectBurst : Behaviour
     {
         if (restPositions == null || restScales == null) return;
         float f = lifetime > 0f ? MathUtil.Clamp01(age / lifetime) : 1f;
-        float scale = MathUtil.LerpUnclamped(startScale, endScale, f);
-        float up = rise * age - 0.5f * gravity * age * age;
+        float share = soft ? SoftShare : 1f;
+        float scale = MathUtil.LerpUnclamped(startScale, soft ? MathUtil.LerpUnclamped(startScale, endScale, 0.5f) : endScale, f);
+        float up = (rise * age - 0.5f * gravity * age * age) * share;
         int n = Math.Min(restPositions.Length, Transform.ChildCount);
         for (int i = 0; i < n; i++)
         {
             var c = Transform.GetChild(i);
             var rest = restPositions[i];
             var dir = rest.LengthSquared() > 1e-6f ? Vector3.Normalize(rest) : Vector3.Zero;
-            c.LocalPosition = rest + dir * (spread * age) + new Vector3(0f, up, 0f);
+            c.LocalPosition = rest + dir * (spread * share * age) + new Vector3(0f, up, 0f);
             c.LocalScale = restScales[i] * scale;
         }
-        if (spin != 0f) Transform.LocalRotation = MathUtil.Euler(0f, spin * age, 0f);
+        if (spin != 0f && !soft) Transform.LocalRotation = MathUtil.Euler(0f, spin * age, 0f);
     }
 }

@@ -60,6 +60,7 @@ public static class OptionsMenuBuilder
         var access = OptionsPage.Add(options, "Accessibility");
         options.reducedMotionValue = access.Switch("Reduced motion", nameof(OptionsMenu.toggleReducedMotion));
         options.relaxedSpeedValue = access.Switch("Relaxed speed", nameof(OptionsMenu.toggleRelaxedSpeed));
+        options.highContrastValue = access.Switch("High contrast", nameof(OptionsMenu.toggleHighContrast));
 
         var back = UiKit.Button(panel, "btnOptionsBack", new Vector2(ControlX, -288), 240, 60, "BACK", UiKit.Leaf, Depth + 2);
         back.OnClick.Add(options, nameof(OptionsMenu.close));

@@ -20,6 +20,7 @@ public static class GameOptions
     public const string TextSizeKey = "textSize";
     /// <summary>The window's mode is the host's to keep: the key is <see cref="WindowSettings.ModeKey"/>.</summary>
     public const string WindowModeKey = WindowSettings.ModeKey;
+    public const string HighContrastKey = "highContrast";
 
     public const int MaxVolume = 100;
     public const int VolumeStep = 10;
@@ -34,7 +35,15 @@ public static class GameOptions
     public static int MusicVolume(SettingsStore s, Log log) => Read(s, log, MusicVolumeKey, MaxVolume, IsVolume);
     public static int EffectsVolume(SettingsStore s, Log log) => Read(s, log, EffectsVolumeKey, MaxVolume, IsVolume);
     public static int FrameCap(SettingsStore s, Log log) => Read(s, log, FrameCapKey, GameTime.DisplayRefreshRate, v => Array.IndexOf(FrameCaps, v) >= 0);
-    public static bool ReducedMotion(SettingsStore s, Log log) => Read(s, log, ReducedMotionKey, 0, IsSwitch) == 1;
+    /// <summary>
+    /// Reduced motion: the player's stored choice, else <paramref name="fallback"/>. A bad stored value is
+    /// cleared rather than overwritten, so that an unset choice keeps following the platform's wish.
+    /// </summary>
+    public static bool ReducedMotion(SettingsStore s, Log log, bool fallback = false) =>
+        Read(s, log, ReducedMotionKey, fallback ? 1 : 0, IsSwitch, clearBadValue: true) == 1;
+    /// <summary>Reduced motion with the default the platform asked for at start (<see cref="MotionDefault"/>).</summary>
+    public static bool ReducedMotion(EngineContext c) => ReducedMotion(c.Settings, c.Log, c.GetService<MotionDefault>()?.Reduced ?? false);
+    public static bool HighContrast(SettingsStore s, Log log) => Read(s, log, HighContrastKey, 0, IsSwitch) == 1;
     public static bool RelaxedSpeed(SettingsStore s, Log log) => Read(s, log, RelaxedSpeedKey, 0, IsSwitch) == 1;
     /// <summary>The best run on the same track runs along as a see-through runner; on until switched off.</summary>
     public static bool Ghost(SettingsStore s, Log log) => Read(s, log, GhostKey, 1, IsSwitch) == 1;
@@ -59,11 +68,17 @@ public static class GameOptions
     private static bool IsVolume(int v) => v is >= 0 and <= MaxVolume && v % VolumeStep == 0;
     private static bool IsSwitch(int v) => v is 0 or 1;
 
-    private static int Read(SettingsStore s, Log log, string key, int fallback, Func<int, bool> valid)
+    private static int Read(SettingsStore s, Log log, string key, int fallback, Func<int, bool> valid, bool clearBadValue = false)
     {
         if (!s.HasKey(key)) return fallback;
         int v = s.GetInt(key, fallback);
         if (valid(v)) return v;
+        if (clearBadValue)
+        {
+            log.Warn($"Option \"{key}\" holds {v}, which is not one of its choices; it is cleared, so its default {fallback} holds.");
+            s.DeleteKey(key);
+            return fallback;
+        }
         log.Warn($"Option \"{key}\" holds {v}, which is not one of its choices; it is set back to its default {fallback}.");
         s.SetInt(key, fallback);
         return fallback;

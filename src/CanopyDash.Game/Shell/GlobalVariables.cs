@@ -50,6 +50,8 @@ public sealed class GlobalVariables : Behaviour
     {
         // The player's frame cap, unless the command line set one for this run (--fps; 0 lifts it).
         Time.TargetFrameRate = Context.GetService<AppOptions>()?.FrameRate ?? GameOptions.FrameCap(Settings, Log);
+        // Asked once a session: a main scene loaded again keeps what the start decided.
+        if (Context.GetService<MotionDefault>() == null) Context.SetService(MotionDefault.Resolve(Settings, Log, Context.GetService<IMotionProbe>()));
         if (Settings.GetInt("firstStart") == 0)
         {
             Settings.SetInt("firstStart", 1);
@@ -242,7 +244,7 @@ public sealed class GlobalVariables : Behaviour
     public void doCameraFovEffect()
     {
         if (cameraFovEffetc == null) return;
-        if (GameOptions.ReducedMotion(Settings, Log))
+        if (GameOptions.ReducedMotion(Context))
         {
             // The view stays as it is at rest, whatever a widening left behind.
             cameraFovEffetc.Enabled = false;

@@ -4,13 +4,15 @@ using CanopyDash.Engine.Timing;
 using CanopyDash.Engine.UI;
 using CanopyDash.Game.Audio;
 using CanopyDash.Game.Shell;
+using CanopyDash.Game.Track;
 
 namespace CanopyDash.Game.UI;
 
 /// <summary>
 /// The options screen, opened over the main menu or the pause screen, which it hides until BACK or
-/// the back key closes it. Every change is stored at once and takes effect at once, except relaxed
-/// speed, which a run takes up when it starts so that a run is either relaxed or not.
+/// the back key closes it. Every change is stored at once and takes effect at once (high contrast
+/// repaints what is on the track at once), except relaxed speed, which a run takes up when it starts
+/// so that a run is either relaxed or not.
 /// </summary>
 public sealed class OptionsMenu : Behaviour
 {
@@ -52,6 +54,7 @@ public sealed class OptionsMenu : Behaviour
 
     [NonSerialized] private int page = -1;
     [NonSerialized] private UIRoot? root;
+    public Label? highContrastValue;
 
     [NonSerialized] private GameObject? returnTo;
     [NonSerialized] private AudioController? audio;
@@ -136,7 +139,7 @@ public sealed class OptionsMenu : Behaviour
     public void frameCapDown() => stepFrameCap(-1);
     public void frameCapUp() => stepFrameCap(1);
 
-    public void toggleReducedMotion() => toggle(GameOptions.ReducedMotionKey, GameOptions.ReducedMotion(Settings, Log));
+    public void toggleReducedMotion() => toggle(GameOptions.ReducedMotionKey, GameOptions.ReducedMotion(Context));
     /// <summary>Windowed, borderless fullscreen, fullscreen, and round again; the window follows at once.</summary>
     public void nextWindowMode()
     {
@@ -159,13 +162,19 @@ public sealed class OptionsMenu : Behaviour
     /// <summary>Switches the on/off choice stored under <paramref name="key"/>.</summary>
     public void toggleSwitch(string key) => toggle(key, GameOptions.Switch(Settings, Log, key));
 
+    public void toggleHighContrast()
+    {
+        toggle(GameOptions.HighContrastKey, GameOptions.HighContrast(Settings, Log));
+        ContrastLook.ApplyAll(Scene!, GameOptions.HighContrast(Settings, Log));
+    }
+
     /// <summary>Shows the stored choices.</summary>
     public void refresh()
     {
         musicValue?.SetNumber(GameOptions.MusicVolume(Settings, Log));
         effectsValue?.SetNumber(GameOptions.EffectsVolume(Settings, Log));
         if (frameCapValue != null) frameCapValue.Text = FrameCapText(GameOptions.FrameCap(Settings, Log));
-        if (reducedMotionValue != null) reducedMotionValue.Text = GameOptions.ReducedMotion(Settings, Log) ? OnText : OffText;
+        if (reducedMotionValue != null) reducedMotionValue.Text = GameOptions.ReducedMotion(Context) ? OnText : OffText;
         if (relaxedSpeedValue != null) relaxedSpeedValue.Text = GameOptions.RelaxedSpeed(Settings, Log) ? OnText : OffText;
         if (ghostValue != null) ghostValue.Text = GameOptions.Ghost(Settings, Log) ? OnText : OffText;
         if (windowModeValue != null)
@@ -173,6 +182,7 @@ public sealed class OptionsMenu : Behaviour
         if (textSizeValue != null) textSizeValue.Text = GameOptions.LargeText(Settings, Log) ? LargeText : NormalText;
         foreach (var row in switches)
             if (row.caption != null) row.caption.Text = GameOptions.Switch(Settings, Log, row.key) ? OnText : OffText;
+        if (highContrastValue != null) highContrastValue.Text = GameOptions.HighContrast(Settings, Log) ? OnText : OffText;
     }
 
     public static string FrameCapText(int cap) => cap switch

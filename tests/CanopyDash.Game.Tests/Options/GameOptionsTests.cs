@@ -27,6 +27,7 @@ public sealed class GameOptionsTests : IDisposable
         [GameOptions.ReducedMotionKey] = (s, l) => GameOptions.ReducedMotion(s, l) ? 1 : 0,
         [GameOptions.RelaxedSpeedKey] = (s, l) => GameOptions.RelaxedSpeed(s, l) ? 1 : 0,
         [GameOptions.GhostKey] = (s, l) => GameOptions.Ghost(s, l) ? 1 : 0,
+        [GameOptions.HighContrastKey] = (s, l) => GameOptions.HighContrast(s, l) ? 1 : 0,
     };
 
     public static TheoryData<string, int, int> Choices => new()
@@ -40,6 +41,7 @@ public sealed class GameOptionsTests : IDisposable
         { GameOptions.ReducedMotionKey, 0, 1 },
         { GameOptions.RelaxedSpeedKey, 0, 1 },
         { GameOptions.GhostKey, 1, 0 },
+        { GameOptions.HighContrastKey, 0, 1 },
     };
 
     [Theory]
@@ -67,6 +69,7 @@ public sealed class GameOptionsTests : IDisposable
         { GameOptions.ReducedMotionKey, 2 },
         { GameOptions.RelaxedSpeedKey, -1 },
         { GameOptions.GhostKey, 2 },
+        { GameOptions.HighContrastKey, 3 },
     };
 
     [Theory]
@@ -175,6 +178,23 @@ public sealed class GameOptionsTests : IDisposable
         f.Frame(3);
         Assert.Equal(!reduced, widening.Enabled);
         Assert.Equal(reduced, camera.FieldOfView == widening.To);
+
+        // A burst flies out less, grows half as much and does not spin.
+        var burst = f.Scene.CreateObject("burst");
+        var piece = f.Scene.CreateObject("piece");
+        piece.Transform.SetParent(burst.Transform);
+        piece.Transform.LocalPosition = Vector3.UnitX;
+        var fx = burst.AddComponent<CanopyDash.Game.Runner.EffectBurst>();
+        fx.spread = 4f;
+        fx.spin = 360f;
+        fx.startScale = 1f;
+        fx.endScale = 3f;
+        fx.lifetime = 0.5f;
+        f.Seconds(0.5f);
+        float share = reduced ? CanopyDash.Game.Runner.EffectBurst.SoftShare : 1f;
+        Assert.Equal(1f + 4f * share * 0.5f, piece.Transform.LocalPosition.X, 0.15f);
+        Assert.Equal(reduced ? 2f : 3f, piece.Transform.LocalScale.X, 3);
+        Assert.Equal(reduced, burst.Transform.LocalRotation == Quaternion.Identity);
     }
 
     [Theory]
@@ -187,5 +207,49 @@ public sealed class GameOptionsTests : IDisposable
         if (stored is int cap) settings.SetInt(GameOptions.FrameCapKey, cap);
         var f = new MainSceneFixture(settings, configure: c => c.SetService(new CanopyDash.Engine.AppOptions { FrameRate = commandLine }));
         Assert.Equal(expected, f.Context.Time.TargetFrameRate);
+    }
+
+    private sealed class FakeProbe(bool? answer) : IMotionProbe
+    {
+        public int Asked;
+
+        public bool? AsksForReducedMotion(out string source)
+        {
+            Asked++;
+            if (answer == null) throw new InvalidOperationException("no desktop");
+            source = "the test's desktop";
+            return answer;
+        }
+    }
+
+    [Theory]
+    // stored choice (null: none), what the desktop says (null: it cannot tell), in force, asked, the log's source
+    [InlineData(null, true, true, true, "the desktop's setting (the test's desktop)")]
+    [InlineData(null, false, false, true, "the desktop's setting")]
+    [InlineData(null, null, false, true, "the platform does not tell")]
+    [InlineData(0, true, false, false, "the player's choice")]
+    [InlineData(1, false, true, false, "the player's choice")]
+    [InlineData(7, true, false, false, "the player's choice")] // a bad value is cleared: the desktop's wish holds from the next start
+    public void Reduced_motion_follows_the_desktop_only_while_the_player_has_not_chosen(int? stored, bool? desktop, bool expected, bool asked, string source)
+    {
+        var settings = SettingsStore.InMemory(new Log { WriteToStandardError = false });
+        settings.SetInt("tutorial", 1);
+        if (stored is int v) settings.SetInt(GameOptions.ReducedMotionKey, v);
+        var probe = new FakeProbe(desktop);
+        var f = new MainSceneFixture(settings, configure: c => c.SetService<IMotionProbe>(probe));
+        Assert.Equal(asked ? 1 : 0, probe.Asked);
+        var lines = f.Context.Log.Recent.Where(l => l.Contains("Reduced motion is")).ToList();
+        Assert.Single(lines);
+        Assert.Contains(source, lines[0]);
+        if (stored == 7) Assert.False(settings.HasKey(GameOptions.ReducedMotionKey));
+        Assert.Equal(expected, GameOptions.ReducedMotion(f.Context));
+        Assert.Contains(expected ? "is on" : "is off", lines[0]);
+        // The shake follows what is in force.
+        var camera = f.Globals.cameraController;
+        camera.Shake(5f);
+        Assert.Equal(expected, camera.shake == Vector3.Zero);
+        // A choice made in the options wins over the desktop at once and stays stored.
+        f.Context.Settings.SetInt(GameOptions.ReducedMotionKey, expected ? 0 : 1);
+        Assert.Equal(!expected, GameOptions.ReducedMotion(f.Context));
     }
 }

@@ -28,7 +28,7 @@ public sealed partial class ShownTextsTests
         "Run total", "coins", "score", "total coins", "total score", "relaxed speed: no record", "New best!", "GO ON",
         "YES", "NO", "OK", "Are you sure you want to quit the game?",
         // options
-        "OPTIONS", "Options", "Sound", "Music", "Effects", "Frame rate", "Reduced motion", "Relaxed speed", "Ghost", "ON", "OFF",
+        "OPTIONS", "Options", "Sound", "Music", "Effects", "Frame rate", "Reduced motion", "Relaxed speed", "Ghost", "High contrast", "ON", "OFF",
         "display rate", "unlimited", "{#} fps", "SOUND", "DISPLAY", "ACCESSIBILITY",
         "Window", "WINDOWED", "BORDERLESS", "FULLSCREEN", "Text size", "NORMAL", "LARGE",
         // shop

@@ -109,13 +109,25 @@ internal static class TrackObjectTemplates
         root.AddComponent<Coin>();
         // The coin spins on its own child, so it keeps a mesh of its own.
         var mesh = ModelKit.Child(root, "coinMesh", new Vector3(0, 1.4f, 0));
-        TrackKit.Rod(mesh, "disc", Gold, Vector3.Zero, new Vector3(1.4f, 0.22f, 1.4f), new Vector3(90, 0, 0));
-        TrackKit.Rod(mesh, "face", GoldDark, Vector3.Zero, new Vector3(0.9f, 0.26f, 0.9f), new Vector3(90, 0, 0));
+        CoinFaces(mesh);
+        // High contrast: the gold lit from within, so that a coin turned from the sun stays gold and
+        // never takes the dull brown of a bale in the haze, in a dark ring; all turning together.
+        var look = ContrastKit.Look(mesh);
+        foreach (var part in CoinFaces(look)) part.GetComponent<MeshRenderer>()!.Material = new Material("coinGlow", part.GetComponent<MeshRenderer>()!.Material.Color, CoinGlow);
+        TrackKit.Rod(look, "ring", Outline, Vector3.Zero, new Vector3(1.8f, 0.14f, 1.8f), new Vector3(90, 0, 0));
         TrackKit.Merge(mesh);
         mesh.AddComponent<Rotator>().Rotate_Y = CoinSpin;
         TrackKit.Collider(root, "trigger", "powerup", new Vector3(0, 1.4f, 0), new Vector3(2f, 2f, 1.5f), trigger: true);
-        return root;
+        return ContrastKit.Finish(root, mesh);
     }
+
+    private static readonly Color CoinGlow = new(0.35f, 0.26f, 0.04f);
+
+    private static GameObject[] CoinFaces(GameObject parent) =>
+    [
+        TrackKit.Rod(parent, "disc", Gold, Vector3.Zero, new Vector3(1.4f, 0.22f, 1.4f), new Vector3(90, 0, 0)),
+        TrackKit.Rod(parent, "face", GoldDark, Vector3.Zero, new Vector3(0.9f, 0.26f, 0.9f), new Vector3(90, 0, 0)),
+    ];
 
     private static GameObject MovingCoinLine()
     {
@@ -140,13 +152,32 @@ internal static class TrackObjectTemplates
     private static GameObject BarrierUp()
     {
         var root = Root("barrierUp", "barrierup", Type.BarrierUp, Group.Barriers);
-        foreach (int s in new[] { -1, 0, 1 })
-            TrackKit.Box(root, "post", Outline, new Vector3(s * 2.2f, 0.7f, 0), new Vector3(0.3f, 1.4f, 0.3f));
+        var board = new Vector3(0, 0.75f, -0.1f);
+        var boardSize = new Vector3(5f, 1.0f, 0.2f);
+        JumpPosts(root);
         TrackKit.Bands(root, Stripe, JumpRed, new Vector3(0, 0.45f, -0.1f), new Vector3(5f, 0.4f, 0.2f), 5);
         TrackKit.Bands(root, JumpRed, Stripe, new Vector3(0, 1.05f, -0.1f), new Vector3(5f, 0.4f, 0.2f), 5);
-        TrackKit.Outline(root, Outline, new Vector3(0, 0.75f, -0.1f), new Vector3(5f, 1.0f, 0.2f));
+        TrackKit.Outline(root, Outline, board, boardSize);
+        // High contrast: one red board with white arrow heads pointing over it.
+        var look = ContrastKit.Look(root);
+        JumpPosts(look);
+        TrackKit.Box(look, "board", ContrastJump, board, boardSize);
+        ContrastKit.Arrows(look, Stripe, board - new Vector3(0, 0, 0.13f), 4.4f, 3, 0.75f, 0.17f, up: true);
+        TrackKit.Outline(look, Outline, board, boardSize, ContrastKit.Heavy);
         TrackKit.Collider(root, "collider", "obstacle", new Vector3(0, 0.7f, 0), new Vector3(5f, 1.4f, 0.8f));
-        return Finish(root);
+        return ContrastKit.Finish(Finish(root), root);
+    }
+
+    private static void JumpPosts(GameObject parent)
+    {
+        foreach (int s in new[] { -1, 0, 1 })
+            TrackKit.Box(parent, "post", Outline, new Vector3(s * 2.2f, 0.7f, 0), new Vector3(0.3f, 1.4f, 0.3f));
+    }
+
+    private static void Posts(GameObject parent, float x, float height)
+    {
+        foreach (int s in new[] { -1, 1 })
+            TrackKit.Rod(parent, "post", Outline, new Vector3(s * x, height / 2f, 0), new Vector3(0.3f, height, 0.3f));
     }
 
     /// <summary>
@@ -156,15 +187,24 @@ internal static class TrackObjectTemplates
     private static GameObject BarrierDown()
     {
         var root = Root("barrierDown", "barrierdown", Type.BarrierDown, Group.Barriers);
-        foreach (int s in new[] { -1, 1 })
-            TrackKit.Rod(root, "post", Outline, new Vector3(s * 2.7f, 2.9f, 0), new Vector3(0.3f, 5.8f, 0.3f));
+        Posts(root, 2.7f, 5.8f);
         TrackKit.Bands(root, RollViolet, Stripe, new Vector3(0, 3.6f, 0), new Vector3(5.2f, 2.4f, 0.3f), 7);
         TrackKit.Box(root, "underEdge", Stripe, new Vector3(0, 2.3f, 0), new Vector3(5.2f, 0.22f, 0.36f));
         TrackKit.Outline(root, Outline, new Vector3(0, 3.5f, 0), new Vector3(5.2f, 2.6f, 0.3f));
         for (int i = -2; i <= 2; i++)
             TrackKit.Ball(root, "leaves", i % 2 == 0 ? Leaf : LeafLight, new Vector3(i * 1.2f, 5.0f, 0), new Vector3(1.4f, 0.8f, 0.8f));
+        // High contrast: a violet board with white arrow heads pointing under it, a heavy outline and a
+        // white lower edge right over the gap.
+        var look = ContrastKit.Look(root);
+        Posts(look, 2.7f, 5.8f);
+        var board = new Vector3(0, 3.65f, 0);
+        var boardSize = new Vector3(5.2f, 2.3f, 0.3f);
+        TrackKit.Box(look, "board", RollViolet, board, boardSize);
+        ContrastKit.Arrows(look, Stripe, board - new Vector3(0, 0, 0.18f), 4.2f, 3, 0.95f, 0.24f, up: false);
+        TrackKit.Outline(look, Outline, board, boardSize, ContrastKit.Heavy);
+        TrackKit.Box(look, "underEdge", Stripe, new Vector3(0, 2.22f, 0), new Vector3(5.2f, 0.26f, 0.42f));
         TrackKit.Collider(root, "collider", "obstacle", new Vector3(0, 3.5f, 0), new Vector3(5f, 2.8f, 0.8f));
-        return Finish(root);
+        return ContrastKit.Finish(Finish(root), root);
     }
 
     /// <summary>
@@ -174,13 +214,24 @@ internal static class TrackObjectTemplates
     private static GameObject BarrierUpDown()
     {
         var root = Root("barrierUpDown", "barrierdownup", Type.BarrierUpDown, Group.Barriers);
-        foreach (int s in new[] { -1, 1 })
-            TrackKit.Rod(root, "post", Outline, new Vector3(s * 2.6f, 1.3f, 0), new Vector3(0.3f, 2.6f, 0.3f));
-        TrackKit.Bands(root, JumpRed, Stripe, new Vector3(0, 2.38f, 0), new Vector3(5.2f, 0.44f, 0.7f), 7);
-        TrackKit.Box(root, "underside", RollViolet, new Vector3(0, 1.93f, 0), new Vector3(5.2f, 0.44f, 0.7f));
+        var top = new Vector3(0, 2.38f, 0);
+        var under = new Vector3(0, 1.93f, 0);
+        var half = new Vector3(5.2f, 0.44f, 0.7f);
+        Posts(root, 2.6f, 2.6f);
+        TrackKit.Bands(root, JumpRed, Stripe, top, half, 7);
+        TrackKit.Box(root, "underside", RollViolet, under, half);
         TrackKit.Outline(root, Outline, new Vector3(0, 2.15f, 0), new Vector3(5.2f, 0.9f, 0.7f));
+        // High contrast: arrow heads up on the red top, down on the violet underside.
+        var look = ContrastKit.Look(root);
+        Posts(look, 2.6f, 2.6f);
+        TrackKit.Box(look, "top", ContrastJump, top, half);
+        TrackKit.Box(look, "underside", RollViolet, under, half);
+        var front = new Vector3(0, 0, 0.38f);
+        ContrastKit.Arrows(look, Stripe, top - front, 4.4f, 5, 0.3f, 0.08f, up: true);
+        ContrastKit.Arrows(look, Stripe, under - front, 4.4f, 5, 0.3f, 0.08f, up: false);
+        TrackKit.Outline(look, Outline, new Vector3(0, 2.15f, 0), new Vector3(5.2f, 0.9f, 0.7f), 0.2f);
         TrackKit.Collider(root, "collider", "obstacle", new Vector3(0, 2.15f, 0), new Vector3(5f, 0.9f, 0.8f));
-        return Finish(root);
+        return ContrastKit.Finish(Finish(root), root);
     }
 
     // ---- static animals ----
@@ -189,8 +240,21 @@ internal static class TrackObjectTemplates
     /// The red and white bands of everything that is jumped, painted across the lane in front of an
     /// animal that lies or sits in the way: the animal itself cannot wear them.
     /// </summary>
-    private static void JumpMark(GameObject root, float ahead) =>
+    private static void JumpMark(GameObject root, float ahead)
+    {
         TrackKit.Bands(root, JumpRed, Stripe, new Vector3(0, 0.03f, -ahead - 0.3f), new Vector3(5f, 0.05f, 0.6f), 7);
+        // High contrast: a low red kerb with arrow heads pointing over it stands on the painted bands.
+        var look = ContrastKit.Look(root);
+        var kerb = new Vector3(0, 0.25f, -ahead - 0.3f);
+        var size = new Vector3(5f, 0.5f, 0.14f);
+        TrackKit.Box(look, "kerb", ContrastJump, kerb, size);
+        ContrastKit.Arrows(look, Stripe, kerb - new Vector3(0, 0, 0.1f), 4.4f, 5, 0.34f, 0.09f, up: true);
+        TrackKit.Outline(look, Outline, kerb, size, 0.18f);
+    }
+
+    /// <summary>High contrast for what must be gone round and keeps its own look: a heavy outline round what stops the runner.</summary>
+    private static void SolidOutline(GameObject parent, Vector3 center, Vector3 size) =>
+        TrackKit.Outline(ContrastKit.Look(parent), Outline, center, size, ContrastKit.Heavy);
 
     /// <summary>A crocodile lying across the lane: jumped over.</summary>
     private static GameObject Croco()
@@ -207,7 +271,7 @@ internal static class TrackObjectTemplates
             TrackKit.Cone(root, "scute", Color.Hex("3A5E2E"), new Vector3(i * 0.7f, 0.95f, 0), new Vector3(0.25f, 0.3f, 0.25f));
         JumpMark(root, 0.8f);
         TrackKit.Collider(root, "collider", "obstacle", new Vector3(0, 0.5f, 0), new Vector3(5f, 1.0f, 1.2f));
-        return Finish(root);
+        return ContrastKit.Finish(Finish(root), null);
     }
 
     /// <summary>A sitting monkey: jumped over.</summary>
@@ -226,7 +290,7 @@ internal static class TrackObjectTemplates
         TrackKit.Rod(root, "tail", fur, new Vector3(0.5f, 0.5f, 0.55f), new Vector3(0.12f, 1.2f, 0.12f), new Vector3(40, 0, -30));
         JumpMark(root, 0.8f);
         TrackKit.Collider(root, "collider", "obstacle", new Vector3(0, 0.9f, 0), new Vector3(1.8f, 1.8f, 1.2f));
-        return Finish(root);
+        return ContrastKit.Finish(Finish(root), null);
     }
 
     /// <summary>A parrot on a tall perch.</summary>
@@ -239,7 +303,8 @@ internal static class TrackObjectTemplates
         TrackKit.Ball(root, "wing", Blue, new Vector3(0.3f, 5.5f, 0), new Vector3(0.2f, 0.7f, 0.5f));
         TrackKit.Cone(root, "beak", Warning, new Vector3(0, 5.9f, -0.35f), new Vector3(0.2f, 0.3f, 0.2f), new Vector3(-90, 0, 0));
         TrackKit.Collider(root, "collider", "obstacle", new Vector3(0, 3f, 0), new Vector3(2.4f, 6f, 1f));
-        return Finish(root);
+        SolidOutline(root, new Vector3(0, 3f, 0), new Vector3(2.4f, 6f, 1f));
+        return ContrastKit.Finish(Finish(root), null);
     }
 
     /// <summary>A boar: low enough to jump over, too tall to roll under.</summary>
@@ -259,7 +324,7 @@ internal static class TrackObjectTemplates
         TrackKit.Box(root, "bristles", Black, new Vector3(0, 2.1f, 0), new Vector3(0.3f, 0.3f, 2.4f));
         JumpMark(root, 2.7f);
         TrackKit.Collider(root, "collider", "obstacle", new Vector3(0, 1.2f, -0.4f), new Vector3(2.6f, 2.4f, 4.2f));
-        return Finish(root);
+        return ContrastKit.Finish(Finish(root), null);
     }
 
     /// <summary>A big ape standing in the lane: it cannot be jumped or rolled under.</summary>
@@ -277,7 +342,8 @@ internal static class TrackObjectTemplates
             TrackKit.Pill(root, "leg", fur, new Vector3(s * 0.7f, 0.8f, 0), new Vector3(0.8f, 0.8f, 0.8f));
         }
         TrackKit.Collider(root, "collider", "obstacle", new Vector3(0, 2.8f, 0), new Vector3(4.2f, 5.6f, 2.2f));
-        return Finish(root);
+        SolidOutline(root, new Vector3(0, 2.8f, 0), new Vector3(4.2f, 5.6f, 2.2f));
+        return ContrastKit.Finish(Finish(root), null);
     }
 
     // ---- tunnels, ramps and bales ----
@@ -291,37 +357,57 @@ internal static class TrackObjectTemplates
         {
             float x = TrackKit.LaneX(lane);
             if (Array.IndexOf(openLanes, lane) >= 0)
-            {
                 TrackKit.Collider(root, $"duckPlace{lane + 1}", "duckPlace", new Vector3(x, 1.5f, TunnelLength / 2f), new Vector3(5f, 3f, TunnelLength), trigger: true);
-                Doorframe(root, x, height);
-                continue;
-            }
-            TrackKit.Box(root, "wall", StoneDark, new Vector3(x, height / 2f, TunnelLength / 2f), new Vector3(6f, height, TunnelLength));
-            TrackKit.Box(root, "wallFace", Stone, new Vector3(x, height / 2f, -0.3f), new Vector3(5.4f, height - 0.6f, 0.6f));
-            TrackKit.Ball(root, "moss", Moss, new Vector3(x, height * 0.3f, -0.5f), new Vector3(3f, 1.6f, 0.6f));
-            TrackKit.Outline(root, Outline, new Vector3(x, height / 2f - 0.3f, -0.3f), new Vector3(5.4f, height - 0.6f, 0.6f), 0.2f);
-            TrackKit.Collider(root, $"wall{lane + 1}", "obstacle", new Vector3(x, height / 2f, TunnelLength / 2f), new Vector3(6f, height, TunnelLength));
+            else
+                TrackKit.Collider(root, $"wall{lane + 1}", "obstacle", new Vector3(x, height / 2f, TunnelLength / 2f), new Vector3(6f, height, TunnelLength));
         }
-        foreach (int s in new[] { -1, 1 })
-            TrackKit.Box(root, "side", StoneDark, new Vector3(s * 9.5f, height / 2f, TunnelLength / 2f), new Vector3(1f, height, TunnelLength));
-        TrackKit.Box(root, "roof", Stone, new Vector3(0, height + 0.6f, TunnelLength / 2f), new Vector3(20f, 1.2f, TunnelLength));
-        TrackKit.Box(root, "lintel", StoneDark, new Vector3(0, height + 0.4f, -0.3f), new Vector3(20f, 0.8f, 0.8f));
-        for (int i = -4; i <= 4; i++)
-            TrackKit.Ball(root, "overgrowth", i % 2 == 0 ? Leaf : LeafLight, new Vector3(i * 2.3f, height + 1.4f, 2f + (i & 3)), new Vector3(3f, 1.4f, 3f));
+        TunnelLook(root, openLanes, contrast: false);
+        TunnelLook(ContrastKit.Look(root), openLanes, contrast: true);
         // The roof is out of reach standing; it stops a jump inside the tunnel. It covers the lintel as
         // well, so that nothing solid to look at is left outside the colliders the camera keeps clear of.
         TrackKit.Collider(root, "roofCollider", "obstacle", new Vector3(0, height + 0.6f, (TunnelLength - LintelDepth) / 2f), new Vector3(20f, 1.2f, TunnelLength + LintelDepth));
-        return Finish(root);
+        return ContrastKit.Finish(Finish(root), root);
+    }
+
+    /// <summary>
+    /// What a tunnel looks like. In high contrast its walls are plain stone (no moss) in a heavy outline
+    /// and its ways through have wider frames; nothing grows on it.
+    /// </summary>
+    private static void TunnelLook(GameObject parent, int[] openLanes, bool contrast)
+    {
+        const float height = TunnelHeight;
+        for (int lane = -1; lane <= 1; lane++)
+        {
+            float x = TrackKit.LaneX(lane);
+            if (Array.IndexOf(openLanes, lane) >= 0)
+            {
+                Doorframe(parent, x, height, contrast ? 0.2f : 0f);
+                continue;
+            }
+            TrackKit.Box(parent, "wall", StoneDark, new Vector3(x, height / 2f, TunnelLength / 2f), new Vector3(6f, height, TunnelLength));
+            TrackKit.Box(parent, "wallFace", Stone, new Vector3(x, height / 2f, -0.3f), new Vector3(5.4f, height - 0.6f, 0.6f));
+            if (!contrast) TrackKit.Ball(parent, "moss", Moss, new Vector3(x, height * 0.3f, -0.5f), new Vector3(3f, 1.6f, 0.6f));
+            TrackKit.Outline(parent, Outline, new Vector3(x, height / 2f - 0.3f, -0.3f), new Vector3(5.4f, height - 0.6f, 0.6f), contrast ? ContrastKit.Heavy + 0.1f : 0.2f);
+        }
+        foreach (int s in new[] { -1, 1 })
+            TrackKit.Box(parent, "side", StoneDark, new Vector3(s * 9.5f, height / 2f, TunnelLength / 2f), new Vector3(1f, height, TunnelLength));
+        TrackKit.Box(parent, "roof", Stone, new Vector3(0, height + 0.6f, TunnelLength / 2f), new Vector3(20f, 1.2f, TunnelLength));
+        TrackKit.Box(parent, "lintel", StoneDark, new Vector3(0, height + 0.4f, -0.3f), new Vector3(20f, 0.8f, 0.8f));
+        if (contrast) return;
+        for (int i = -4; i <= 4; i++)
+            TrackKit.Ball(parent, "overgrowth", i % 2 == 0 ? Leaf : LeafLight, new Vector3(i * 2.3f, height + 1.4f, 2f + (i & 3)), new Vector3(3f, 1.4f, 3f));
     }
 
     /// <summary>
     /// The way through a tunnel: a bright frame round the open lane and a dark mouth inside it, so that
     /// the lane to take stands out of the stone from afar. It stays out of the lane's clearance.
     /// </summary>
-    private static void Doorframe(GameObject root, float x, float height)
+    private static void Doorframe(GameObject root, float x, float height, float grow)
     {
+        // A wider jamb grows outwards and forwards, past the stone it sits against.
+        float depth = 0.7f + grow;
         foreach (int s in new[] { -1, 1 })
-            TrackKit.Box(root, "jamb", Doorway, new Vector3(x + s * 2.85f, height / 2f, -0.35f), new Vector3(0.3f, height, 0.7f));
+            TrackKit.Box(root, "jamb", Doorway, new Vector3(x + s * (2.85f + grow / 2f), height / 2f, -depth / 2f), new Vector3(0.3f + grow, height, depth));
         TrackKit.Box(root, "head", Doorway, new Vector3(x, height - 0.25f, -0.35f), new Vector3(6f, 0.5f, 0.7f));
         TrackKit.Box(root, "mouth", Outline, new Vector3(x, height - 0.9f, 1.5f), new Vector3(5.4f, 0.8f, 2f));
     }
@@ -350,24 +436,40 @@ internal static class TrackObjectTemplates
     {
         var root = Root(name, "bale", type, group);
         float depth = count * BaleDepth;
-        // Dark twine and straw lines on the face, and a near-black outline round the whole row: a solid
-        // block to go round (or climb from a ramp), never a flat patch of colour like a coin.
+        BaleLook(root, count, color, contrast: false);
+        BaleLook(ContrastKit.Look(root), count, color, contrast: true);
+        TrackKit.Collider(root, "collider", "obstacle", new Vector3(0, (TopHeight - 0.2f) / 2f, depth / 2f), new Vector3(5f, TopHeight - 0.2f, depth));
+        TrackKit.Collider(root, "top", "ground", new Vector3(0, TopHeight - 0.1f, depth / 2f), new Vector3(5f, 0.2f, depth));
+        return ContrastKit.Finish(Finish(root), root);
+    }
+
+    /// <summary>
+    /// Dark twine and straw lines on the face, and a near-black outline round the whole row: a solid
+    /// block to go round (or climb from a ramp), never a flat patch of colour like a coin. In high
+    /// contrast the row is one solid block in a heavy outline.
+    /// </summary>
+    private static void BaleLook(GameObject parent, int count, Color color, bool contrast)
+    {
+        float depth = count * BaleDepth;
+        if (contrast)
+        {
+            TrackKit.Box(parent, "bale", color, new Vector3(0, TopHeight / 2f, depth / 2f), new Vector3(5f, TopHeight, depth - 0.15f));
+            TrackKit.Outline(parent, Outline, new Vector3(0, TopHeight / 2f, depth / 2f), new Vector3(5f, TopHeight, depth - 0.15f), ContrastKit.Heavy);
+            return;
+        }
         var band = new Color(color.R * 0.55f, color.G * 0.55f, color.B * 0.55f);
         var straw = new Color(color.R * 0.8f, color.G * 0.8f, color.B * 0.8f);
         for (int i = 0; i < count; i++)
         {
             float z = i * BaleDepth + BaleDepth / 2f;
-            TrackKit.Box(root, "bale", color, new Vector3(0, TopHeight / 2f, z), new Vector3(5f, TopHeight, BaleDepth - 0.15f));
-            TrackKit.Box(root, "band", band, new Vector3(0, TopHeight / 2f, z - BaleDepth * 0.25f), new Vector3(5.05f, TopHeight + 0.05f, 0.2f));
-            TrackKit.Box(root, "band", band, new Vector3(0, TopHeight / 2f, z + BaleDepth * 0.25f), new Vector3(5.05f, TopHeight + 0.05f, 0.2f));
+            TrackKit.Box(parent, "bale", color, new Vector3(0, TopHeight / 2f, z), new Vector3(5f, TopHeight, BaleDepth - 0.15f));
+            TrackKit.Box(parent, "band", band, new Vector3(0, TopHeight / 2f, z - BaleDepth * 0.25f), new Vector3(5.05f, TopHeight + 0.05f, 0.2f));
+            TrackKit.Box(parent, "band", band, new Vector3(0, TopHeight / 2f, z + BaleDepth * 0.25f), new Vector3(5.05f, TopHeight + 0.05f, 0.2f));
             if (i > 0) continue;
             foreach (float y in new[] { TopHeight * 0.33f, TopHeight * 0.66f })
-                TrackKit.Box(root, "straw", straw, new Vector3(0, y, z - BaleDepth / 2f + 0.05f), new Vector3(4.9f, 0.12f, 0.06f));
+                TrackKit.Box(parent, "straw", straw, new Vector3(0, y, z - BaleDepth / 2f + 0.05f), new Vector3(4.9f, 0.12f, 0.06f));
         }
-        TrackKit.Outline(root, Outline, new Vector3(0, TopHeight / 2f, depth / 2f), new Vector3(5f, TopHeight, depth - 0.15f), 0.16f);
-        TrackKit.Collider(root, "collider", "obstacle", new Vector3(0, (TopHeight - 0.2f) / 2f, depth / 2f), new Vector3(5f, TopHeight - 0.2f, depth));
-        TrackKit.Collider(root, "top", "ground", new Vector3(0, TopHeight - 0.1f, depth / 2f), new Vector3(5f, 0.2f, depth));
-        return Finish(root);
+        TrackKit.Outline(parent, Outline, new Vector3(0, TopHeight / 2f, depth / 2f), new Vector3(5f, TopHeight, depth - 0.15f), 0.16f);
     }
 
     // ---- moving obstacles ----
@@ -431,7 +533,8 @@ internal static class TrackObjectTemplates
         float top = MathF.Max(height, longNeck ? headY + bodyH * 0.3f : height);
         box.Center = new Vector3(0, top / 2f, 0);
         box.Size = new Vector3(MathF.Max(width, 2.4f), top, length);
-        return root;
+        SolidOutline(mesh, box.Center, box.Size);
+        return ContrastKit.Finish(root, null);
     }
 
     /// <summary>The running sound on "movingMesh": looped, silent until the obstacle is laid.</summary>
@@ -466,6 +569,10 @@ internal static class TrackObjectTemplates
         var box = mesh.AddComponent<BoxCollider>();
         box.Center = new Vector3(0, TopHeight / 2f, length / 2f - 1.8f);
         box.Size = new Vector3(5f, TopHeight + 0.2f, length + 3.6f);
-        return root;
+        // High contrast: each cart's load outlined, so that the train reads as solid blocks.
+        var outlines = ContrastKit.Look(mesh);
+        for (int i = 0; i < carts; i++)
+            TrackKit.Outline(outlines, Outline, new Vector3(0, 2.2f, i * (cart + gap) + cart / 2f), new Vector3(4.6f, 1.9f, cart - 0.4f), ContrastKit.Heavy);
+        return ContrastKit.Finish(root, null);
     }
 }

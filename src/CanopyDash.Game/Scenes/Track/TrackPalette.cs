@@ -43,6 +43,11 @@ internal static class TrackPalette
     public static readonly Color RollViolet = Color.Hex("5A3CC8");
     public static readonly Color Stripe = Color.Hex("F6F4EE");
     public static readonly Color Outline = Color.Hex("18181C");
+    /// <summary>
+    /// The red of what is jumped on the high-contrast track: lighter, because a red-blind eye sees the
+    /// usual red nearly as dark as the outline round it.
+    /// </summary>
+    public static readonly Color ContrastJump = Color.Hex("F0604A");
     /// <summary>The frame of a way through: bright against the stone it is cut in.</summary>
     public static readonly Color Doorway = Color.Hex("F6F4EE");
     /// <summary>The glow behind every pickup, which no obstacle has.</summary>
