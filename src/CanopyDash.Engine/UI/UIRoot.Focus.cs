@@ -59,17 +59,17 @@ public sealed partial class UIRoot
         return true;
     }
 
-    /// <summary>Arrows move the focus, Enter and Space press; only while this root has a button to focus.</summary>
-    internal bool HandleKeys(InputState input)
+    /// <summary>The menu actions (arrows, d-pad or stick) move the focus, Submit presses; only while this root has a button to focus.</summary>
+    internal bool HandleKeys(InputActions actions)
     {
         int modalStart = ModalStart();
         if (focused != null && CandidateIndex(focused, modalStart) < 0) focused = null;
         if (FirstCandidate(modalStart) == null) return false;
-        if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space)) Navigate(UINavigation.Submit);
-        else if (input.GetKeyDown(Key.Up)) Navigate(UINavigation.Up);
-        else if (input.GetKeyDown(Key.Down)) Navigate(UINavigation.Down);
-        else if (input.GetKeyDown(Key.Left)) Navigate(UINavigation.Left);
-        else if (input.GetKeyDown(Key.Right)) Navigate(UINavigation.Right);
+        if (actions.Pressed(InputAction.Submit)) Navigate(UINavigation.Submit);
+        else if (actions.Pressed(InputAction.MenuUp)) Navigate(UINavigation.Up);
+        else if (actions.Pressed(InputAction.MenuDown)) Navigate(UINavigation.Down);
+        else if (actions.Pressed(InputAction.MenuLeft)) Navigate(UINavigation.Left);
+        else if (actions.Pressed(InputAction.MenuRight)) Navigate(UINavigation.Right);
         return true;
     }
 

@@ -79,6 +79,8 @@ public sealed class ReplayRecorder : Behaviour
         var options = ReplayOptions.None;
         if (Settings.GetInt("tutorial", 0) != 0) options |= ReplayOptions.TutorialDone;
         if (Settings.GetInt("audio", 1) == 1) options |= ReplayOptions.SoundOn;
+        if (GameOptions.HoldToRoll(Settings, Log)) options |= ReplayOptions.HoldToRoll;
+        if (GameOptions.JumpTolerance(Settings, Log)) options |= ReplayOptions.JumpTolerance;
         header = new ReplayRun
         {
             Seed = Context.GetService<Engine.AppOptions>()?.Seed ?? 0,
@@ -125,6 +127,8 @@ public sealed class ReplayRecorder : Behaviour
     }
 
     public void RecordKick() => Add(ReplayAction.Kick);
+
+    public void RecordRollReleased() => Add(ReplayAction.RollReleased);
 
     private void Add(ReplayAction action)
     {

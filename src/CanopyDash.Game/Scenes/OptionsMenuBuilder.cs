@@ -41,6 +41,7 @@ public static class OptionsMenuBuilder
         options.frameCapValue = Stepper(panel, options, "Frame rate", -45, nameof(OptionsMenu.frameCapDown), nameof(OptionsMenu.frameCapUp), "<", ">");
         options.reducedMotionValue = Switch(panel, options, "Reduced motion", -115, nameof(OptionsMenu.toggleReducedMotion));
         options.relaxedSpeedValue = Switch(panel, options, "Relaxed speed", -185, nameof(OptionsMenu.toggleRelaxedSpeed));
+        ControlsMenuBuilder.OpenButton(panel, new Vector2(-170, -255), 300, 64, Depth + 2);
         var back = UiKit.Button(panel, "btnOptionsBack", new Vector2(ControlX, -255), 240, 64, "BACK", UiKit.Leaf, Depth + 2);
         back.OnClick.Add(options, nameof(OptionsMenu.close));
         back.IsDefault = true;

@@ -15,6 +15,8 @@ public static class GameOptions
     public const string FrameCapKey = "frameCap";
     public const string ReducedMotionKey = "reducedMotion";
     public const string RelaxedSpeedKey = "relaxedSpeed";
+    public const string HoldToRollKey = "holdToRoll";
+    public const string JumpToleranceKey = "jumpTolerance";
 
     public const int MaxVolume = 100;
     public const int VolumeStep = 10;
@@ -29,6 +31,8 @@ public static class GameOptions
     public static int FrameCap(SettingsStore s, Log log) => Read(s, log, FrameCapKey, GameTime.DisplayRefreshRate, v => Array.IndexOf(FrameCaps, v) >= 0);
     public static bool ReducedMotion(SettingsStore s, Log log) => Read(s, log, ReducedMotionKey, 0, IsSwitch) == 1;
     public static bool RelaxedSpeed(SettingsStore s, Log log) => Read(s, log, RelaxedSpeedKey, 0, IsSwitch) == 1;
+    public static bool HoldToRoll(SettingsStore s, Log log) => Read(s, log, HoldToRollKey, 0, IsSwitch) == 1;
+    public static bool JumpTolerance(SettingsStore s, Log log) => Read(s, log, JumpToleranceKey, 0, IsSwitch) == 1;
 
     /// <summary>A volume moved by <paramref name="steps"/> steps, kept within 0 to 100.</summary>
     public static int StepVolume(int volume, int steps) => Math.Clamp(volume + steps * VolumeStep, 0, MaxVolume);

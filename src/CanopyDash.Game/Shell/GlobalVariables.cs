@@ -45,11 +45,13 @@ public sealed class GlobalVariables : Behaviour
     // the answer resets the debounce, so without this a held key would answer and ask again at once.
     [NonSerialized] private bool waitForBackRelease;
     [NonSerialized] private OptionsMenu? options;
+    [NonSerialized] private ControlsMenu? controls;
 
     protected override void OnCreate()
     {
         // The player's frame cap, unless the command line set one for this run (--fps; 0 lifts it).
         Time.TargetFrameRate = Context.GetService<AppOptions>()?.FrameRate ?? GameOptions.FrameCap(Settings, Log);
+        Actions.Bindings.Load(Settings, Log);
         if (Settings.GetInt("firstStart") == 0)
         {
             Settings.SetInt("firstStart", 1);
@@ -84,11 +86,15 @@ public sealed class GlobalVariables : Behaviour
 
     protected override void OnFrame()
     {
+        WatchGamepad();
         // A tap that began and ended between two frames counts as held for this frame.
-        bool held = Input.BackHeld || Input.GetKeyDown(Key.Escape);
+        bool backHeld = Actions.Held(InputAction.Back);
+        bool held = backHeld || Actions.Pressed(InputAction.Back);
+        // Pause (P, Start) pauses and resumes a run; where Escape is both, it is handled as back.
+        if (!held && Actions.Pressed(InputAction.Pause) && gameFSM.ActiveStateName is "Game Loop" or "Game Pause") held = true;
         if (waitForBackRelease)
         {
-            if (Input.BackHeld) return;
+            if (backHeld) return;
             waitForBackRelease = false;
         }
         if (held && backButtonDelay > 0)
@@ -102,6 +108,13 @@ public sealed class GlobalVariables : Behaviour
             if (DialogWindow.dialogState)
             {
                 DialogWindow.dismiss();
+                waitForBackRelease = true;
+                return;
+            }
+            controls ??= Scene!.Find(Scenes.MenuNames.UIRoot)?.GetComponent<ControlsMenu>();
+            if (controls != null && controls.isOpen)
+            {
+                controls.back();
                 waitForBackRelease = true;
                 return;
             }
@@ -133,6 +146,16 @@ public sealed class GlobalVariables : Behaviour
             return;
         }
         if (backButtonDelay >= 1) backButtonDelay--;
+    }
+
+    /// <summary>A pad plugged in works at once; one pulled out during a run pauses it, as a player would want.</summary>
+    private void WatchGamepad()
+    {
+        var pad = Input.Gamepad;
+        if (pad.ConnectedThisFrame) Log.Info("Gamepad connected.");
+        if (!pad.DisconnectedThisFrame) return;
+        Log.Info("Gamepad disconnected.");
+        if (gameFSM.ActiveStateName == "Game Loop") gameFSM.SendEvent("PauseGame");
     }
 
     /// <summary>
