@@ -30,6 +30,10 @@ public sealed partial class ShownTextsTests
         // options
         "OPTIONS", "Options", "Sound", "Music", "Effects", "Frame rate", "Reduced motion", "Relaxed speed", "ON", "OFF",
         "display rate", "unlimited", "{#} fps",
+        // controls
+        "CONTROLS", "Controls", "Left", "Right", "Jump", "Roll", "Kick", "Pause", "Hold to roll", "Jump tolerance", "none",
+        "RESET TO DEFAULTS", "All keys are back to their defaults.", "Press the new key, or Escape to cancel.",
+        "That key is already used for {#}.", "That key switches the sound; choose another.",
         // shop
         "BACK", "Buy", "Select", "Selected", "Characters", "Alex", "Dog", "Bolt", "Pip", "Mango", "Kiki", "Shelly", "Nova", "Raja", "Jade Guardian", "OWNED", "SELECTED", "Character #", "#X", "Not enough coins to buy this character.", "Do you want to buy this character?",
         // combat
