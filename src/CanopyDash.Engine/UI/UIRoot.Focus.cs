@@ -51,11 +51,13 @@ public sealed partial class UIRoot
         if (focused == null)
         {
             focused = DefaultButton(modalStart) ?? FirstCandidate(modalStart);
+            ReportFocus();
             return focused != null;
         }
         var next = Nearest(focused, action, modalStart);
         if (next == null) return false;
         focused = next;
+        ReportFocus();
         return true;
     }
 
@@ -153,6 +155,12 @@ public sealed partial class UIRoot
             }
         }
         return best;
+    }
+
+    /// <summary>One line per move of the focus, which comes from a key press: what a keyboard player is on.</summary>
+    private void ReportFocus()
+    {
+        if (focused != null) Scene?.Context.Log.Info($"Focus on \"{focused.Name}\".");
     }
 
     private static Vector2 Centre(in Item it) => new(it.Left + it.Width * 0.5f, it.Bottom + it.Height * 0.5f);

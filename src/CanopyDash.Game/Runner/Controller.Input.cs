@@ -21,7 +21,13 @@ public sealed partial class Controller
         if (d != TouchController.SwipeDirection.Null) HandleSwipe(d);
 
         var actions = Actions;
-        if (actions.Pressed(InputAction.Jump)) HandleSwipe(TouchController.SwipeDirection.Up);
+        if (actions.Pressed(InputAction.Jump))
+        {
+            // Once a run, so that a key's effect can be seen in the log without a line per jump.
+            if (!firstJumpReported) Log.Info("First jump of the run asked for.");
+            firstJumpReported = true;
+            HandleSwipe(TouchController.SwipeDirection.Up);
+        }
         else if (actions.Pressed(InputAction.Roll)) HandleSwipe(TouchController.SwipeDirection.Down);
         else if (actions.Pressed(InputAction.Right)) HandleSwipe(TouchController.SwipeDirection.Right);
         else if (actions.Pressed(InputAction.Left)) HandleSwipe(TouchController.SwipeDirection.Left);

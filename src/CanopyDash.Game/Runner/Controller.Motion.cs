@@ -417,6 +417,7 @@ public sealed partial class Controller
         jumpTolerance = Scene != null && GameOptions.JumpTolerance(Settings, Log);
         rollHeld = false;
         jumpKeptUntil = -1.0;
+        firstJumpReported = false;
         currentLevelSpeed = Accelerate(0f);
         trackSpacing = 6f;
         trackIndex = 0;

@@ -85,6 +85,7 @@ public sealed partial class Controller : Behaviour
     public bool jumpTolerance;
     /// <summary>The roll is held down (hold to roll): it lasts at least its time, and for as long as it is held.</summary>
     [NonSerialized] public bool rollHeld;
+    [NonSerialized] private bool firstJumpReported;
     /// <summary>Fixed time until which a jump pressed in the air is done on landing; below zero, none is kept.</summary>
     [NonSerialized] private double jumpKeptUntil = -1.0;
     public float playerX;
