@@ -30,7 +30,7 @@ public partial class KeyboardWindowTests
     public void The_menu_and_the_shop_work_from_the_keyboard_alone()
     {
         TestDisplay.RequireTool("xdotool");
-        using var game = Start("i totalPoints 100000\n", out string settings);
+        using var game = Start("i totalPoints 1000000\n", out string settings);
         game.WaitForLog("Main menu is on screen.", Timeout);
         // The first arrow shows the focus on PLAY, the default; SHOP is to its left.
         Press(game, "Left", "btnPlay");
@@ -38,14 +38,14 @@ public partial class KeyboardWindowTests
         WindowInput.Key("Return");
         game.WaitForLog("entered state \"Shop\"", Timeout);
         game.WaitForLog("Shop is on screen.", Timeout);
-        // Down from BACK reaches the cards' buttons; a step right is a runner not owned yet.
-        string on = Press(game, "Down", null);
-        while (on != "btnAction") on = Press(game, "Down", null);
-        Press(game, "Right", "btnAction");
+        // The first arrow puts the focus on a card in view, not the first: the one left of it is
+        // a runner not owned yet (only the first is owned).
+        Press(game, "Down", "btnAction");
+        Press(game, "Left", "btnAction");
         WindowInput.Key("Return");
         game.WaitForLog("Shop: asks whether to buy", Timeout);
         game.WaitForLog("Dialog: shown, its buttons take clicks.", Timeout);
-        on = Press(game, "Left", null);
+        string on = Press(game, "Left", null);
         if (on != "btnDialogYes") Press(game, "Left", "btnDialogYes");
         WindowInput.Key("Return");
         game.WaitForLog("Shop: bought", Timeout);
@@ -57,7 +57,10 @@ public partial class KeyboardWindowTests
         game.WaitForLog("entered state \"Game Loop\"", Timeout);
         game.Terminate();
         Assert.True(game.WaitForExit(Timeout) == 0, game.Describe());
-        Assert.DoesNotContain("i totalPoints 100000", File.ReadAllText(settings));
+        // What the purchase left is what is stored.
+        var bought = Regex.Match(game.Log, @"Shop: bought .+; (\d+) coins left\.");
+        Assert.True(bought.Success, game.Describe());
+        Assert.Contains($"i totalPoints {bought.Groups[1].Value}\n", File.ReadAllText(settings));
     }
 
     /// <summary>Starts the game on a settings file of its own: past the first start and the tutorial, plus the given lines.</summary>

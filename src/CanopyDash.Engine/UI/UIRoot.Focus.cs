@@ -51,12 +51,15 @@ public sealed partial class UIRoot
         if (focused == null)
         {
             focused = DefaultButton(modalStart) ?? FirstCandidate(modalStart);
+            if (focused == null) return false;
+            ScrollIntoView(items[CandidateIndex(focused, modalStart)]);
             ReportFocus();
-            return focused != null;
+            return true;
         }
         var next = Nearest(focused, action, modalStart);
         if (next == null) return false;
         focused = next;
+        ScrollIntoView(items[CandidateIndex(next, modalStart)]);
         ReportFocus();
         return true;
     }
@@ -106,7 +109,8 @@ public sealed partial class UIRoot
         if (b == null || !b.Navigable || !b.IsEnabled || !b.IsActiveAndEnabled || it.Widget != b.Target || it.Alpha <= 0f) return false;
         float hw = InterfaceWidth * 0.5f, hh = ManualHeight * 0.5f;
         float x = it.Left + it.Width * 0.5f, y = it.Bottom + it.Height * 0.5f;
-        return x > -hw && x < hw && y > -hh && y < hh;
+        // A button in a scroll view can be off to a side: focusing it scrolls it into view.
+        return (it.Scroll != null || (x > -hw && x < hw)) && y > -hh && y < hh;
     }
 
     private Button? DefaultButton(int modalStart)
@@ -116,11 +120,19 @@ public sealed partial class UIRoot
         return null;
     }
 
+    /// <summary>The topmost candidate, one in the window before one scrolled off it.</summary>
     private Button? FirstCandidate(int modalStart)
     {
+        Button? offScreen = null;
+        float hw = InterfaceWidth * 0.5f;
         for (int i = items.Count - 1; i >= modalStart; i--)
-            if (IsCandidate(items[i])) return items[i].Button;
-        return null;
+        {
+            if (!IsCandidate(items[i])) continue;
+            float x = items[i].Left + items[i].Width * 0.5f;
+            if (x > -hw && x < hw) return items[i].Button;
+            offScreen ??= items[i].Button;
+        }
+        return offScreen;
     }
 
     /// <summary>The candidate ahead in the direction whose centre is nearest, sideways distance counting double.</summary>
@@ -155,6 +167,16 @@ public sealed partial class UIRoot
             }
         }
         return best;
+    }
+
+    /// <summary>A focused button not wholly in the window is scrolled to the middle, as far as its scroll view goes.</summary>
+    private void ScrollIntoView(in Item it)
+    {
+        if (it.Scroll == null) return;
+        float hw = InterfaceWidth * 0.5f;
+        if (it.Left >= -hw && it.Left + it.Width <= hw) return;
+        it.Scroll.RecalculateBounds();
+        it.Scroll.ScrollBy(-(it.Left + it.Width * 0.5f));
     }
 
     /// <summary>One line per move of the focus, which comes from a key press: what a keyboard player is on.</summary>
