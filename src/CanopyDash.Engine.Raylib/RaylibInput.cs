@@ -30,13 +30,13 @@ internal sealed class RaylibInput
     }
 
     /// <summary>raylib's code for an engine key: the same names but for the digits.</summary>
-    internal static KeyboardKey CodeOf(Key key)
+    internal static KeyboardKey CodeOf(Key key) => key switch
     {
-        string[] digits = { "Zero", "One", "Two", "Three", "Four", "Five", "Six", "Seven", "Eight", "Nine" };
-        string name = key.ToString();
-        if (name.Length == 4 && name.StartsWith("Num", StringComparison.Ordinal)) name = digits[name[3] - '0'];
-        return Enum.Parse<KeyboardKey>(name);
-    }
+        Key.Num0 => KeyboardKey.Zero, Key.Num1 => KeyboardKey.One, Key.Num2 => KeyboardKey.Two, Key.Num3 => KeyboardKey.Three,
+        Key.Num4 => KeyboardKey.Four, Key.Num5 => KeyboardKey.Five, Key.Num6 => KeyboardKey.Six, Key.Num7 => KeyboardKey.Seven,
+        Key.Num8 => KeyboardKey.Eight, Key.Num9 => KeyboardKey.Nine,
+        _ => Enum.Parse<KeyboardKey>(key.ToString()),
+    };
 
     private static readonly (PadButton Code, GamepadButton Button)[] PadMap =
     {

@@ -65,6 +65,7 @@ public sealed class WindowHost : IDisposable
         // Escape belongs to the game (pause and back), not to raylib's quit shortcut.
         RL.SetExitKey(KeyboardKey.Null);
         MouseClickQueue.Attach(context.Log);
+        LayoutKeyNames.Attach(context.Actions.KeyNames, context.Log);
         ApplyFrameRate();
 
         Device = new RaylibRenderDevice(context.Log);

@@ -159,7 +159,7 @@ public sealed class ControlsMenu : Behaviour
         Store();
         SetMessage("");
         Tap();
-        Log.Info($"Key {key} bound to {action} ({slot + 1}).");
+        Log.Info($"Key {key} bound to {action} ({slot + 1}), shown as \"{Actions.KeyNames.Name(key)}\".");
     }
 
     private void StopWaiting()
