@@ -63,6 +63,80 @@ public partial class KeyboardWindowTests
         Assert.Contains($"i totalPoints {bought.Groups[1].Value}\n", File.ReadAllText(settings));
     }
 
+    /// <summary>
+    /// The controls screen reached and used by keys, on a French (AZERTY) layout: keys are read by
+    /// their place, so the key printed Z, where W is on a US board, is the engine's W, and the screen
+    /// names it as printed. A key another action has is refused; the new jump key plays the run.
+    /// </summary>
+    [Fact]
+    public void Keys_rebound_on_the_controls_screen_by_keys_play_the_next_run()
+    {
+        TestDisplay.RequireTool("xdotool");
+        TestDisplay.RequireTool("setxkbmap");
+        string shot = Path.Combine(Directory.CreateTempSubdirectory("canopydash-controls-").FullName, "controls.png");
+        try
+        {
+            using var game = Start("", out string settings, "--screenshot", shot);
+            game.WaitForLog("Main menu is on screen.", Timeout);
+            // Only while the game holds a connection: the display resets its keymap when its last client leaves.
+            Layout("fr");
+            Press(game, "Up", "btnPlay");
+            Press(game, "Up", "btnSound");
+            Press(game, "Down", "btnOptions");
+            WindowInput.Key("Return");
+            game.WaitForLog("Options opened from MainMenu.", Timeout);
+            Press(game, "Down", "btnOptionsBack");
+            Press(game, "Left", "btnOptionsControls");
+            WindowInput.Key("Return");
+            game.WaitForLog("Controls opened.", Timeout);
+            Waiting.Until(() => LastFocus(game) == "btnKeyLeft1", Timeout, "the focus on the first key", game.Describe);
+            Press(game, "Down", "btnKeyRight1");
+            Press(game, "Down", "btnKeyJump1");
+            WindowInput.Key("Return");
+            WindowInput.Key("j");
+            game.WaitForLog("Key J bound to Jump (1), shown as \"J\".", Timeout);
+            Waiting.Until(() => LastFocus(game) == "btnKeyJump1", Timeout, "the focus back on the key", game.Describe);
+            Press(game, "Right", "btnKeyJump2");
+            WindowInput.Key("Return");
+            WindowInput.Key("d");
+            game.WaitForLog("Key D refused for Jump: Right has it.", Timeout);
+            Press(game, "Left", "btnKeyJump1");
+            Press(game, "Down", "btnKeyRoll1");
+            WindowInput.Key("Return");
+            WindowInput.Key("z"); // where W is on a US board
+            game.WaitForLog("Key W bound to Roll (1), shown as \"Z\".", Timeout);
+            WindowInput.Key("Escape");
+            game.WaitForLog("Controls closed.", Timeout);
+            // Back on the options screen, Enter presses its default, BACK (a second Escape this soon
+            // would fall in the back key's debounce).
+            WindowInput.Key("Return");
+            game.WaitForLog("Options closed.", Timeout);
+            WindowInput.Key("Return"); // PLAY
+            game.WaitForLog("entered state \"Game Loop\"", Timeout);
+            game.WaitForLog("HUD is on screen.", Timeout);
+            WindowInput.Key("j");
+            game.WaitForLog("First jump of the run asked for.", Timeout);
+            game.Terminate();
+            Assert.True(game.WaitForExit(Timeout) == 0, game.Describe());
+            string stored = File.ReadAllText(settings);
+            Assert.Contains("s keyJump1 " + Base64("J") + "\n", stored);
+            Assert.Contains("s keyRoll1 " + Base64("W") + "\n", stored);
+        }
+        finally { Layout("us"); }
+    }
+
+    private static void Layout(string name)
+    {
+        using var p = System.Diagnostics.Process.Start("setxkbmap", [name])!;
+        Assert.True(p.WaitForExit(20_000) && p.ExitCode == 0, $"setxkbmap {name} failed.");
+    }
+
+    private static string LastFocus(GameProcess game)
+    {
+        var all = FocusLines().Matches(game.Log);
+        return all.Count == 0 ? "" : all[^1].Groups[1].Value;
+    }
+
     /// <summary>Starts the game on a settings file of its own: past the first start and the tutorial, plus the given lines.</summary>
     private static GameProcess Start(string storedLines, out string settings, params string[] args)
     {

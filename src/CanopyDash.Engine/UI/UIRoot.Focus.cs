@@ -30,6 +30,7 @@ public sealed partial class UIRoot
         }
         if (CandidateIndex(button) < 0) return false;
         focused = button;
+        ReportFocus();
         return true;
     }
 

@@ -40,6 +40,8 @@ public sealed class ControlsMenu : Behaviour
     [NonSerialized] private int waiting = -1;
     [NonSerialized] private bool armed;
     [NonSerialized] private AudioController? audio;
+    /// <summary>A button to give the focus to once the interface has laid out what just appeared.</summary>
+    [NonSerialized] private Button? refocus;
 
     public bool isOpen => panel.ActiveSelf;
     public bool isWaiting => waiting >= 0;
@@ -50,7 +52,7 @@ public sealed class ControlsMenu : Behaviour
         panel.SetActive(true);
         SetMessage("");
         refresh();
-        Root()?.Focus(keyButtons[0]);
+        refocus = keyButtons[0];
         Tap();
         Log.Info("Controls opened.");
     }
@@ -76,7 +78,7 @@ public sealed class ControlsMenu : Behaviour
         int slot = waiting;
         StopWaiting();
         SetMessage("");
-        Root()?.Focus(keyButtons[slot]);
+        refocus = keyButtons[slot];
     }
 
     /// <summary>Waits for the key of one slot (action * 2 + slot).</summary>
@@ -119,6 +121,7 @@ public sealed class ControlsMenu : Behaviour
 
     protected override void OnFrame()
     {
+        if (refocus != null && (!isOpen || isWaiting || Root()?.Focus(refocus) == true)) refocus = null;
         if (!isWaiting) return;
         if (!armed)
         {
@@ -143,7 +146,7 @@ public sealed class ControlsMenu : Behaviour
         var action = (InputAction)(index / KeyBindings.Slots);
         int slot = index % KeyBindings.Slots;
         StopWaiting();
-        Root()?.Focus(keyButtons[index]);
+        refocus = keyButtons[index];
         if (Array.IndexOf(Reserved, key) >= 0)
         {
             SetMessage(ReservedText);
