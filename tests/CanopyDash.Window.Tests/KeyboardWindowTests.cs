@@ -18,6 +18,12 @@ public partial class KeyboardWindowTests
     {
         TestDisplay.RequireTool("xdotool");
         using var game = Start("s keyJump1 " + Base64("J") + "\n", out _, "--play");
+        JumpWithJAndQuit(game);
+    }
+
+    /// <summary>In the run: J asks for a jump, which the game reports; then the game quits cleanly.</summary>
+    private static void JumpWithJAndQuit(GameProcess game)
+    {
         game.WaitForLog("entered state \"Game Loop\"", Timeout);
         game.WaitForLog("HUD is on screen.", Timeout);
         WindowInput.Key("j");
@@ -73,10 +79,9 @@ public partial class KeyboardWindowTests
     {
         TestDisplay.RequireTool("xdotool");
         TestDisplay.RequireTool("setxkbmap");
-        string shot = Path.Combine(Directory.CreateTempSubdirectory("canopydash-controls-").FullName, "controls.png");
         try
         {
-            using var game = Start("", out string settings, "--screenshot", shot);
+            using var game = Start("", out string settings);
             game.WaitForLog("Main menu is on screen.", Timeout);
             // Only while the game holds a connection: the display resets its keymap when its last client leaves.
             Layout("fr");
@@ -112,12 +117,7 @@ public partial class KeyboardWindowTests
             WindowInput.Key("Return");
             game.WaitForLog("Options closed.", Timeout);
             WindowInput.Key("Return"); // PLAY
-            game.WaitForLog("entered state \"Game Loop\"", Timeout);
-            game.WaitForLog("HUD is on screen.", Timeout);
-            WindowInput.Key("j");
-            game.WaitForLog("First jump of the run asked for.", Timeout);
-            game.Terminate();
-            Assert.True(game.WaitForExit(Timeout) == 0, game.Describe());
+            JumpWithJAndQuit(game);
             string stored = File.ReadAllText(settings);
             Assert.Contains("s keyJump1 " + Base64("J") + "\n", stored);
             Assert.Contains("s keyRoll1 " + Base64("W") + "\n", stored);

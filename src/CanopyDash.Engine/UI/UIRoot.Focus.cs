@@ -125,12 +125,10 @@ public sealed partial class UIRoot
     private Button? FirstCandidate(int modalStart)
     {
         Button? offScreen = null;
-        float hw = InterfaceWidth * 0.5f;
         for (int i = items.Count - 1; i >= modalStart; i--)
         {
             if (!IsCandidate(items[i])) continue;
-            float x = items[i].Left + items[i].Width * 0.5f;
-            if (x > -hw && x < hw) return items[i].Button;
+            if (InSight(items[i])) return items[i].Button;
             offScreen ??= items[i].Button;
         }
         return offScreen;
@@ -170,14 +168,35 @@ public sealed partial class UIRoot
         return best;
     }
 
-    /// <summary>A focused button not wholly in the window is scrolled to the middle, as far as its scroll view goes.</summary>
+    /// <summary>
+    /// A focused button not wholly in sight (in its scroll view and in the window) is scrolled to the
+    /// middle of what is in sight, as far as its scroll view goes.
+    /// </summary>
     private void ScrollIntoView(in Item it)
     {
         if (it.Scroll == null) return;
-        float hw = InterfaceWidth * 0.5f;
-        if (it.Left >= -hw && it.Left + it.Width <= hw) return;
+        VisibleSpan(it, out float left, out float right);
+        if (it.Left >= left && it.Left + it.Width <= right) return;
         it.Scroll.RecalculateBounds();
-        it.Scroll.ScrollBy(-(it.Left + it.Width * 0.5f));
+        it.Scroll.ScrollBy((left + right) * 0.5f - (it.Left + it.Width * 0.5f));
+    }
+
+    /// <summary>Whether the item's centre is in sight: in the window and inside the clip of its scroll view.</summary>
+    private bool InSight(in Item it)
+    {
+        VisibleSpan(it, out float left, out float right);
+        float x = it.Left + it.Width * 0.5f;
+        return x > left && x < right;
+    }
+
+    private void VisibleSpan(in Item it, out float left, out float right)
+    {
+        float hw = InterfaceWidth * 0.5f;
+        left = -hw;
+        right = hw;
+        if (it.Clip < 0) return;
+        left = MathF.Max(left, clips[it.Clip].Left);
+        right = MathF.Min(right, clips[it.Clip].Right);
     }
 
     /// <summary>One line per move of the focus, which comes from a key press: what a keyboard player is on.</summary>

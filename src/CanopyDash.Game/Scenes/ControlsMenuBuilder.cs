@@ -40,11 +40,7 @@ public static class ControlsMenuBuilder
         var panel = UiKit.Panel(root, PanelName).GameObject;
         panel.AddComponent<OnScreenReport>().what = "Controls";
         panel.AddComponent<FitWidth>().ContentWidth = 820f;
-        UiKit.Sprite(panel, "sprControlsDim", Vector2.Zero, 4000, 2000, UiKit.Shade, 0, Depth).BlocksPointer = true;
-        var box = UiKit.Sprite(panel, "sprControlsBox", Vector2.Zero, 780, 680, new Color(0.06f, 0.12f, 0.06f, 0.92f), 28, Depth + 1);
-        box.BorderColor = UiKit.Sun;
-        box.BorderWidth = 3f;
-        UiKit.Label(panel, "lblControlsTitle", new Vector2(0, 290), "Controls", 56, UiKit.Sun, Depth + 2);
+        UiKit.ScreenBox(panel, "Controls", 780, 680, "Controls", 56, Depth);
 
         var controls = root.AddComponent<ControlsMenu>();
         controls.panel = panel;
