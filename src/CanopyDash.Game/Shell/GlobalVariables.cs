@@ -155,7 +155,8 @@ public sealed class GlobalVariables : Behaviour
         if (pad.ConnectedThisFrame) Log.Info("Gamepad connected.");
         if (!pad.DisconnectedThisFrame) return;
         Log.Info("Gamepad disconnected.");
-        if (gameFSM.ActiveStateName == "Game Loop") gameFSM.SendEvent("PauseGame");
+        // In play or counting down to it: the states that a pause can interrupt.
+        if (gameFSM.ActiveStateName is "Game Loop" or "Game Resume") gameFSM.SendEvent("PauseGame");
     }
 
     /// <summary>

@@ -93,4 +93,19 @@ public sealed class InputOptionsTests
         f.Frame();
         Assert.Equal("Game Pause", f.Flow.ActiveStateName);
     }
+
+    [Theory]
+    [InlineData(Key.P)]
+    [InlineData(Key.Escape)]
+    public void The_pause_keys_pause_the_run_and_resume_it(Key key)
+    {
+        var f = Runner();
+        f.Context.Input.Tap(key);
+        f.Frame();
+        Assert.Equal("Game Pause", f.Flow.ActiveStateName);
+        f.Frame(60); // the back key's debounce
+        f.Context.Input.Tap(key);
+        f.Frame();
+        Assert.Equal("Game Loop", f.Flow.ActiveStateName);
+    }
 }
