@@ -90,8 +90,10 @@ public sealed class GlobalVariables : Behaviour
         // A tap that began and ended between two frames counts as held for this frame.
         bool backHeld = Actions.Held(InputAction.Back);
         bool held = backHeld || Actions.Pressed(InputAction.Back);
-        // Pause (P, Start) pauses and resumes a run; where Escape is both, it is handled as back.
-        if (!held && Actions.Pressed(InputAction.Pause) && gameFSM.ActiveStateName is "Game Loop" or "Game Pause") held = true;
+        // Pause (P, Start) pauses and resumes a run, as back does there; where Escape is both, it is
+        // back. Over the pause screen (a dialog, the options) it is a key like any other: the controls
+        // screen may be waiting for it.
+        if (!held && Actions.Pressed(InputAction.Pause) && gameFSM.ActiveStateName is "Game Loop" or "Game Pause" && !OverPause()) held = true;
         if (waitForBackRelease)
         {
             if (backHeld) return;
@@ -146,6 +148,14 @@ public sealed class GlobalVariables : Behaviour
             return;
         }
         if (backButtonDelay >= 1) backButtonDelay--;
+    }
+
+    private bool OverPause()
+    {
+        var ui = Scene!.Find(Scenes.MenuNames.UIRoot);
+        options ??= ui?.GetComponent<OptionsMenu>();
+        controls ??= ui?.GetComponent<ControlsMenu>();
+        return DialogWindow.dialogState || options is { isOpen: true } || controls is { isOpen: true };
     }
 
     /// <summary>A pad plugged in works at once; one pulled out during a run pauses it, as a player would want.</summary>

@@ -119,4 +119,22 @@ public class GamepadAndControlsTests
         Assert.False(c.isOpen);
         Assert.True(g.IsShown(MenuNames.OptionsMenu));
     }
+
+    /// <summary>Over the pause screen P is a key to bind, not a resume: the controls screen gets it.</summary>
+    [Fact]
+    public void The_pause_key_waited_for_on_the_controls_screen_over_the_pause_does_not_resume()
+    {
+        var g = Game();
+        g.ClickButton("btnPlay");
+        g.TapKey(Key.P);
+        Assert.Equal("Game Pause", g.State);
+        g.ClickButton("btnPauseOptions");
+        g.ClickButton("btnOptionsControls");
+        g.ClickButton("btnKeyJump2");
+        g.Seconds(1f); // past the back key's debounce, which would hide the fault
+        g.TapKey(Key.P);
+        Assert.Equal("Game Pause", g.State);
+        Assert.True(Controls(g).isOpen);
+        Assert.Equal(string.Format(ControlsMenu.TakenFormat, "Pause"), g.Scene.Find("lblControlsMessage")!.GetComponent<Label>()!.Text);
+    }
 }
