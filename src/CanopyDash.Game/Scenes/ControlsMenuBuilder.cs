@@ -42,6 +42,8 @@ public static class ControlsMenuBuilder
         panel.AddComponent<FitWidth>().ContentWidth = 820f;
         UiKit.ScreenBox(panel, "Controls", 780, 680, "Controls", 56, Depth);
 
+        // The menu's line of keys follows the bindings (the menus are built before this screen).
+        root.Transform.Find(MenuNames.MainMenu)?.Find("lblHint")?.GameObject.AddComponent<ControlsHint>();
         var controls = root.AddComponent<ControlsMenu>();
         controls.panel = panel;
         controls.optionsPanel = optionsPanel;

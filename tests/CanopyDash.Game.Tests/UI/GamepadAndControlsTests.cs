@@ -137,4 +137,17 @@ public class GamepadAndControlsTests
         Assert.True(Controls(g).isOpen);
         Assert.Equal(string.Format(ControlsMenu.TakenFormat, "Pause"), g.Scene.Find("lblControlsMessage")!.GetComponent<Label>()!.Text);
     }
+
+    [Fact]
+    public void The_menu_names_the_bound_keys_once_they_differ_from_the_defaults()
+    {
+        var hint = (MainSceneFixture g) => g.Scene.Find("lblHint")!.GetComponent<Label>()!.Text;
+        var authored = hint(Game());
+        Assert.Contains("Up/W[-] jump", authored);
+        var settings = SettingsStore.InMemory(new Log { WriteToStandardError = false });
+        settings.SetString("keyJump1", "J");
+        settings.SetString("keyRoll2", "LeftShift");
+        var g = Game(settings);
+        Assert.Equal(string.Format(ControlsHint.HintFormat, "Left/Right", "A/D", "Up/J", "Left Shift/S", "Escape/P"), hint(g));
+    }
 }

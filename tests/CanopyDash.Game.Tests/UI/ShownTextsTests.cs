@@ -34,6 +34,7 @@ public sealed partial class ShownTextsTests
         "CONTROLS", "Controls", "Left", "Right", "Jump", "Roll", "Kick", "Pause", "Hold to roll", "Jump tolerance", "none",
         "RESET TO DEFAULTS", "All keys are back to their defaults.", "Press the new key, or Escape to cancel.",
         "That key is already used for {#}.", "That key switches the sound; choose another.",
+        "{#} or {#} change lane    {#} jump    {#} roll    {#} pause    M sound",
         // shop
         "BACK", "Buy", "Select", "Selected", "Characters", "Alex", "Dog", "Bolt", "Pip", "Mango", "Kiki", "Shelly", "Nova", "Raja", "Jade Guardian", "OWNED", "SELECTED", "Character #", "#X", "Not enough coins to buy this character.", "Do you want to buy this character?",
         // combat
