@@ -83,6 +83,7 @@ public sealed partial class WindowHost : IDisposable, IWindowControl
         // Escape belongs to the game (pause and back), not to raylib's quit shortcut.
         RL.SetExitKey(KeyboardKey.Null);
         MouseClickQueue.Attach(context.Log);
+        LayoutKeyNames.Attach(context.Actions.KeyNames, context.Log);
         ApplyFrameRate();
         if (options.Resizable) RL.SetWindowMinSize(WindowSettings.MinShortSide, WindowSettings.MinShortSide);
         PlaceAtStart();

@@ -2,6 +2,7 @@ using CanopyDash.Engine;
 using CanopyDash.Engine.Diagnostics;
 using CanopyDash.Engine.Settings;
 using CanopyDash.Game.Replay;
+using CanopyDash.Game.Shell;
 
 namespace CanopyDash;
 
@@ -37,6 +38,8 @@ internal static class ReplayCommand
         settings.SetInt("firstStart", 1);
         settings.SetInt("tutorial", run.Options.HasFlag(ReplayOptions.TutorialDone) ? 1 : 0);
         settings.SetInt("audio", run.Options.HasFlag(ReplayOptions.SoundOn) ? 1 : 0);
+        settings.SetInt(GameOptions.HoldToRollKey, run.Options.HasFlag(ReplayOptions.HoldToRoll) ? 1 : 0);
+        settings.SetInt(GameOptions.JumpToleranceKey, run.Options.HasFlag(ReplayOptions.JumpTolerance) ? 1 : 0);
         ReplayCharacter.TrySelect(settings, run.Character);
         return settings;
     }

@@ -16,6 +16,8 @@ public sealed class EngineContext
 {
     public GameTime Time { get; } = new();
     public InputState Input { get; } = new();
+    /// <summary>The input as actions, through the key bindings and the gamepad map.</summary>
+    public InputActions Actions { get; }
     public RandomSource Random { get; } = new();
     public Log Log { get; }
     public SettingsStore Settings { get; }
@@ -44,6 +46,7 @@ public sealed class EngineContext
         Log = log;
         Settings = settings;
         Scenes = new SceneManager(this);
+        Actions = new InputActions(Input);
     }
 
     /// <summary>A context for tests: in-memory settings, silent log, exceptions rethrown.</summary>
@@ -102,6 +105,7 @@ public sealed class EngineContext
             scene.ProcessDestroys();
         }
         Input.BeginFrame();
+        Actions.EndFrame();
         Scenes.EndFrame();
     }
 }

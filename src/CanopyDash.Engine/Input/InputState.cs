@@ -12,6 +12,9 @@ public sealed class InputState
     private readonly bool[] pressed = new bool[(int)Key.Count];
     private readonly bool[] released = new bool[(int)Key.Count];
 
+    /// <summary>The first gamepad; hosts without one leave it disconnected.</summary>
+    public GamepadState Gamepad { get; } = new();
+
     public Vector2 PointerPosition { get; private set; }
     public bool PointerHeld { get; private set; }
     public bool PointerPressed { get; private set; }
@@ -30,6 +33,7 @@ public sealed class InputState
         PointerPressed = false;
         PointerReleased = false;
         Wheel = 0f;
+        Gamepad.BeginFrame();
     }
 
     public void SetKey(Key key, bool down)
@@ -82,5 +86,6 @@ public sealed class InputState
     {
         for (int i = 0; i < held.Length; i++) SetKey((Key)i, false);
         SetPointerButton(false);
+        Gamepad.ReleaseAll();
     }
 }

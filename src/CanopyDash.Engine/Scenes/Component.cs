@@ -27,6 +27,7 @@ public abstract class Component
     public EngineContext Context => RequireScene.Context;
     public GameTime Time => RequireScene.Context.Time;
     public InputState Input => RequireScene.Context.Input;
+    public InputActions Actions => RequireScene.Context.Actions;
     public RandomSource Random => RequireScene.Context.Random;
     public Log Log => RequireScene.Context.Log;
     public SettingsStore Settings => RequireScene.Context.Settings;

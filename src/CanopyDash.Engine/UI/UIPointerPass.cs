@@ -50,7 +50,7 @@ internal sealed class UIPointerPass
             if (!root.IsActiveAndEnabled) continue;
             if (root.HandlePointer(context.Input, dt, blocked)) blocked = true;
             // The keys go to the highest root that has a button to move to.
-            if (!keysTaken && root.HandleKeys(context.Input)) keysTaken = true;
+            if (!keysTaken && root.HandleKeys(context.Actions)) keysTaken = true;
         }
         roots.Clear();
     }

@@ -30,6 +30,7 @@ public sealed partial class UIRoot
         }
         if (CandidateIndex(button) < 0) return false;
         focused = button;
+        ReportFocus();
         return true;
     }
 
@@ -51,25 +52,30 @@ public sealed partial class UIRoot
         if (focused == null)
         {
             focused = DefaultButton(modalStart) ?? FirstCandidate(modalStart);
-            return focused != null;
+            if (focused == null) return false;
+            ScrollIntoView(items[CandidateIndex(focused, modalStart)]);
+            ReportFocus();
+            return true;
         }
         var next = Nearest(focused, action, modalStart);
         if (next == null) return false;
         focused = next;
+        ScrollIntoView(items[CandidateIndex(next, modalStart)]);
+        ReportFocus();
         return true;
     }
 
-    /// <summary>Arrows move the focus, Enter and Space press; only while this root has a button to focus.</summary>
-    internal bool HandleKeys(InputState input)
+    /// <summary>The menu actions (arrows, d-pad or stick) move the focus, Submit presses; only while this root has a button to focus.</summary>
+    internal bool HandleKeys(InputActions actions)
     {
         int modalStart = ModalStart();
         if (focused != null && CandidateIndex(focused, modalStart) < 0) focused = null;
         if (FirstCandidate(modalStart) == null) return false;
-        if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space)) Navigate(UINavigation.Submit);
-        else if (input.GetKeyDown(Key.Up)) Navigate(UINavigation.Up);
-        else if (input.GetKeyDown(Key.Down)) Navigate(UINavigation.Down);
-        else if (input.GetKeyDown(Key.Left)) Navigate(UINavigation.Left);
-        else if (input.GetKeyDown(Key.Right)) Navigate(UINavigation.Right);
+        if (actions.Pressed(InputAction.Submit)) Navigate(UINavigation.Submit);
+        else if (actions.Pressed(InputAction.MenuUp)) Navigate(UINavigation.Up);
+        else if (actions.Pressed(InputAction.MenuDown)) Navigate(UINavigation.Down);
+        else if (actions.Pressed(InputAction.MenuLeft)) Navigate(UINavigation.Left);
+        else if (actions.Pressed(InputAction.MenuRight)) Navigate(UINavigation.Right);
         return true;
     }
 
@@ -104,7 +110,8 @@ public sealed partial class UIRoot
         if (b == null || !b.Navigable || !b.IsEnabled || !b.IsActiveAndEnabled || it.Widget != b.Target || it.Alpha <= 0f) return false;
         float hw = InterfaceWidth * 0.5f, hh = ManualHeight * 0.5f;
         float x = it.Left + it.Width * 0.5f, y = it.Bottom + it.Height * 0.5f;
-        return x > -hw && x < hw && y > -hh && y < hh;
+        // A button in a scroll view can be off to a side: focusing it scrolls it into view.
+        return (it.Scroll != null || (x > -hw && x < hw)) && y > -hh && y < hh;
     }
 
     private Button? DefaultButton(int modalStart)
@@ -114,11 +121,17 @@ public sealed partial class UIRoot
         return null;
     }
 
+    /// <summary>The topmost candidate, one in the window before one scrolled off it.</summary>
     private Button? FirstCandidate(int modalStart)
     {
+        Button? offScreen = null;
         for (int i = items.Count - 1; i >= modalStart; i--)
-            if (IsCandidate(items[i])) return items[i].Button;
-        return null;
+        {
+            if (!IsCandidate(items[i])) continue;
+            if (InSight(items[i])) return items[i].Button;
+            offScreen ??= items[i].Button;
+        }
+        return offScreen;
     }
 
     /// <summary>The candidate ahead in the direction whose centre is nearest, sideways distance counting double.</summary>
@@ -162,6 +175,43 @@ public sealed partial class UIRoot
             }
         }
         return best;
+    }
+
+    /// <summary>
+    /// A focused button not wholly in sight (in its scroll view and in the window) is scrolled to the
+    /// middle of what is in sight, as far as its scroll view goes.
+    /// </summary>
+    private void ScrollIntoView(in Item it)
+    {
+        if (it.Scroll == null) return;
+        VisibleSpan(it, out float left, out float right);
+        if (it.Left >= left && it.Left + it.Width <= right) return;
+        it.Scroll.RecalculateBounds();
+        it.Scroll.ScrollBy((left + right) * 0.5f - (it.Left + it.Width * 0.5f));
+    }
+
+    /// <summary>Whether the item's centre is in sight: in the window and inside the clip of its scroll view.</summary>
+    private bool InSight(in Item it)
+    {
+        VisibleSpan(it, out float left, out float right);
+        float x = it.Left + it.Width * 0.5f;
+        return x > left && x < right;
+    }
+
+    private void VisibleSpan(in Item it, out float left, out float right)
+    {
+        float hw = InterfaceWidth * 0.5f;
+        left = -hw;
+        right = hw;
+        if (it.Clip < 0) return;
+        left = MathF.Max(left, clips[it.Clip].Left);
+        right = MathF.Min(right, clips[it.Clip].Right);
+    }
+
+    /// <summary>One line per move of the focus, which comes from a key press: what a keyboard player is on.</summary>
+    private void ReportFocus()
+    {
+        if (focused != null) Scene?.Context.Log.Info($"Focus on \"{focused.Name}\".");
     }
 
     private static Vector2 Centre(in Item it) => new(it.Left + it.Width * 0.5f, it.Bottom + it.Height * 0.5f);

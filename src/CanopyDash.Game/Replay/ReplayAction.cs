@@ -18,4 +18,8 @@ public enum ReplayAction : byte
     Pause = 9,
     /// <summary>Play resumed from the pause, through the countdown.</summary>
     Resume = 10,
+    /// <summary>A held roll was let go (hold to roll); the roll ends once its time is over.</summary>
+    RollReleased = 11,
+    /// <summary>The highest action a file may hold.</summary>
+    Last = RollReleased,
 }

@@ -129,7 +129,7 @@ public static class ReplayFormat
             int step = r.I32();
             byte action = r.U8();
             if (step < last || step > end) return $"input {i} has step {step}, out of order";
-            if (action < (byte)ReplayAction.LaneLeft || action > (byte)ReplayAction.Resume) return $"input {i} has unknown action {action}";
+            if (action < (byte)ReplayAction.LaneLeft || action > (byte)ReplayAction.Last) return $"input {i} has unknown action {action}";
             inputs[i] = new ReplayInput(step, (ReplayAction)action);
             last = step;
         }

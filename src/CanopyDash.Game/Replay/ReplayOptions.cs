@@ -9,5 +9,9 @@ public enum ReplayOptions : uint
     TutorialDone = 1,
     /// <summary>Sound was on: moving obstacles then draw their gallop's pitch from the random source.</summary>
     SoundOn = 2,
-    Known = TutorialDone | SoundOn,
+    /// <summary>Holding roll kept the runner low for as long as it was held.</summary>
+    HoldToRoll = 4,
+    /// <summary>A jump pressed shortly before landing was kept and done on landing.</summary>
+    JumpTolerance = 8,
+    Known = TutorialDone | SoundOn | HoldToRoll | JumpTolerance,
 }

@@ -123,6 +123,7 @@ public sealed class ReplayPlayer : Behaviour
                 case ReplayAction.Jump: runner.HandleSwipe(TouchController.SwipeDirection.Up); break;
                 case ReplayAction.Roll: runner.HandleSwipe(TouchController.SwipeDirection.Down); break;
                 case ReplayAction.Kick: runner.Kick(); break;
+                case ReplayAction.RollReleased: runner.ReleaseRoll(); break;
             }
         }
     }
@@ -154,7 +155,7 @@ public sealed class ReplayPlayer : Behaviour
         _ => "rewardedskiped",
     };
 
-    private static bool IsFlowAction(ReplayAction action) => action >= ReplayAction.ContinueAsked;
+    private static bool IsFlowAction(ReplayAction action) => action is >= ReplayAction.ContinueAsked and <= ReplayAction.Resume;
 
     private void Ended(ReplayRun run)
     {

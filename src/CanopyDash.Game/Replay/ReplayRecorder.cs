@@ -83,6 +83,8 @@ public sealed class ReplayRecorder : Behaviour
         if (Settings.GetInt("audio", 1) == 1) options |= ReplayOptions.SoundOn;
         // A replay's daily run is the same day's run again, though it starts through Play.
         int day = Context.GetService<ReplaySession>()?.Run.DailyDay ?? daily?.PendingDay ?? 0;
+        if (GameOptions.HoldToRoll(Settings, Log)) options |= ReplayOptions.HoldToRoll;
+        if (GameOptions.JumpTolerance(Settings, Log)) options |= ReplayOptions.JumpTolerance;
         header = new ReplayRun
         {
             Seed = day != 0 ? DailySeed.Seed(day) : Context.GetService<Engine.AppOptions>()?.Seed ?? 0,
@@ -137,6 +139,8 @@ public sealed class ReplayRecorder : Behaviour
     }
 
     public void RecordKick() => Add(ReplayAction.Kick);
+
+    public void RecordRollReleased() => Add(ReplayAction.RollReleased);
 
     private void Add(ReplayAction action)
     {

@@ -20,15 +20,31 @@ public sealed partial class Controller
         }
         if (d != TouchController.SwipeDirection.Null) HandleSwipe(d);
 
-        var input = Input;
-        if (input.GetKeyDown(Key.W) || input.GetKeyDown(Key.Up)) HandleSwipe(TouchController.SwipeDirection.Up);
-        else if (input.GetKeyDown(Key.S) || input.GetKeyDown(Key.Down)) HandleSwipe(TouchController.SwipeDirection.Down);
-        else if (input.GetKeyDown(Key.D) || input.GetKeyDown(Key.Right)) HandleSwipe(TouchController.SwipeDirection.Right);
-        else if (input.GetKeyDown(Key.A) || input.GetKeyDown(Key.Left)) HandleSwipe(TouchController.SwipeDirection.Left);
+        var actions = Actions;
+        if (actions.Pressed(InputAction.Jump))
+        {
+            // Once a run, so that a key's effect can be seen in the log without a line per jump.
+            if (!firstJumpReported) Log.Info("First jump of the run asked for.");
+            firstJumpReported = true;
+            HandleSwipe(TouchController.SwipeDirection.Up);
+        }
+        else if (actions.Pressed(InputAction.Roll)) HandleSwipe(TouchController.SwipeDirection.Down);
+        else if (actions.Pressed(InputAction.Right)) HandleSwipe(TouchController.SwipeDirection.Right);
+        else if (actions.Pressed(InputAction.Left)) HandleSwipe(TouchController.SwipeDirection.Left);
+        // A swipe or a tap is let go at once; a key or a button when it comes up.
+        if (rollHeld && !actions.Held(InputAction.Roll)) ReleaseRoll();
 
         // A tap kicks (villains decide whether it lands); a press on a widget belongs to the interface.
-        bool tap = input.GetButtonDown("Fire1") && !UIRoot.IsPointerOverAnyWidget(Scene!);
-        if (tap || input.GetKeyDown(Key.Space) || input.GetKeyDown(Key.K)) Kick();
+        bool tap = Input.GetButtonDown("Fire1") && !UIRoot.IsPointerOverAnyWidget(Scene!);
+        if (tap || actions.Pressed(InputAction.Kick)) Kick();
+    }
+
+    /// <summary>The held roll was let go: it ends at its time, or at the next step when that is past.</summary>
+    public void ReleaseRoll()
+    {
+        if (!rollHeld) return;
+        replayRecorder?.RecordRollReleased();
+        rollHeld = false;
     }
 
     /// <summary>A kick at the runner's place; the villains decide whether it lands.</summary>
@@ -42,11 +58,14 @@ public sealed partial class Controller
     public void HandleSwipe(TouchController.SwipeDirection dir)
     {
         replayRecorder?.Record(dir);
-        if (isRolling) EndRoll();
+        // Held low, the runner changes lanes without standing up.
+        bool keepLow = rollHeld && dir is TouchController.SwipeDirection.Left or TouchController.SwipeDirection.Right;
+        if (isRolling && !keepLow) EndRoll();
         switch (dir)
         {
             case TouchController.SwipeDirection.Down:
                 doRoll();
+                rollHeld = holdToRoll;
                 break;
             case TouchController.SwipeDirection.Up:
                 audioController?.stopSound("PlayerDuck", false);

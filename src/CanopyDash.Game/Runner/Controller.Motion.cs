@@ -16,6 +16,8 @@ public sealed partial class Controller
     /// <summary>Above this height the runner cannot jump from the air and rolls down hard.</summary>
     private const float TransitionHeight = 5f;
     private const float RollDuration = 1.3f;
+    /// <summary>How early before landing a jump is kept with the jump tolerance on.</summary>
+    public const float JumpToleranceTime = 0.25f;
 
 
     // ---- speed ----
@@ -124,6 +126,12 @@ public sealed partial class Controller
                 Cue("PlayerLand");
                 playerShadow?.SetActive(true);
             }
+            if (jumpKeptUntil >= 0.0)
+            {
+                bool inTime = Time.FixedTimeAsDouble <= jumpKeptUntil;
+                jumpKeptUntil = -1.0;
+                if (inTime) doJump();
+            }
         }
         if (verticalSpeed > 0f && playerShadow != null && playerShadow.ActiveSelf) playerShadow.SetActive(false);
         verticalSpeed -= gravity * dt;
@@ -142,7 +150,12 @@ public sealed partial class Controller
     {
         bool airJumpAllowed = !isJumping && verticalSpeed <= 0f && verticalSpeed > verticalSpeed_jumpTolerance;
         bool grounded = characterController != null && characterController.IsGrounded;
-        if (!grounded && !(airJumpAllowed && !getTransitionFromHeight())) return;
+        if (!grounded && !(airJumpAllowed && !getTransitionFromHeight()))
+        {
+            if (jumpTolerance) jumpKeptUntil = Time.FixedTimeAsDouble + JumpToleranceTime;
+            return;
+        }
+        jumpKeptUntil = -1.0;
         IsGrounded = false;
         isJumping = true;
         isFalling = false;
@@ -156,6 +169,7 @@ public sealed partial class Controller
 
     public void doRoll()
     {
+        jumpKeptUntil = -1.0;
         if (isRolling) return;
         isRolling = true;
         SetCapsule(RolledHeight, RolledCenter);
@@ -202,7 +216,7 @@ public sealed partial class Controller
                 state = 1;
             }
             if (state != 1) return false;
-            if (owner.Time.FixedTimeAsDouble < end) return true;
+            if (owner.Time.FixedTimeAsDouble < end || owner.rollHeld) return true;
             state = 2;
             // Outside play the runner stays rolled until the next swipe.
             if (owner.globals is { gameFSM: not null } g && g.isInGamePlay()) owner.EndRoll();
@@ -220,6 +234,7 @@ public sealed partial class Controller
         // The taller capsule settles back onto the ground.
         if (moverOn) characterController!.Move(new Vector3(0f, -2f, 0f));
         isRolling = false;
+        rollHeld = false;
         if (!isJumping)
         {
             PlayState(playerAnimator, "run");
@@ -398,6 +413,11 @@ public sealed partial class Controller
         timeEplased = 0f;
         // Chosen for the whole run, so that a run is either relaxed or not.
         relaxedRun = Scene != null && GameOptions.RelaxedSpeed(Settings, Log);
+        holdToRoll = Scene != null && GameOptions.HoldToRoll(Settings, Log);
+        jumpTolerance = Scene != null && GameOptions.JumpTolerance(Settings, Log);
+        rollHeld = false;
+        jumpKeptUntil = -1.0;
+        firstJumpReported = false;
         currentLevelSpeed = Accelerate(0f);
         trackSpacing = 6f;
         trackIndex = 0;

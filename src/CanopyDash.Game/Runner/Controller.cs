@@ -80,6 +80,14 @@ public sealed partial class Controller : Behaviour
     public Acceleration speed = new();
     /// <summary>This run follows the relaxed speed curve: it is marked in the tally and sets no high score.</summary>
     public bool relaxedRun;
+    /// <summary>Options of the run, chosen at its start: holding roll keeps the runner low; a jump pressed just before landing is kept.</summary>
+    public bool holdToRoll;
+    public bool jumpTolerance;
+    /// <summary>The roll is held down (hold to roll): it lasts at least its time, and for as long as it is held.</summary>
+    [NonSerialized] public bool rollHeld;
+    [NonSerialized] private bool firstJumpReported;
+    /// <summary>Fixed time until which a jump pressed in the air is done on landing; below zero, none is kept.</summary>
+    [NonSerialized] private double jumpKeptUntil = -1.0;
     public float playerX;
     public float playerZ;
     public float startTime;

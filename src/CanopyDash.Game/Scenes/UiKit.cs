@@ -66,6 +66,20 @@ public static class UiKit
         return l;
     }
 
+    /// <summary>
+    /// A screen over the others: a backdrop over the whole window that keeps what is under it out of
+    /// reach, a bordered box and a title at its top; returns the box.
+    /// </summary>
+    public static Sprite ScreenBox(GameObject panel, string id, float width, float height, string title, float titleSize, int depth)
+    {
+        Sprite(panel, "spr" + id + "Dim", Vector2.Zero, 4000, 2000, Shade, 0, depth).BlocksPointer = true;
+        var box = Sprite(panel, "spr" + id + "Box", Vector2.Zero, width, height, new Color(0.06f, 0.12f, 0.06f, 0.92f), 28, depth + 1);
+        box.BorderColor = Sun;
+        box.BorderWidth = 3f;
+        Label(panel, "lbl" + id + "Title", new Vector2(0, height * 0.5f - 55f), title, titleSize, Sun, depth + 2);
+        return box;
+    }
+
     /// <summary>A rounded button with a centred caption; the caption is a child label.</summary>
     public static Button Button(GameObject parent, string name, Vector2 position, float width, float height, string caption, Color color, int depth = 2)
     {

@@ -44,14 +44,14 @@ public sealed partial class AutoplayBot
             int side = Math.Sign(want - lane);
             if (settled && SideClear(lane + side, p.Z, MathF.Max(r.currentLevelSpeed, 1f)))
             {
-                Tap(side > 0 ? Key.Right : Key.Left);
+                Tap(side > 0 ? InputAction.Right : InputAction.Left);
                 return Fighting.Tapped;
             }
             return Fighting.None;
         }
         if (!CharacterObstacle.inKarateMove && target.active && ahead < KickLead(r))
         {
-            Tap(Key.K);
+            Tap(InputAction.Kick);
             return Fighting.Tapped;
         }
         return Fighting.Hold;

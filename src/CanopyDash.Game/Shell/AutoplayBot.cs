@@ -8,7 +8,7 @@ namespace CanopyDash.Game.Shell;
 
 /// <summary>
 /// Plays the game for demos, soak tests and CI (--autoplay). It presses Play on the menu and steers
-/// each run by tapping the same keys a person uses, reading the track ahead from the scene's colliders
+/// each run by pressing the same actions a person's keys do, reading the track ahead from the scene's colliders
 /// and their tags, never from the generator. It has no randomness of its own, so a seed repeats a run.
 /// </summary>
 public sealed partial class AutoplayBot : Behaviour
@@ -152,18 +152,18 @@ public sealed partial class AutoplayBot : Behaviour
         {
             if (!changing && TryChangeLane(lane, p.Z, speed)) return;
             if (t.Kind == Kind.Wall && t.Top - groundY <= JumpableTop && grounded && t.Distance < JumpDistance(t, speed))
-                Tap(Key.Up);
+                Tap(InputAction.Jump);
             return;
         }
         if (t.Kind == Kind.Jump && grounded && t.Distance < JumpDistance(t, speed))
         {
-            Tap(Key.Up);
+            Tap(InputAction.Jump);
             return;
         }
         if (t.Kind == Kind.Duck && t.Distance < speed * 0.3f + 2.5f && (!r.isRolling || Time.Time - rollStarted > 1.0f))
         {
             rollStarted = Time.Time;
-            Tap(Key.Down);
+            Tap(InputAction.Roll);
             return;
         }
         // Nothing to dodge: drift towards coins on a clear neighbouring lane.
@@ -174,7 +174,7 @@ public sealed partial class AutoplayBot : Behaviour
                 int to = lane + side;
                 if (to < -1 || to > 1 || coinsAhead[to + 1] == 0f) continue;
                 if (threats[to + 1].Kind != Kind.None || !SideClear(to, p.Z, speed)) continue;
-                Tap(side > 0 ? Key.Right : Key.Left);
+                Tap(side > 0 ? InputAction.Right : InputAction.Left);
                 return;
             }
         }
@@ -230,7 +230,7 @@ public sealed partial class AutoplayBot : Behaviour
         if (best == 0) return false;
         var current = threats[lane + 1];
         if (bestScore <= current.Distance) return false;
-        Tap(best > 0 ? Key.Right : Key.Left);
+        Tap(best > 0 ? InputAction.Right : InputAction.Left);
         return true;
     }
 
@@ -325,5 +325,6 @@ public sealed partial class AutoplayBot : Behaviour
         return false;
     }
 
-    private void Tap(Key key) => Input.Tap(key);
+    /// <summary>Presses an action, not a key, so the bot plays whatever keys the player bound.</summary>
+    private void Tap(InputAction action) => Actions.Inject(action);
 }

@@ -21,6 +21,8 @@ public static class GameOptions
     /// <summary>The window's mode is the host's to keep: the key is <see cref="WindowSettings.ModeKey"/>.</summary>
     public const string WindowModeKey = WindowSettings.ModeKey;
     public const string HighContrastKey = "highContrast";
+    public const string HoldToRollKey = "holdToRoll";
+    public const string JumpToleranceKey = "jumpTolerance";
 
     public const int MaxVolume = 100;
     public const int VolumeStep = 10;
@@ -53,6 +55,8 @@ public static class GameOptions
 
     /// <summary>An on/off choice under any key: 0 (the default) or 1.</summary>
     public static bool Switch(SettingsStore s, Log log, string key) => Read(s, log, key, 0, IsSwitch) == 1;
+    public static bool HoldToRoll(SettingsStore s, Log log) => Read(s, log, HoldToRollKey, 0, IsSwitch) == 1;
+    public static bool JumpTolerance(SettingsStore s, Log log) => Read(s, log, JumpToleranceKey, 0, IsSwitch) == 1;
 
     /// <summary>A volume moved by <paramref name="steps"/> steps, kept within 0 to 100.</summary>
     public static int StepVolume(int volume, int steps) => Math.Clamp(volume + steps * VolumeStep, 0, MaxVolume);

@@ -45,6 +45,7 @@ public sealed class GlobalVariables : Behaviour
     // the answer resets the debounce, so without this a held key would answer and ask again at once.
     [NonSerialized] private bool waitForBackRelease;
     [NonSerialized] private OptionsMenu? options;
+    [NonSerialized] private ControlsMenu? controls;
 
     protected override void OnCreate()
     {
@@ -52,6 +53,7 @@ public sealed class GlobalVariables : Behaviour
         Time.TargetFrameRate = Context.GetService<AppOptions>()?.FrameRate ?? GameOptions.FrameCap(Settings, Log);
         // Asked once a session: a main scene loaded again keeps what the start decided.
         if (Context.GetService<MotionDefault>() == null) Context.SetService(MotionDefault.Resolve(Settings, Log, Context.GetService<IMotionProbe>()));
+        Actions.Bindings.Load(Settings, Log);
         if (Settings.GetInt("firstStart") == 0)
         {
             Settings.SetInt("firstStart", 1);
@@ -86,11 +88,17 @@ public sealed class GlobalVariables : Behaviour
 
     protected override void OnFrame()
     {
+        WatchGamepad();
         // A tap that began and ended between two frames counts as held for this frame.
-        bool held = Input.BackHeld || Input.GetKeyDown(Key.Escape);
+        bool backHeld = Actions.Held(InputAction.Back);
+        bool held = backHeld || Actions.Pressed(InputAction.Back);
+        // Pause (P, Start) pauses and resumes a run, as back does there; where Escape is both, it is
+        // back. Over the pause screen (a dialog, the options) it is a key like any other: the controls
+        // screen may be waiting for it.
+        if (!held && Actions.Pressed(InputAction.Pause) && gameFSM.ActiveStateName is "Game Loop" or "Game Pause" && !OverPause()) held = true;
         if (waitForBackRelease)
         {
-            if (Input.BackHeld) return;
+            if (backHeld) return;
             waitForBackRelease = false;
         }
         if (held && backButtonDelay > 0)
@@ -104,6 +112,13 @@ public sealed class GlobalVariables : Behaviour
             if (DialogWindow.dialogState)
             {
                 DialogWindow.dismiss();
+                waitForBackRelease = true;
+                return;
+            }
+            controls ??= Scene!.Find(Scenes.MenuNames.UIRoot)?.GetComponent<ControlsMenu>();
+            if (controls != null && controls.isOpen)
+            {
+                controls.back();
                 waitForBackRelease = true;
                 return;
             }
@@ -135,6 +150,25 @@ public sealed class GlobalVariables : Behaviour
             return;
         }
         if (backButtonDelay >= 1) backButtonDelay--;
+    }
+
+    private bool OverPause()
+    {
+        var ui = Scene!.Find(Scenes.MenuNames.UIRoot);
+        options ??= ui?.GetComponent<OptionsMenu>();
+        controls ??= ui?.GetComponent<ControlsMenu>();
+        return DialogWindow.dialogState || options is { isOpen: true } || controls is { isOpen: true };
+    }
+
+    /// <summary>A pad plugged in works at once; one pulled out during a run pauses it, as a player would want.</summary>
+    private void WatchGamepad()
+    {
+        var pad = Input.Gamepad;
+        if (pad.ConnectedThisFrame) Log.Info("Gamepad connected.");
+        if (!pad.DisconnectedThisFrame) return;
+        Log.Info("Gamepad disconnected.");
+        // In play or counting down to it: the states that a pause can interrupt.
+        if (gameFSM.ActiveStateName is "Game Loop" or "Game Resume") gameFSM.SendEvent("PauseGame");
     }
 
     /// <summary>

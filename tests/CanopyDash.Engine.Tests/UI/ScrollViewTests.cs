@@ -1,4 +1,5 @@
 using System.Numerics;
+using CanopyDash.Engine.Input;
 using CanopyDash.Engine.Scenes;
 using CanopyDash.Engine.UI;
 using Xunit;
@@ -125,5 +126,40 @@ public sealed class ScrollViewTests
         view.Transform.LocalPosition = new Vector3(1500f, 0f, 0f);
         f.Draw();
         Assert.Empty(f.Device.Calls);
+    }
+
+    /// <summary>
+    /// The arrows walk the row of cells, scrolled or clipped ones included: each one focused is brought
+    /// into the view, and the first arrow lands on a cell in sight.
+    /// </summary>
+    [Fact]
+    public void TheArrowsReachCellsOutOfSightAndScrollThemIntoTheView()
+    {
+        var (f, view, clicks) = Shop();
+        var root = f.Root;
+        var cells = Enumerable.Range(0, 5).Select(i => f.Scene.Find($"Item{i}")!.GetComponent<Button>()!).ToArray();
+        foreach (var b in cells) b.Navigable = true;
+        f.Frame();
+        void Press(Key key)
+        {
+            f.Context.Input.Tap(key);
+            f.Frame();
+        }
+        Press(Key.Right);
+        Assert.True(root.FocusedButton == cells[0] || root.FocusedButton == cells[1], root.FocusedButton?.Name);
+        for (int step = 0; step < 8 && root.FocusedButton != cells[4]; step++)
+        {
+            float before = view.ScrollPosition;
+            Press(Key.Right);
+            Assert.NotNull(root.FocusedButton);
+            // In the 400-wide view at the origin: the content moved so that the cell's centre is in it.
+            float centre = root.FocusedButton!.Transform.Position.X - view.Transform.Position.X;
+            Assert.InRange(centre, -100f, 100f + 1e-3f);
+            Assert.True(view.ScrollPosition <= before);
+        }
+        Assert.Same(cells[4], root.FocusedButton);
+        Assert.Equal(-700f, view.ScrollPosition, 3); // the right end
+        Press(Key.Enter);
+        Assert.Equal(new[] { "Item4" }, clicks);
     }
 }

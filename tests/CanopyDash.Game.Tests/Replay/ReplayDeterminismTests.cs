@@ -18,11 +18,13 @@ namespace CanopyDash.Game.Tests.Replay;
 /// </summary>
 public class ReplayDeterminismTests
 {
-    private static SettingsStore Settings(string? character = null)
+    private static SettingsStore Settings(string? character = null, ReplayOptions options = ReplayOptions.None)
     {
         var settings = SettingsStore.InMemory(new Log { WriteToStandardError = false });
         settings.SetInt("firstStart", 1);
         settings.SetInt("tutorial", 1);
+        settings.SetInt(GameOptions.HoldToRollKey, options.HasFlag(ReplayOptions.HoldToRoll) ? 1 : 0);
+        settings.SetInt(GameOptions.JumpToleranceKey, options.HasFlag(ReplayOptions.JumpTolerance) ? 1 : 0);
         if (character != null) Assert.True(ReplayCharacter.TrySelect(settings, character));
         return settings;
     }
@@ -40,9 +42,9 @@ public class ReplayDeterminismTests
     /// The bot plays until its <paramref name="run"/>th run was recorded to its end; it stops dodging
     /// after <paramref name="giveUp"/> seconds so that runs end.
     /// </summary>
-    private static ReplayRun Record(int seed, int fps, int run = 1, float giveUp = 12f, string? character = null)
+    private static ReplayRun Record(int seed, int fps, int run = 1, float giveUp = 12f, string? character = null, ReplayOptions options = ReplayOptions.None)
     {
-        var f = new MainSceneFixture(Settings(character), configure: c => c.Random.Seed(seed));
+        var f = new MainSceneFixture(Settings(character, options), configure: c => c.Random.Seed(seed));
         var core = f.Scene.Find("GameCore")!;
         var bot = core.GetComponent<AutoplayBot>()!;
         bot.active = true;
@@ -61,7 +63,7 @@ public class ReplayDeterminismTests
     {
         var session = new ReplaySession(run);
         // As the executable sets a replay up: the recorded character on the default list.
-        var f = new MainSceneFixture(Settings(run.Character), configure: c =>
+        var f = new MainSceneFixture(Settings(run.Character, run.Options), configure: c =>
         {
             c.Random.Seed(seed);
             c.SetService(session);
@@ -160,6 +162,23 @@ public class ReplayDeterminismTests
         Assert.Equal(ReplayAction.ContinueGranted, actions[actions.IndexOf(ReplayAction.ContinueAsked) + 1]);
 
         var replayed = Replay(run, replayFps, 99).Replayed!;
+        Assert.True(replayed.Result.SameRunAs(run.Result), $"recorded {run.Result}, replayed {replayed.Result}");
+        Assert.Equal(run.Inputs, replayed.Inputs);
+    }
+
+    /// <summary>With hold to roll each roll the bot taps is let go at once, which the run records; a kept jump is done on landing.</summary>
+    [Theory]
+    [InlineData(60, 60, 6)]
+    [InlineData(144, 30, 7)]
+    [InlineData(30, 144, 8)]
+    public void A_run_with_the_input_options_re_simulates_with_them(int recordFps, int replayFps, int seed)
+    {
+        const ReplayOptions both = ReplayOptions.HoldToRoll | ReplayOptions.JumpTolerance;
+        var run = Record(seed, recordFps, options: both);
+        Assert.Equal(both, run.Options & both);
+        // Every roll of the bot's is a tap: let go in the frame it was pressed.
+        Assert.Equal(run.Inputs.Count(x => x.Action == ReplayAction.Roll), run.Inputs.Count(x => x.Action == ReplayAction.RollReleased));
+        var replayed = Replay(run, replayFps, seed + 50).Replayed!;
         Assert.True(replayed.Result.SameRunAs(run.Result), $"recorded {run.Result}, replayed {replayed.Result}");
         Assert.Equal(run.Inputs, replayed.Inputs);
     }

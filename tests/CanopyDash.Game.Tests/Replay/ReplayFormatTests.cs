@@ -16,9 +16,9 @@ public class ReplayFormatTests
         StartStep = 51,
         StartedInFixedStep = true,
         Character = character,
-        Options = ReplayOptions.TutorialDone | ReplayOptions.SoundOn,
+        Options = ReplayOptions.Known,
         DailyDay = daily,
-        Inputs = Enumerable.Range(0, inputs).Select(i => new ReplayInput(i * 7, (ReplayAction)(1 + i % 10))).ToArray(),
+        Inputs = Enumerable.Range(0, inputs).Select(i => new ReplayInput(i * 7, (ReplayAction)(1 + i % (int)ReplayAction.Last))).ToArray(),
         Result = new ReplayResult(score, 1429.216f, 67, 3143, 3703),
     };
 
@@ -92,6 +92,7 @@ public class ReplayFormatTests
         { "crash after end", () => Resealed(b => BinaryPrimitives.WriteInt32LittleEndian(b.AsSpan(78), 5000)), "out of order" },
         { "input count", () => Resealed(b => b[87] = 4), "does not match" },
         { "unknown action", () => Resealed(b => b[91 + 4] = 0), "unknown action" },
+        { "action after the last", () => Resealed(b => b[91 + 4] = (byte)ReplayAction.Last + 1), "unknown action" },
         { "steps out of order", () => Resealed(b => b[96] = 200), "out of order" },
         { "damaged", () => { var b = ReplayFormat.Write(Sample()); b[70] ^= 1; return b; }, "checksum" },
     };

@@ -85,7 +85,8 @@ public sealed class ReplayStoreTests : IDisposable
     public static TheoryData<string, Action<string>, string> Refused() => new()
     {
         { "missing", _ => { }, "no such file" },
-        { "damaged", p => File.WriteAllBytes(p, [.. ReplayFormat.Write(ReplayFormatTests.Sample())[..^1], 0]), "checksum" },
+        // The checksum's last byte flipped: set to a fixed value it could already hold it.
+        { "damaged", p => { var b = ReplayFormat.Write(ReplayFormatTests.Sample()); b[^1] ^= 0xFF; File.WriteAllBytes(p, b); }, "checksum" },
         { "another game version", p => File.WriteAllBytes(p, ReplayFormat.Write(new ReplayRun { GameVersion = "canopydash-sim-0", RandomAtStart = new(1, 1, 1, 1) })), "another version of the game (\"canopydash-sim-0\"" },
         { "too long", p => File.WriteAllBytes(p, new byte[ReplayFormat.MaxLength + 1]), "too long" },
     };

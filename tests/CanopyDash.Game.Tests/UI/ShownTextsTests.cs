@@ -29,8 +29,13 @@ public sealed partial class ShownTextsTests
         "YES", "NO", "OK", "Are you sure you want to quit the game?",
         // options
         "OPTIONS", "Options", "Sound", "Music", "Effects", "Frame rate", "Reduced motion", "Relaxed speed", "Ghost", "High contrast", "ON", "OFF",
-        "display rate", "unlimited", "{#} fps", "SOUND", "DISPLAY", "ACCESSIBILITY",
+        "display rate", "unlimited", "{#} fps", "SOUND", "DISPLAY", "ACCESSIBILITY", "CONTROLS",
         "Window", "WINDOWED", "BORDERLESS", "FULLSCREEN", "Text size", "NORMAL", "LARGE",
+        // controls
+        "CONTROLS", "Controls", "Keys", "Left", "Right", "Jump", "Roll", "Kick", "Pause", "Hold to roll", "Jump tolerance", "none",
+        "RESET TO DEFAULTS", "All keys are back to their defaults.", "Press the new key, or Escape to cancel.",
+        "That key is already used for {#}.", "That key switches the sound; choose another.",
+        "{#} or {#} change lane    {#} jump    {#} roll    {#} pause    M sound",
         // shop
         "BACK", "Buy", "Select", "Selected", "Characters", "Alex", "Dog", "Bolt", "Pip", "Mango", "Kiki", "Shelly", "Nova", "Raja", "Jade Guardian", "OWNED", "SELECTED", "Character #", "#X", "Not enough coins to buy this character.", "Do you want to buy this character?",
         // combat
