@@ -91,7 +91,15 @@ public partial class KeyboardWindowTests
             WindowInput.Key("Return");
             game.WaitForLog("Options opened from MainMenu.", Timeout);
             Press(game, "Down", "btnOptionsBack");
-            Press(game, "Left", "btnOptionsControls");
+            // Up the first page to its tab, along the tabs to the controls page, down into it.
+            Press(game, "Up", "btnEffectsDown");
+            Press(game, "Up", "btnMusicDown");
+            Press(game, "Up", "btnOptionsSound");
+            Press(game, "Up", "btnOptionsTabSound");
+            Press(game, "Right", "btnOptionsTabDisplay");
+            Press(game, "Right", "btnOptionsTabAccessibility");
+            Press(game, "Right", "btnOptionsTabControls");
+            Press(game, "Down", "btnOptionsControls");
             WindowInput.Key("Return");
             game.WaitForLog("Controls opened.", Timeout);
             Waiting.Until(() => LastFocus(game) == "btnKeyLeft1", Timeout, "the focus on the first key", game.Describe);

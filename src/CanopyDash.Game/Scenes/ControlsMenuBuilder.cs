@@ -25,12 +25,15 @@ public static class ControlsMenuBuilder
     // Over the options screen, under the dialog (40s).
     private const int Depth = 38;
 
-    /// <summary>A CONTROLS button on the options screen; it builds the controls screen the first time.</summary>
-    public static Button OpenButton(GameObject optionsPanel, Vector2 position, float width, float height, int depth)
+    /// <summary>
+    /// A CONTROLS button under <paramref name="parent"/> (a page of the options screen); it builds the
+    /// controls screen the first time, which hides <paramref name="optionsPanel"/> while it is open.
+    /// </summary>
+    public static Button OpenButton(GameObject parent, GameObject optionsPanel, Vector2 position, float width, float height, int depth)
     {
         var root = optionsPanel.Scene!.Find(MenuNames.UIRoot)!;
         var controls = root.GetComponent<ControlsMenu>() ?? Build(root, optionsPanel);
-        var button = UiKit.Button(optionsPanel, "btnOptionsControls", position, width, height, "CONTROLS", UiKit.Slate, depth);
+        var button = UiKit.Button(parent, "btnOptionsControls", position, width, height, "CONTROLS", UiKit.Slate, depth);
         button.OnClick.Add(controls, nameof(ControlsMenu.open));
         return button;
     }

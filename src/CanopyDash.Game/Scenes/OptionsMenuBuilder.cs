@@ -64,7 +64,7 @@ public static class OptionsMenuBuilder
 
         // Keys, the gamepad, hold to roll and the jump tolerance have a screen of their own.
         var controls = OptionsPage.Add(options, "Controls");
-        controls.Row("Keys", (parent, at) => ControlsMenuBuilder.OpenButton(parent, at, 324, RowHeight, Depth + 2));
+        controls.Row("Keys", (parent, at) => ControlsMenuBuilder.OpenButton(parent, panel, at, 324, RowHeight, Depth + 2));
 
         var back = UiKit.Button(panel, "btnOptionsBack", new Vector2(ControlX, -288), 240, 60, "BACK", UiKit.Leaf, Depth + 2);
         back.OnClick.Add(options, nameof(OptionsMenu.close));

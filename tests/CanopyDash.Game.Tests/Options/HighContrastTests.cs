@@ -74,6 +74,7 @@ public class HighContrastTests
         AssertLook(false);
         g.TapKey(CanopyDash.Engine.Input.Key.Escape);
         g.ClickButton("btnPauseOptions");
+        g.ClickButton("btnOptionsTabAccessibility");
         g.ClickButton("btnHighContrast");
         Assert.Equal(1, settings.GetInt(GameOptions.HighContrastKey));
         Assert.Equal("ON", g.Scene.Find("lblHighContrast")!.GetComponent<CanopyDash.Engine.UI.Label>()!.Text);
@@ -87,6 +88,7 @@ public class HighContrastTests
 
         g.TapKey(CanopyDash.Engine.Input.Key.Escape);
         g.ClickButton("btnPauseOptions");
+        g.ClickButton("btnOptionsTabAccessibility");
         g.ClickButton("btnHighContrast");
         Assert.Equal(0, settings.GetInt(GameOptions.HighContrastKey));
         AssertLook(false);

@@ -72,6 +72,7 @@ public class GamepadAndControlsTests
         var settings = SettingsStore.InMemory(new Log { WriteToStandardError = false });
         var g = Game(settings);
         g.ClickButton("btnOptions");
+        g.ClickButton("btnOptionsTabControls");
         g.ClickButton("btnOptionsControls");
         var c = Controls(g);
         Assert.True(c.isOpen);
@@ -129,6 +130,7 @@ public class GamepadAndControlsTests
         g.TapKey(Key.P);
         Assert.Equal("Game Pause", g.State);
         g.ClickButton("btnPauseOptions");
+        g.ClickButton("btnOptionsTabControls");
         g.ClickButton("btnOptionsControls");
         g.ClickButton("btnKeyJump2");
         g.Seconds(1f); // past the back key's debounce, which would hide the fault
