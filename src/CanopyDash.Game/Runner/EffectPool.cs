@@ -43,6 +43,9 @@ public sealed class EffectPool
                 Clone(scene, template, position, out var spare);
                 if (spare != null) Return(spare);
             }
+            // And room for them under the root the effect plays under (the runner's, or the effects').
+            var root = clone.Transform.Parent;
+            root?.EnsureChildCapacity(root.ChildCount + Spares + 1);
         }
         return clone;
     }
