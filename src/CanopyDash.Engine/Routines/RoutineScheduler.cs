@@ -16,10 +16,13 @@ public sealed class RoutineScheduler
         public bool Current => Routine.generation == Generation;
     }
 
-    private List<Entry> frameList = new();
-    private List<Entry> frameSwap = new();
-    private List<Entry> fixedList = new();
-    private List<Entry> fixedSwap = new();
+    // Sized so that a new high of waiting routines (a kick in a combat zone with boards and rewards
+    // counting) does not grow them mid-run.
+    private List<Entry> frameList = new(Capacity);
+    private List<Entry> frameSwap = new(Capacity);
+    private List<Entry> fixedList = new(Capacity);
+    private List<Entry> fixedSwap = new(Capacity);
+    private const int Capacity = 64;
 
     internal RoutineScheduler(Scene scene) => this.scene = scene;
 
@@ -34,7 +37,7 @@ public sealed class RoutineScheduler
             r.Reuse(body);
         }
         else r = new Routine(owner, body);
-        (owner.routines ??= new List<Routine>()).Add(r);
+        (owner.routines ??= new List<Routine>(8)).Add(r);
         Advance(r);
         return r;
     }

@@ -7,8 +7,9 @@ namespace CanopyDash.Engine.Scenes;
 /// </summary>
 internal sealed class HookList
 {
-    private readonly List<Behaviour?> items = new();
-    private readonly List<Behaviour> pendingAdds = new();
+    // Sized for a full game scene, so that a new high of enabled behaviours does not grow them mid-run.
+    private readonly List<Behaviour?> items = new(512);
+    private readonly List<Behaviour> pendingAdds = new(64);
     private readonly Func<Behaviour, int> getSlot;
     private readonly Action<Behaviour, int> setSlot;
     private bool holes;

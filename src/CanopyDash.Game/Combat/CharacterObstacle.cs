@@ -190,10 +190,11 @@ public sealed class CharacterObstacle : Behaviour
         inKarateMove = false;
         lastWarrior = false;
         if (!IsActiveAndEnabled) return;
-        // The runner passes villain after villain: the timer and its handle are kept and run again
-        // once over (one still running alongside gets a new one).
-        if (disabler == null || disabler.Running) disabler = new AnimatorDisabler(this);
-        disablerRoutine = disabler.Handle = StartRoutine(disabler.Restart(), disabler.Handle);
+        // The runner passes villain after villain: the timers and their handles are kept and run again
+        // once over (one still running alongside is left to run, and another is taken or made).
+        var timer = ReusableRoutine.FirstFree(disablers);
+        if (timer == null) disablers.Add(timer = new AnimatorDisabler(this));
+        disablerRoutine = timer.Start(this);
     }
 
     /// <summary>The runner crashed into this villain.</summary>
@@ -219,35 +220,27 @@ public sealed class CharacterObstacle : Behaviour
         if (other.GameObject.Name == "player") doDeactive();
     }
 
-    public IEnumerator animatorDisabler() => new AnimatorDisabler(this).Restart();
+    public IEnumerator animatorDisabler() => new AnimatorDisabler(this);
 
-    [NonSerialized] private AnimatorDisabler? disabler;
+    [NonSerialized] private readonly List<AnimatorDisabler> disablers = new();
 
     /// <summary>Half a second after the kick, the villain's animator stops; a routine body that can be run again.</summary>
-    private sealed class AnimatorDisabler : IEnumerator
+    private sealed class AnimatorDisabler : ReusableRoutine
     {
         private readonly CharacterObstacle owner;
         private int state;
-        public Routine? Handle;
 
         public AnimatorDisabler(CharacterObstacle owner) => this.owner = owner;
 
-        public bool Running => Handle is { IsDone: false };
+        protected override void Restart() => state = 0;
 
-        public AnimatorDisabler Restart()
-        {
-            state = 0;
-            return this;
-        }
-
-        public object? Current => disablerWait;
-
-        public bool MoveNext()
+        public override bool MoveNext()
         {
             if (state == 0)
             {
                 disablerWait.Seconds = 0.5f;
                 state = 1;
+                Current = disablerWait;
                 return true;
             }
             if (state != 1) return false;
@@ -256,8 +249,6 @@ public sealed class CharacterObstacle : Behaviour
             owner.disablerRoutine = null;
             return false;
         }
-
-        public void Reset() => state = 0;
     }
 
     public void playAnimation(string animName)

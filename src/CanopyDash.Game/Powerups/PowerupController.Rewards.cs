@@ -80,26 +80,34 @@ public sealed partial class PowerupController
     /// </summary>
     public IEnumerator addCoinsOnGui(int coinsTotal, float delay) => new RewardCount(this).Set(coinsTotal, delay);
 
-    private sealed class RewardCount : ReusableRoutine
+    /// <summary>A reward's or message's routine: a delay of game time, then its steps.</summary>
+    private abstract class DelayedSteps : ReusableRoutine
+    {
+        protected readonly PowerupController owner;
+        protected readonly WaitForSeconds wait = new(0f);
+        protected float delay;
+        protected int step;
+
+        protected DelayedSteps(PowerupController owner) => this.owner = owner;
+
+        protected override void Restart() => step = 0;
+    }
+
+    private sealed class RewardCount : DelayedSteps
     {
         private const float Duration = RewardSteps * RewardStepSeconds;
-        private readonly PowerupController owner;
-        private readonly WaitForSeconds wait = new(0f);
-        private int coinsTotal, epoch, counter, step;
-        private float delay, start;
+        private int coinsTotal, epoch, counter;
+        private float start;
         private long paid;
 
-        public RewardCount(PowerupController owner) => this.owner = owner;
+        public RewardCount(PowerupController owner) : base(owner) { }
 
         public RewardCount Set(int coins, float delaySeconds)
         {
-            coinsTotal = coins;
-            delay = delaySeconds;
+            (coinsTotal, delay) = (coins, delaySeconds);
             Restart();
             return this;
         }
-
-        protected override void Restart() => step = 0;
 
         public override bool MoveNext()
         {
@@ -170,25 +178,18 @@ public sealed partial class PowerupController
         messageBoardHide = HideBoardLater(ref messageBoardHider, messageBoardTween);
     }
 
-    private sealed class MessageShow : ReusableRoutine
+    private sealed class MessageShow : DelayedSteps
     {
-        private readonly PowerupController owner;
-        private readonly WaitForSeconds wait = new(0f);
         private string message = "";
-        private float delay;
-        private int step;
 
-        public MessageShow(PowerupController owner) => this.owner = owner;
+        public MessageShow(PowerupController owner) : base(owner) { }
 
         public MessageShow Set(string text, float delaySeconds)
         {
-            message = text;
-            delay = delaySeconds;
+            (message, delay) = (text, delaySeconds);
             Restart();
             return this;
         }
-
-        protected override void Restart() => step = 0;
 
         public override bool MoveNext()
         {

@@ -82,15 +82,18 @@ public sealed partial class PowerupController
     private abstract class TimedRun : ReusableRoutine
     {
         protected readonly PowerupController owner;
+        private readonly powerUpTypes kind;
         private readonly WaitUntil wake;
-        protected float wakeAt, currentTime;
+        protected PowerUp powerUp = null!;
+        protected float wakeAt, currentTime, duration;
         /// <summary>Whether the routine last saw a pause: a change of it wakes the routine.</summary>
         protected bool sawPause;
         private bool begun;
 
-        protected TimedRun(PowerupController owner)
+        protected TimedRun(PowerupController owner, powerUpTypes kind)
         {
             this.owner = owner;
+            this.kind = kind;
             wake = new WaitUntil(Due);
         }
 
@@ -109,14 +112,17 @@ public sealed partial class PowerupController
                 currentTime = 0f;
                 sawPause = false;
                 wakeAt = owner.Time.FrameTime;
-                if (!Begin()) return false;
+                if (owner.getPowerUp(kind) is not { } p) return false;
+                powerUp = p;
+                duration = p.duration;
+                Begin();
             }
             Current = wake;
             return Pass();
         }
 
-        /// <summary>Reads the power-up at the start of a run; false ends the routine at once.</summary>
-        protected abstract bool Begin();
+        /// <summary>Sets up a run of the power-up (<see cref="powerUp"/> and its duration read).</summary>
+        protected abstract void Begin();
 
         /// <summary>One wake: true to sleep until the next, false to end.</summary>
         protected abstract bool Pass();
@@ -132,21 +138,11 @@ public sealed partial class PowerupController
 
     private sealed class VacuumRun : TimedRun
     {
-        private PowerUp vacuum = null!;
-        private float duration;
         private bool vacumLoopTrig, vacumLoopEndTrig;
 
-        public VacuumRun(PowerupController owner) : base(owner) { }
+        public VacuumRun(PowerupController owner) : base(owner, powerUpTypes.Vacuum) { }
 
-        protected override bool Begin()
-        {
-            var v = owner.getPowerUp(powerUpTypes.Vacuum);
-            if (v == null) return false;
-            vacuum = v;
-            duration = v.duration;
-            vacumLoopTrig = vacumLoopEndTrig = false;
-            return true;
-        }
+        protected override void Begin() => vacumLoopTrig = vacumLoopEndTrig = false;
 
         protected override bool Pass()
         {
@@ -156,13 +152,13 @@ public sealed partial class PowerupController
             string state = o.FlowState;
             if (!IsRunState(state))
             {
-                o.EndVacuum(vacuum);
+                o.EndVacuum(powerUp);
                 o.audioController?.stopSound("PowerupVacuumLoop", false);
                 return false;
             }
             if (IsDeathState(state))
             {
-                o.EndVacuum(vacuum);
+                o.EndVacuum(powerUp);
                 o.audioController?.stopSound("PowerupVacuumLoop", false);
                 o.Cue("PowerupPoof");
                 o.Cue("PowerupVacuumEnd");
@@ -204,7 +200,7 @@ public sealed partial class PowerupController
             }
             if (currentTime >= duration)
             {
-                o.EndVacuum(vacuum);
+                o.EndVacuum(powerUp);
                 o.Cue("PowerupPoof");
                 o.controller?.doAnEffect(Controller.EffetcType.PowerupPickUp);
                 return false;
@@ -359,22 +355,16 @@ public sealed partial class PowerupController
 
     private sealed class BombRun : TimedRun
     {
-        private PowerUp bomb = null!;
-        private float duration, nextTick;
+        private float nextTick;
         private bool pauseTrig, bombTrig, disposeTrig, messageTrig;
 
-        public BombRun(PowerupController owner) : base(owner) { }
+        public BombRun(PowerupController owner) : base(owner, powerUpTypes.Bomb) { }
 
-        protected override bool Begin()
+        protected override void Begin()
         {
-            var b = owner.getPowerUp(powerUpTypes.Bomb);
-            if (b == null) return false;
-            bomb = b;
-            duration = b.duration;
             pauseTrig = bombTrig = disposeTrig = messageTrig = false;
             // The pickup played the first tick.
             nextTick = TickInterval(duration);
-            return true;
         }
 
         protected override bool Pass()
@@ -387,7 +377,7 @@ public sealed partial class PowerupController
                 // it, what is left (clearing, message, music) is dropped with the run.
                 if (!bombTrig)
                 {
-                    bomb.active = false;
+                    powerUp.active = false;
                     o.bombPowerupCoroutine = null;
                     o.HidePanel();
                     o.audioController?.stopSound("PowerupBombTick", false);
@@ -425,7 +415,7 @@ public sealed partial class PowerupController
             }
             if (StepPending) return true;
 
-            if (bomb.active && o.prgBar != null && duration > 0f) o.prgBar.Value = 1f - currentTime / duration;
+            if (powerUp.active && o.prgBar != null && duration > 0f) o.prgBar.Value = 1f - currentTime / duration;
             if (!bombTrig && currentTime < duration && currentTime >= nextTick - WakeTolerance)
             {
                 o.Cue("PowerupBombTick");
@@ -433,7 +423,7 @@ public sealed partial class PowerupController
             }
             if (currentTime >= duration && !bombTrig)
             {
-                bomb.active = false;
+                powerUp.active = false;
                 o.Cue("PowerupExplosion");
                 o.audioController?.stopSound("PowerupBombTick", true);
                 o.controller?.doAnCameraEffect();

@@ -31,8 +31,32 @@ public sealed class EffectPool
                 go.SetActive(true);
                 return go;
             }
+        bool first = stack == null;
+        var clone = Clone(scene, template, position, out var controller);
+        // The first use of a template also makes spares, parked at once: effects overlap (a coin per
+        // frame, three villains at a kick), and a clone made later in a run would allocate there.
+        if (first && controller != null)
+        {
+            if (!free.ContainsKey(template)) free[template] = new Stack<EffetcController>(Spares + 1);
+            for (int i = 0; i < Spares; i++)
+            {
+                Clone(scene, template, position, out var spare);
+                if (spare != null) Return(spare);
+            }
+            // And room for them under the root the effect plays under (the runner's, or the effects').
+            var root = clone.Transform.Parent;
+            root?.EnsureChildCapacity(root.ChildCount + Spares + 1);
+        }
+        return clone;
+    }
+
+    /// <summary>Clones made beside the first one of a template.</summary>
+    public const int Spares = 5;
+
+    private GameObject Clone(Scene scene, GameObject template, Vector3 position, out EffetcController? controller)
+    {
         var clone = scene.Instantiate(template, position, Quaternion.Identity);
-        var controller = clone.GetComponent<EffetcController>();
+        controller = clone.GetComponent<EffetcController>();
         if (controller != null)
         {
             controller.pool = this;

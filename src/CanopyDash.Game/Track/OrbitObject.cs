@@ -25,10 +25,21 @@ public sealed class OrbitObject : Behaviour
     [NonSerialized] private Vector3 readAtPosition;
     [NonSerialized] private Quaternion readAtRotation;
 
+    // A pooled piece's orbit starts when the piece is first laid, perhaps late in a run: what it needs
+    // is made with the clone, so that its first frame allocates nothing.
+    protected override void OnCreate()
+    {
+        pathPercents = new float[orbitedObjects.Length];
+        points = new List<Transform>(Transform.ChildCount);
+        circlePath.Capacity = Math.Max(circlePath.Capacity, Transform.ChildCount);
+    }
+
+    private static readonly Comparison<Transform> ByName = (a, b) => string.CompareOrdinal(a.GameObject.Name, b.GameObject.Name);
+
     protected override void OnFirstFrame()
     {
         int n = orbitedObjects.Length;
-        pathPercents = new float[n];
+        if (pathPercents.Length != n) pathPercents = new float[n];
         float at = 0f;
         for (int i = 0; i < n; i++)
         {
@@ -37,11 +48,12 @@ public sealed class OrbitObject : Behaviour
         }
 
         // Path points are the children that do not travel themselves, by name.
-        points = new List<Transform>();
+        points ??= new List<Transform>();
+        points.Clear();
         var children = Transform.Children;
         for (int i = 0; i < children.Count; i++)
             if (Array.IndexOf(orbitedObjects, children[i].GameObject) < 0) points.Add(children[i]);
-        points.Sort((a, b) => string.CompareOrdinal(a.GameObject.Name, b.GameObject.Name));
+        points.Sort(ByName);
         circlePath.Clear();
         for (int i = 0; i < points.Count; i++) circlePath.Add(points[i].Position);
         closed = circlePath.Count > 2 && circlePath[0] == circlePath[^1];

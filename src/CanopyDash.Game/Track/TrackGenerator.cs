@@ -125,7 +125,18 @@ public sealed class TrackGenerator : Behaviour
         clone.SetActive(false);
         disposeEditorTrackItems(clone);
         PrepareAnimators(clone);
+        ReserveObjectRoom(clone);
         return clone;
+    }
+
+    /// <summary>
+    /// Room under a piece's "trackObjects" for an object beside each placeholder, so that filling the
+    /// piece again and again in a run never grows its list of children.
+    /// </summary>
+    private static void ReserveObjectRoom(GameObject piece)
+    {
+        var objectsRoot = FindChild(piece.Transform, "trackObjects");
+        objectsRoot?.EnsureChildCapacity(2 * objectsRoot.ChildCount);
     }
 
     // Room for at least this many coins in every pooled formation; more when a piece has a longer line.
@@ -147,6 +158,13 @@ public sealed class TrackGenerator : Behaviour
         {
             item.GetComponent<CoinLine>()?.Reserve(capacity);
             item.GetComponent<CoinCurve>()?.Reserve(capacity);
+            // A moving line's coin line is made now, switched off, rather than at its first laying.
+            if (item.GetComponent<TrackObject>()?.objectType != TrackObject.ObjectType.PointsMovingLine) continue;
+            var movingMesh = FindChild(item.Transform, "movingMesh");
+            if (movingMesh == null || movingMesh.GameObject.GetComponent<CoinLine>() != null) continue;
+            var line = movingMesh.GameObject.AddComponent<CoinLine>();
+            line.Reserve(capacity);
+            line.Enabled = false;
         }
     }
 
@@ -412,7 +430,12 @@ public sealed class TrackGenerator : Behaviour
             if (record != null && string.Equals(record.ID, ID, StringComparison.Ordinal)) chosen = template;
         }
         if (chosen == null) return;
-        var clone = TakeParkedInjection(ID) ?? Scene!.Instantiate(chosen, new Vector3(0f, 0f, -5000f), Quaternion.Identity);
+        var clone = TakeParkedInjection(ID);
+        if (clone == null)
+        {
+            clone = Scene!.Instantiate(chosen, new Vector3(0f, 0f, -5000f), Quaternion.Identity);
+            ReserveObjectRoom(clone);
+        }
         var track = clone.GetComponent<Track>();
         if (track == null)
         {
