@@ -19,7 +19,7 @@ internal static partial class FrameWait
     [LibraryImport("libc", EntryPoint = "nanosleep")]
     private static partial int NanoSleep(in TimeSpec request, IntPtr remaining);
 
-    private static readonly bool precise = OperatingSystem.IsLinux() || OperatingSystem.IsMacOS() || OperatingSystem.IsFreeBSD();
+    private static bool precise = OperatingSystem.IsLinux() || OperatingSystem.IsMacOS() || OperatingSystem.IsFreeBSD();
 
     public static void Sleep(double seconds)
     {
@@ -33,6 +33,11 @@ internal static partial class FrameWait
         long nanoseconds = (long)(seconds * 1e9);
         var request = new TimeSpec { Seconds = nanoseconds / 1_000_000_000, Nanoseconds = nanoseconds % 1_000_000_000 };
         // An interrupted sleep returns early; the schedule makes up for it next frame.
-        NanoSleep(request, IntPtr.Zero);
+        try { NanoSleep(request, IntPtr.Zero); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            precise = false;
+            Sleep(seconds);
+        }
     }
 }

@@ -22,6 +22,7 @@ internal static partial class SoftwareGlThreads
     {
         if (!OperatingSystem.IsLinux() || Environment.GetEnvironmentVariable(Variable) != null) return null;
         if (Environment.ProcessorCount <= Cap) return null;
-        return SetEnv(Variable, Cap.ToString(System.Globalization.CultureInfo.InvariantCulture), 0) == 0 ? Cap : null;
+        try { return SetEnv(Variable, Cap.ToString(System.Globalization.CultureInfo.InvariantCulture), 0) == 0 ? Cap : null; }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return null; }
     }
 }

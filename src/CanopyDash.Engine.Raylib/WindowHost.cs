@@ -24,9 +24,8 @@ public sealed partial class WindowHost : IDisposable, IWindowControl
     private readonly Stopwatch clock = new();
     private double lastTime;
     private int appliedFrameRate = int.MinValue;
-    /// <summary>Seconds per frame at the cap, 0 for none; the host sleeps to it itself (see <see cref="FrameWait"/>).</summary>
-    private double framePeriod;
-    private double nextFrameDue;
+    /// <summary>The frame cap, which the host sleeps to itself (see <see cref="FrameWait"/>).</summary>
+    private readonly FrameSchedule schedule = new();
     private bool? focused;
     private CanopyDash.Engine.Scenes.Scene? lastDrawnScene;
 
@@ -166,18 +165,9 @@ public sealed partial class WindowHost : IDisposable, IWindowControl
         WaitForNextFrame();
     }
 
-    /// <summary>
-    /// Holds the frame cap on a fixed schedule: each frame is due one period after the one before, so
-    /// sleeping a little long or short evens out. A frame that ran later than a whole period (a hitch)
-    /// starts the schedule again instead of being followed by a burst of frames.
-    /// </summary>
     private void WaitForNextFrame()
     {
-        if (framePeriod <= 0) return;
-        double now = clock.Elapsed.TotalSeconds;
-        nextFrameDue += framePeriod;
-        if (nextFrameDue < now - framePeriod) nextFrameDue = now;
-        FrameWait.Sleep(nextFrameDue - now);
+        if (schedule.Period > 0) FrameWait.Sleep(schedule.WaitAfterFrame(clock.Elapsed.TotalSeconds));
     }
 
     /// <summary>Draws the current state once more (no update) and writes it to a PNG file.</summary>
@@ -213,17 +203,17 @@ public sealed partial class WindowHost : IDisposable, IWindowControl
         appliedFrameRate = rate;
         // raylib's own cap stays off: it spins through the end of every wait.
         RL.SetTargetFPS(0);
-        nextFrameDue = clock.Elapsed.TotalSeconds;
+        double now = clock.Elapsed.TotalSeconds;
         if (rate == GameTime.DisplayRefreshRate)
         {
             RL.SetWindowState(ConfigFlags.VSyncHint);
             // The cap stays as well: a display that does not synchronise (a virtual one) would spin.
             int refresh = RL.GetMonitorRefreshRate(RL.GetCurrentMonitor());
-            framePeriod = 1.0 / (refresh > 0 ? refresh : 60);
+            schedule.Restart(1.0 / (refresh > 0 ? refresh : 60), now);
             return;
         }
         RL.ClearWindowState(ConfigFlags.VSyncHint);
-        framePeriod = rate > 0 ? 1.0 / rate : 0;
+        schedule.Restart(rate > 0 ? 1.0 / rate : 0, now);
     }
 
     /// <summary>Ends the active scene and closes the window and the sound device.</summary>

@@ -27,7 +27,7 @@ internal sealed class ProfilingDevice(IRenderDevice inner) : IRenderDevice
     public static readonly float[] BandEnds = { 50f, 100f, 150f, 200f, float.PositiveInfinity };
     private Vector3 eye;
     private int used;
-    private bool inInterface;
+    private bool inInterface, interfaceClockStopped;
     private long interfaceStart;
 
     public Dictionary<string, Bucket> Buckets { get; } = new();
@@ -91,8 +91,10 @@ internal sealed class ProfilingDevice(IRenderDevice inner) : IRenderDevice
 
     public void EndFrame()
     {
-        // The interface's batch reaches GL inside EndFrame: its queries end after the swap.
+        // The interface's batch reaches GL inside EndFrame: its queries end after the swap, its time
+        // (building the batch) before it, as the swap waits for the raster threads.
         bool open = inInterface;
+        if (open) StopInterfaceClock();
         inner.EndFrame();
         if (open) EndInterface();
         var results = new (long Fragments, long Samples, long Triangles)[pending.Count];
@@ -133,13 +135,22 @@ internal sealed class ProfilingDevice(IRenderDevice inner) : IRenderDevice
         StartQueries();
     }
 
+    private Bucket InterfaceBucket => BucketFor("interface (all 2D of a stretch)");
+
+    private void StopInterfaceClock()
+    {
+        InterfaceBucket.Milliseconds += Stopwatch.GetElapsedTime(interfaceStart).TotalMilliseconds;
+        interfaceClockStopped = true;
+    }
+
     private void EndInterface()
     {
         if (!inInterface) return;
         inInterface = false;
-        var bucket = BucketFor("interface (all 2D of a stretch)");
+        if (!interfaceClockStopped) StopInterfaceClock();
+        interfaceClockStopped = false;
+        var bucket = InterfaceBucket;
         bucket.Draws++;
-        bucket.Milliseconds += Stopwatch.GetElapsedTime(interfaceStart).TotalMilliseconds;
         StopQueries(bucket, used - Targets.Length);
     }
 
