@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using CanopyDash.Engine.Input;
 using CanopyDash.Engine.Physics;
 using CanopyDash.Engine.Routines;
 using CanopyDash.Engine.Scenes;
@@ -8,6 +9,7 @@ using CanopyDash.Engine.UI;
 using CanopyDash.Game.Audio;
 using CanopyDash.Game.Scoring;
 using CanopyDash.Game.Shell;
+using CanopyDash.Game.UI;
 
 namespace CanopyDash.Game.Tutorial;
 
@@ -72,6 +74,9 @@ public sealed class TutorialController : Behaviour
     public const string HandSwipeKey = "drag, or press Left/Right or A/D";
     public const string HandRollKey = "drag, or press Down or S";
     public const string HandJumpKey = "drag, or press Up or W";
+    /// <summary>The key lines once a key is rebound: they name the keys as bound.</summary>
+    public const string BoundKeyFormat = "or press {0}";
+    public const string BoundHandKeyFormat = "drag, or press {0}";
 
     /// <summary>Every sentence the tutorial puts on the board or under the hand.</summary>
     public static IEnumerable<string> ShownTexts()
@@ -169,9 +174,9 @@ public sealed class TutorialController : Behaviour
         Log.Info($"Tutorial volume \"{name}\" entered.");
         switch (name)
         {
-            case "handSwipe": playHand(handIconSwipeLRAnim, HandSwipeKey); break;
-            case "handRoll": playHand(handIconRollAnim, HandRollKey); break;
-            case "handJump": playHand(handIconJumpAnim, HandJumpKey); break;
+            case "handSwipe": playHand(handIconSwipeLRAnim, Bound(HandSwipeKey, BoundHandKeyFormat, name)); break;
+            case "handRoll": playHand(handIconRollAnim, Bound(HandRollKey, BoundHandKeyFormat, name)); break;
+            case "handJump": playHand(handIconJumpAnim, Bound(HandJumpKey, BoundHandKeyFormat, name)); break;
             default:
                 if (messages.TryGetValue(name, out var entry))
                 {
@@ -180,7 +185,7 @@ public sealed class TutorialController : Behaviour
                         Settings.SetInt("tutorial", 1);
                         if (achievements != null) achievements.scoresLock = false;
                     }
-                    show(entry.Message, entry.Key);
+                    show(entry.Message, entry.Key.Length == 0 ? entry.Key : Bound(entry.Key, BoundKeyFormat, name));
                     audioController?.playSound(entry.Sound, false);
                 }
                 break;
@@ -211,6 +216,20 @@ public sealed class TutorialController : Behaviour
     }
 
     // ---- internals ----
+
+    /// <summary>The authored key line while the keys are the defaults, else the bound keys of the volume's move.</summary>
+    private string Bound(string authored, string format, string volume)
+    {
+        if (KeyHintText.IsDefault(Actions)) return authored;
+        string keys = volume switch
+        {
+            "handSwipe" or "swipeInfo" => KeyHintText.Either(Actions, InputAction.Left, InputAction.Right),
+            "handRoll" or "rollInfo" => KeyHintText.Either(Actions, InputAction.Roll),
+            "handJump" or "jumpInfo" => KeyHintText.Either(Actions, InputAction.Jump),
+            _ => "",
+        };
+        return keys.Length == 0 ? authored : string.Format(System.Globalization.CultureInfo.InvariantCulture, format, keys);
+    }
 
     private void show(string message, string key)
     {

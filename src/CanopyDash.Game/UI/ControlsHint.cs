@@ -24,30 +24,9 @@ public sealed class ControlsHint : Behaviour
         var label = GetComponent<Label>();
         if (label == null) return;
         authored ??= label.Text;
-        label.Text = IsDefault() ? authored : string.Format(System.Globalization.CultureInfo.InvariantCulture, HintFormat,
-            Names((InputAction.Left, 1), (InputAction.Right, 1)), Names((InputAction.Left, 0), (InputAction.Right, 0)),
-            Names((InputAction.Jump, 1), (InputAction.Jump, 0)), Names((InputAction.Roll, 1), (InputAction.Roll, 0)),
-            Names((InputAction.Pause, 0), (InputAction.Pause, 1)));
-    }
-
-    private bool IsDefault()
-    {
-        var b = Actions.Bindings;
-        for (var a = InputAction.Left; a <= InputAction.Pause; a++)
-            for (int slot = 0; slot < KeyBindings.Slots; slot++)
-                if (b.Get(a, slot) != KeyBindings.Default(a, slot)) return false;
-        return true;
-    }
-
-    /// <summary>The bound keys' names, "/" between them; empty slots left out.</summary>
-    private string Names(params (InputAction Action, int Slot)[] slots)
-    {
-        var names = new List<string>();
-        foreach (var (action, slot) in slots)
-        {
-            var key = Actions.Bindings.Get(action, slot);
-            if (key != Key.None) names.Add(Actions.KeyNames.Name(key));
-        }
-        return names.Count == 0 ? ControlsMenu.UnboundText : string.Join("/", names);
+        label.Text = KeyHintText.IsDefault(Actions) ? authored : string.Format(System.Globalization.CultureInfo.InvariantCulture, HintFormat,
+            KeyHintText.Names(Actions, (InputAction.Left, 1), (InputAction.Right, 1)), KeyHintText.Names(Actions, (InputAction.Left, 0), (InputAction.Right, 0)),
+            KeyHintText.Names(Actions, (InputAction.Jump, 1), (InputAction.Jump, 0)), KeyHintText.Names(Actions, (InputAction.Roll, 1), (InputAction.Roll, 0)),
+            KeyHintText.Names(Actions, (InputAction.Pause, 0), (InputAction.Pause, 1)));
     }
 }

@@ -87,6 +87,19 @@ public class TutorialTests
         Assert.Equal(TweenDirection.Reverse, tweens[0].Direction);
     }
 
+    /// <summary>With a key rebound the boards name the keys as bound, not the defaults.</summary>
+    [Theory]
+    [InlineData("handJump", "lblHandKey", "drag, or press Up or J")]
+    [InlineData("jumpInfo", "lblMessageKey", "or press Up or J")]
+    [InlineData("swipeInfo", "lblMessageKey", "or press Left/Right or A/D")]
+    public void With_a_key_rebound_the_tutorial_names_the_bound_keys(string volume, string label, string shown)
+    {
+        var f = new Fixture();
+        Assert.True(f.Game.Context.Actions.Bindings.TrySet(InputAction.Jump, 0, Key.J, out _, out _));
+        f.Enter(volume);
+        Assert.Equal(shown, f.Game.Scene.Find(label)!.GetComponent<Label>()!.Text);
+    }
+
     [Fact]
     public void Of_two_overlapping_volumes_only_the_first_fires_until_one_is_left()
     {

@@ -48,7 +48,7 @@ public sealed partial class ShownTextsTests
         "Swipe down to roll under high obstacles.", "or press Down or S",
         "Swipe up to jump over low obstacles.", "or press Up or W",
         "Try again!", "NICE!", "GREAT!", "AWESOME!", "WOW! FANTASTIC!", "That's it! Now you're ready to play!",
-        "drag, or press Left/Right or A/D", "drag, or press Down or S", "drag, or press Up or W",
+        "drag, or press Left/Right or A/D", "drag, or press Down or S", "drag, or press Up or W", "or press {#}", "drag, or press {#}",
         // house ads
         "A", "T", "I", "G", "E", "R", // letter counter and letter tiles
         "AD", "AD  -  rewarded video", "Close", "Learn more", "NEW!", "Close in #", "Reward in #", "Reward earned!",
