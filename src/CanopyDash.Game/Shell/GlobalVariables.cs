@@ -187,6 +187,10 @@ public sealed class GlobalVariables : Behaviour
     public void ResetGame()
     {
         controller.Reset();
+        // The runner's last lane move decides how a hit is read; kept for the scene's life it carried a
+        // run's last move into the next, which then played unlike a replay of it (or a first run).
+        // The tutorial's restart keeps it: that is the same run going on.
+        controller.trackMovementLast = 0;
         trackGenerator.Reset();
         cameraController.Reset();
         achievements.Reset();
