@@ -126,7 +126,7 @@ public sealed class WindowHost : IDisposable
         TrackFocus();
 
         long rendered = Pipeline!.FramesRendered;
-        context.Frame(delta, sample);
+        context.HostFrame(delta, sample);
         // Without an active scene nothing drew: still swap, so the window keeps handling its events.
         if (Pipeline.FramesRendered == rendered)
         {
