@@ -35,8 +35,7 @@ internal static class ReplayCommand
     {
         var settings = SettingsStore.InMemory(log);
         settings.SetInt("firstStart", 1);
-        settings.SetInt("tutorial", run.Options.HasFlag(ReplayOptions.TutorialDone) ? 1 : 0);
-        settings.SetInt("audio", run.Options.HasFlag(ReplayOptions.SoundOn) ? 1 : 0);
+        ReplaySettings.Apply(settings, run);
         ReplayCharacter.TrySelect(settings, run.Character);
         return settings;
     }

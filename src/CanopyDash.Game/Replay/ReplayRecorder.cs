@@ -24,6 +24,7 @@ public sealed class ReplayRecorder : Behaviour
     [NonSerialized] private ShopWindow? shop;
     [NonSerialized] private GameObject? player;
     [NonSerialized] private ReplayStore? store;
+    [NonSerialized] private ReplayPlayer? replayPlayer;
     [NonSerialized] private bool pendingStart;
     [NonSerialized] private ReplayRun? header;
     [NonSerialized] private bool recording;
@@ -43,6 +44,7 @@ public sealed class ReplayRecorder : Behaviour
         achievements = core?.GetComponent<Achievements>();
         shop = scene.Find("shopWindow")?.GetComponent<ShopWindow>();
         player = scene.Find("player");
+        replayPlayer = core?.GetComponent<ReplayPlayer>();
         // A replay being played is measured here like any run, but never saved over the player's own.
         if (Context.GetService<ReplaySession>() == null) store = Context.GetService<ReplayStore>();
         var flow = globals?.gameFSM;
@@ -62,7 +64,8 @@ public sealed class ReplayRecorder : Behaviour
         Hook(flow, "Tally", enter: _ => Finish());
     }
 
-    private static void Hook(FlowMachine flow, string state, Action<FlowMachine>? enter = null, Action<FlowMachine>? exit = null)
+    /// <summary>Adds a call to the enter or exit actions of a flow state (none when the flow has no such state).</summary>
+    internal static void Hook(FlowMachine flow, string state, Action<FlowMachine>? enter = null, Action<FlowMachine>? exit = null)
     {
         var s = flow.GetState(state);
         if (s == null) return;
@@ -95,6 +98,8 @@ public sealed class ReplayRecorder : Behaviour
     {
         if (!pendingStart) return;
         pendingStart = false;
+        // A run played only to be watched is nobody's run: the last one stays the one to watch again.
+        if (replayPlayer?.Watching == true) return;
         inputs.Clear();
         crashStep = -1;
         watchingVideo = false;

@@ -62,6 +62,7 @@ public static class MainSceneBuilder
         // Right after the bot, so that a replay presses Play at the bot's place in the fixed step.
         core.AddComponent<ReplayPlayer>();
         core.AddComponent<ReplayRecorder>();
+        core.AddComponent<ReplayWatch>();
         RunnerSceneBuilder.Configure(core);
         foreach (float p in Audio.SoundBankBuilder.Build(core, 0.75f)) yield return p;
         yield return 0.8f;

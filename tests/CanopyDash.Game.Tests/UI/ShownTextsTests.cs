@@ -27,6 +27,8 @@ public sealed partial class ShownTextsTests
         "Caught!", "WATCH A VIDEO TO CONTINUE", "No video available", "NO THANKS",
         "Run total", "coins", "score", "total coins", "total score", "relaxed speed: no record", "New best!", "GO ON",
         "YES", "NO", "OK", "Are you sure you want to quit the game?",
+        // replays
+        "WATCH", "Rewinding to the crash…", "Slow motion: the last five seconds before the crash", "Press any key or click",
         // options
         "OPTIONS", "Options", "Sound", "Music", "Effects", "Frame rate", "Reduced motion", "Relaxed speed", "ON", "OFF",
         "display rate", "unlimited", "{#} fps",
