@@ -5,11 +5,14 @@ using CanopyDash.Game.Replay;
 
 namespace CanopyDash;
 
-/// <summary>--headless --replay FILE: re-simulates a recorded run and prints how it ended.</summary>
+/// <summary>
+/// --replay FILE: re-simulates a recorded run (headless, or shown in the window) and prints how it
+/// ended; a file that cannot be played is refused before anything starts.
+/// </summary>
 internal static class ReplayCommand
 {
     /// <summary>The replay to play, or null with one log line when the file is refused.</summary>
-    public static ReplaySession? Load(string path, Log log)
+    public static ReplaySession? Load(string path, bool headless, Log log)
     {
         string? reason = ReplayStore.Load(path, out var run);
         if (reason != null)
@@ -24,7 +27,8 @@ internal static class ReplayCommand
             return null;
         }
         log.Info($"Replaying {path}: seed {run.Seed}, {run.Inputs.Count} inputs, recorded {run.Result}.");
-        return new ReplaySession(run) { QuitAtEnd = true };
+        // The window closes after the run's tally (the viewer sees to it), headless play at the run's end.
+        return new ReplaySession(run) { QuitAtEnd = headless };
     }
 
     /// <summary>
@@ -51,6 +55,12 @@ internal static class ReplayCommand
             return Program.ExitFailure;
         }
         var result = session.Replayed.Result;
+        if (result.Quit && !session.Run.Result.Quit)
+        {
+            // The window was closed (or the game stopped) before the run's end: nothing to compare.
+            log.Info($"The replay was stopped at step {result.EndStep}, before its end.");
+            return Program.ExitClean;
+        }
         Console.Out.WriteLine(result.ToString());
         if (result.SameRunAs(session.Run.Result)) return Program.ExitClean;
         log.Error($"The re-simulated run differs from the recording ({session.Run.Result}).");

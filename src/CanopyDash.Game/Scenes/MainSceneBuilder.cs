@@ -63,6 +63,8 @@ public static class MainSceneBuilder
         core.AddComponent<ReplayPlayer>();
         core.AddComponent<ReplayRecorder>();
         core.AddComponent<ReplayWatch>();
+        core.AddComponent<ReplayViewer>();
+        core.AddComponent<AttractMode>();
         RunnerSceneBuilder.Configure(core);
         foreach (float p in Audio.SoundBankBuilder.Build(core, 0.75f)) yield return p;
         yield return 0.8f;

@@ -16,6 +16,7 @@ public static class ReplayInterfaceBuilder
     public const string Hint = "lblReplayHint";
     public const string AttractSign = "AttractSign";
     public const string AttractTitle = "lblAttractTitle";
+    public const string Shield = "sprReplayShield";
 
     public static void Build(GameObject root, FlowMachine flow)
     {
@@ -32,6 +33,11 @@ public static class ReplayInterfaceBuilder
         UiKit.Sprite(cover, "sprReplayCover", Vector2.Zero, 4000, 2000, UiKit.Ink, 0, 45).BlocksPointer = true;
         UiKit.Label(cover, "lblRewinding", Vector2.Zero, "Rewinding to the crash…", 48, UiKit.Sun, 46);
         cover.SetActive(false);
+
+        // Clear, over every screen but the cover: no click or key reaches the game's own buttons while a
+        // replay or the attract mode plays (they would change the run, or start one).
+        UiKit.Sprite(root, Shield, Vector2.Zero, 4000, 2000, new Color(0f, 0f, 0f, 0f), 0, 43).BlocksPointer = true;
+        root.Transform.Find(Shield)!.GameObject.SetActive(false);
 
         var hint = UiKit.Label(root, Hint, Vector2.Zero, "", 26, UiKit.Cream, 44);
         UiKit.Anchor(hint.GameObject, AnchorSide.Bottom, new Vector2(0, 28));

@@ -325,5 +325,16 @@ public sealed partial class AutoplayBot : Behaviour
         return false;
     }
 
-    private void Tap(Key key) => Input.Tap(key);
+    private void Tap(Key key)
+    {
+        Input.Tap(key);
+        tappedKey = key;
+        tappedFrame = Time.FrameCount;
+    }
+
+    [NonSerialized] private Key tappedKey;
+    [NonSerialized] private long tappedFrame = -1;
+
+    /// <summary>The key the bot tapped in this frame (it taps one at most), so that it can be told from a person's.</summary>
+    public Key TappedThisFrame => tappedFrame == Time.FrameCount ? tappedKey : Key.None;
 }

@@ -116,7 +116,8 @@ public sealed class GlobalVariables : Behaviour
             switch (gameFSM.ActiveStateName)
             {
                 case "Game Loop":
-                    gameFSM.SendEvent("PauseGame");
+                    // A replay's pauses are its recording's: one of the viewer's would change the run.
+                    if (controller.replayPlayer is not ({ Playing: true } or { Watching: true })) gameFSM.SendEvent("PauseGame");
                     break;
                 case "Game Pause":
                     gameFSM.SendEvent("ResumeGame");

@@ -29,6 +29,8 @@ public sealed partial class ShownTextsTests
         "YES", "NO", "OK", "Are you sure you want to quit the game?",
         // replays
         "WATCH", "Rewinding to the crash…", "Slow motion: the last five seconds before the crash", "Press any key or click",
+        "Replay    P pause    F fast forward", "Paused    P play    F fast forward", "Fast forward    P pause    F normal speed",
+        "Replay of your best run", "Demo run",
         // options
         "OPTIONS", "Options", "Sound", "Music", "Effects", "Frame rate", "Reduced motion", "Relaxed speed", "ON", "OFF",
         "display rate", "unlimited", "{#} fps",
