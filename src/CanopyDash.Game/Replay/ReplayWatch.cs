@@ -3,6 +3,7 @@ using CanopyDash.Engine;
 using CanopyDash.Engine.Audio;
 using CanopyDash.Engine.Scenes;
 using CanopyDash.Engine.UI;
+using CanopyDash.Game.Runner;
 using CanopyDash.Game.Scenes;
 using CanopyDash.Game.Scoring;
 using CanopyDash.Game.Shell;
@@ -34,6 +35,7 @@ public sealed class ReplayWatch : Behaviour
     [NonSerialized] private ReplayPlayer? player;
     [NonSerialized] private Achievements? achievements;
     [NonSerialized] private AutoplayBot? bot;
+    [NonSerialized] private Controller? controller;
     [NonSerialized] private GameObject? runner;
     [NonSerialized] private Transform? mainCamera;
     [NonSerialized] private GameObject? watchButton;
@@ -69,6 +71,7 @@ public sealed class ReplayWatch : Behaviour
         player = core?.GetComponent<ReplayPlayer>();
         achievements = core?.GetComponent<Achievements>();
         bot = core?.GetComponent<AutoplayBot>();
+        controller = core?.GetComponent<Controller>();
         runner = scene.Find("player");
         mainCamera = scene.Find("Main Camera")?.Transform;
         watchButton = scene.Find(ReplayInterfaceBuilder.WatchButton);
@@ -88,10 +91,23 @@ public sealed class ReplayWatch : Behaviour
 
     private void NoteCrash()
     {
+        if (phase == Phase.Showing) Log.Info($"Replay: the watched run crashes at step {player?.RunStep}.");
         if (Watching || player?.Watching == true || runner == null) return;
         crashObjectKnown = false;
-        // The runner stands pressed against what it ran into: the nearest object of the road.
-        var at = runner.Transform.Position;
+        var hit = Crashed();
+        if (hit == null) return;
+        crashObjectAt = hit.Transform.Position;
+        crashObjectID = hit.ID;
+        crashObjectKnown = true;
+    }
+
+    /// <summary>The track object the run ended on: what the runner ran into, else (held against a wall) the nearest obstacle.</summary>
+    private TrackObject? Crashed()
+    {
+        for (var t = controller?.lastCrashObstacle?.Transform; t != null; t = t.Parent)
+            if (t.GameObject.GetComponent<TrackObject>() is { } record) return record;
+        var at = runner!.Transform.Position;
+        TrackObject? nearest = null;
         float best = 12f;
         foreach (var obstacle in TrackObjects())
         {
@@ -99,10 +115,9 @@ public sealed class ReplayWatch : Behaviour
             float d = Vector3.Distance(obstacle.Transform.Position with { Y = at.Y }, at);
             if (d >= best) continue;
             best = d;
-            crashObjectAt = obstacle.Transform.Position;
-            crashObjectID = obstacle.ID;
-            crashObjectKnown = true;
+            nearest = obstacle;
         }
+        return nearest;
     }
 
     private void NoteTally()
@@ -206,14 +221,18 @@ public sealed class ReplayWatch : Behaviour
         return null;
     }
 
-    /// <summary>After the runner's camera has moved: a view from behind, above and aside that holds the runner and the obstacle.</summary>
+    /// <summary>
+    /// After the runner's camera has moved: a view from behind, above and aside of the middle between the
+    /// runner and the obstacle, as far off as they are apart, so that both stay in view; above the trees.
+    /// </summary>
     protected override void OnLateStep()
     {
         if (phase != Phase.Showing || mainCamera == null || runner == null) return;
         var r = runner.Transform.Position;
         var target = outline?.Target != null ? outline.Center : r + new Vector3(0f, 0f, 30f);
-        var eye = r + new Vector3(8f, 7f, -13f);
+        float apart = Vector3.Distance(r, target);
         var look = Vector3.Lerp(r, target, 0.5f) + new Vector3(0f, 1f, 0f);
+        var eye = look + new Vector3(6f + 0.2f * apart, 12f + 0.3f * apart, -(10f + 0.35f * apart));
         mainCamera.Position = eye;
         mainCamera.Rotation = MathUtil.LookRotation(Vector3.Normalize(look - eye));
     }

@@ -72,7 +72,16 @@ public sealed class ReplayWatchTests : IDisposable
 
         int crashSeen = -1, shownFrames = 0;
         string? outlined = null;
-        f.Globals.gameFSM.GetState("PreDeath")!.OnEnter(new CallAction(() => { if (watch.Watching) crashSeen = player.RunStep; }));
+        var runner = core.GetComponent<CanopyDash.Game.Runner.Controller>()!;
+        bool outlinedWhatWasHit = false;
+        f.Globals.gameFSM.GetState("PreDeath")!.OnEnter(new CallAction(() =>
+        {
+            if (!watch.Watching) return;
+            crashSeen = player.RunStep;
+            var hit = runner.lastCrashObstacle?.Transform;
+            while (hit != null && hit.GameObject != watch.Outlined?.GameObject) hit = hit.Parent;
+            outlinedWhatWasHit = hit != null;
+        }));
         f.ClickButton(ReplayInterfaceBuilder.WatchButton);
         Assert.True(watch.Watching);
         for (int i = 0; i < 200 * fps && f.State != "Tally Again"; i++)
@@ -88,6 +97,7 @@ public sealed class ReplayWatchTests : IDisposable
         Assert.Equal(run.Result.CrashStep, crashSeen);
         Assert.True(shownFrames > ReplayWatch.SecondsBefore * fps / ReplayWatch.SlowMotion * 0.9f, $"{shownFrames} frames shown");
         Assert.NotNull(outlined);
+        Assert.True(outlinedWhatWasHit, $"\"{outlined}\" is outlined, the run crashed into \"{runner.lastCrashObstacle?.Name}\"");
         Assert.Equal(1f, f.Context.Pace.Speed);
         Assert.False(f.Context.Pace.Rush);
 
