@@ -91,6 +91,24 @@ public class ReplayPlaybackWindowTests
         return (left, right);
     }
 
+    /// <summary>A file the game cannot play is refused before the window opens, as headless: one line and exit 2.</summary>
+    [Fact]
+    public void A_refused_replay_file_in_the_window_exits_2_with_one_message()
+    {
+        TestDisplay.Require();
+        string path = Path.Combine(Path.GetTempPath(), $"canopydash-{Guid.NewGuid():N}.cdreplay");
+        File.WriteAllBytes(path, "not a replay at all, but long enough to be read as one......"u8.ToArray());
+        try
+        {
+            using var game = GameProcess.Start(["--replay", path]);
+            Assert.Equal(2, game.WaitForExit(Timeout));
+            Assert.Single(game.Stderr.Split('\n'), l => l.Contains($"The replay {path} is refused: "));
+            Assert.DoesNotContain("Window open", game.Log);
+            Assert.Equal("", game.Stdout.Trim());
+        }
+        finally { File.Delete(path); }
+    }
+
     [Fact]
     public void A_run_played_in_the_window_re_simulates_headless_and_plays_back_in_the_window_to_the_same_end()
     {

@@ -107,7 +107,11 @@ public sealed class AttractMode : Behaviour
         if (best != null)
         {
             ReplaySettings.Apply(Settings, best);
-            if (player!.Play(new ReplaySession(best) { InGame = true })) return;
+            if (player!.Play(new ReplaySession(best) { InGame = true }))
+            {
+                if (title != null) title.Text = BestRunTitle;
+                return;
+            }
             // Recorded with another character, say: the bot plays instead.
             player.Stop();
             best = null;
@@ -118,7 +122,6 @@ public sealed class AttractMode : Behaviour
 
     private void Keep(string state)
     {
-        if (title != null && best != null) title.Text = BestRunTitle;
         // The run plays behind the menu, not as a run of the player's.
         if (menu != null && !menu.ActiveSelf) menu.SetActive(true);
         if (hud != null && hud.ActiveSelf) hud.SetActive(false);
