@@ -82,6 +82,8 @@ public sealed class ReplayWatch : Behaviour
         if (flow == null) return;
         ReplayRecorder.Hook(flow, "PreDeath", enter: _ => NoteCrash());
         ReplayRecorder.Hook(flow, "Tally", enter: _ => NoteTally());
+        // Watched once, the run can be watched again.
+        ReplayRecorder.Hook(flow, "Tally Again", enter: _ => watchButton?.SetActive(CanWatch));
     }
 
     /// <summary>A run can be watched again when it ended in a crash and the game plays it as it was recorded.</summary>

@@ -103,6 +103,7 @@ public sealed class ReplayWatchTests : IDisposable
 
         // The tally again, of the run as it was; it ends in the menu as ever.
         Assert.True(f.IsShown(MenuNames.TallyPanel));
+        Assert.True(f.IsShown(ReplayInterfaceBuilder.WatchButton)); // and again, if the player likes
         Assert.Equal(run.Result.Coins, achievements.currentPoints);
         Assert.Same(run, recorder.LastRun);
         for (int i = 0; i < 60 * 60 && f.State != "Opening Scene"; i++) f.Frame();
