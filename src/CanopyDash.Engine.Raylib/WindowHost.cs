@@ -148,7 +148,7 @@ public sealed partial class WindowHost : IDisposable, IWindowControl
         TrackFocus();
 
         long rendered = Pipeline!.FramesRendered;
-        context.Frame(delta, sample);
+        context.HostFrame(delta, sample);
         // Without an active scene nothing drew: still swap, so the window keeps handling its events.
         if (Pipeline.FramesRendered == rendered)
         {

@@ -23,7 +23,7 @@ internal sealed class AppCommandLine
     private readonly Option<int?> adsFill = new("--ads-fill") { Description = "House ads: percent of ad loads that fill (default: settings key ads_fill, else 100).", HelpName = "PERCENT" };
     private readonly Option<int?> adsFail = new("--ads-fail") { Description = "House ads: percent of ad loads that fail with an error (default: settings key ads_fail, else 0).", HelpName = "PERCENT" };
     private readonly Option<string?> size = new("--size") { Description = "Window size in pixels, e.g. 800x600 (default 1280x720).", HelpName = "WxH" };
-    private readonly Option<string?> replay = new("--replay") { Description = "With --headless: re-simulate the run in this replay file and print its score, distance and coins (exit 2 when the file is refused).", HelpName = "FILE" };
+    private readonly Option<string?> replay = new("--replay") { Description = "Play the run in this replay file in the window (P pauses, F fast-forwards; the game closes after its tally), or with --headless re-simulate it; either prints its score, distance and coins, exits 1 when it ends otherwise than recorded and 2 when the file is refused.", HelpName = "FILE" };
     private readonly Option<double?> adsDelay = new("--ads-delay") { Description = "House ads: seconds an ad takes to load (default: settings key ads_delay_ms, else 0.5).", HelpName = "S" };
 
     public AppCommandLine()
@@ -95,8 +95,6 @@ internal sealed class AppCommandLine
                 r.AddError("--screenshot needs a window and cannot be used with --headless.");
             if (r.GetValue(autoplayGiveUp) != null && !r.GetValue(autoplay))
                 r.AddError("--autoplay-give-up is for the bot and needs --autoplay.");
-            if (r.GetValue(replay) != null && !r.GetValue(headless))
-                r.AddError("--replay plays a replay headless only for now and needs --headless.");
             if (r.GetValue(replay) != null && (r.GetValue(play) || r.GetValue(autoplay)))
                 r.AddError("--replay plays the recorded inputs and cannot be used with --play or --autoplay.");
         });

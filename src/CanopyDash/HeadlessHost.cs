@@ -37,7 +37,7 @@ internal sealed class HeadlessHost
             }
             if (options.Frames is long max && frames >= max) break;
             if (options.Seconds is double s && context.Time.UnscaledTimeAsDouble >= s) break;
-            context.Frame(Step);
+            context.HostFrame(Step);
             frames++;
         }
         context.Log.Info($"Headless run ended after {frames} frames ({context.Time.UnscaledTimeAsDouble:0.###} s of game time).");

@@ -61,7 +61,7 @@ internal static class Program
             ReplaySession? replay = null;
             if (options.ReplayPath != null)
             {
-                replay = ReplayCommand.Load(options.ReplayPath, log);
+                replay = ReplayCommand.Load(options.ReplayPath, options.Headless, log);
                 if (replay == null) return ExitUsage;
                 options = ReplayCommand.Options(options, replay.Run);
             }

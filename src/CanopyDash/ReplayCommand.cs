@@ -6,11 +6,14 @@ using CanopyDash.Game.Shell;
 
 namespace CanopyDash;
 
-/// <summary>--headless --replay FILE: re-simulates a recorded run and prints how it ended.</summary>
+/// <summary>
+/// --replay FILE: re-simulates a recorded run (headless, or shown in the window) and prints how it
+/// ended; a file that cannot be played is refused before anything starts.
+/// </summary>
 internal static class ReplayCommand
 {
     /// <summary>The replay to play, or null with one log line when the file is refused.</summary>
-    public static ReplaySession? Load(string path, Log log)
+    public static ReplaySession? Load(string path, bool headless, Log log)
     {
         string? reason = ReplayStore.Load(path, out var run);
         if (reason != null)
@@ -25,7 +28,8 @@ internal static class ReplayCommand
             return null;
         }
         log.Info($"Replaying {path}: seed {run.Seed}, {run.Inputs.Count} inputs, recorded {run.Result}.");
-        return new ReplaySession(run) { QuitAtEnd = true };
+        // The window closes after the run's tally (the viewer sees to it), headless play at the run's end.
+        return new ReplaySession(run) { QuitAtEnd = headless };
     }
 
     /// <summary>
@@ -36,10 +40,7 @@ internal static class ReplayCommand
     {
         var settings = SettingsStore.InMemory(log);
         settings.SetInt("firstStart", 1);
-        settings.SetInt("tutorial", run.Options.HasFlag(ReplayOptions.TutorialDone) ? 1 : 0);
-        settings.SetInt("audio", run.Options.HasFlag(ReplayOptions.SoundOn) ? 1 : 0);
-        settings.SetInt(GameOptions.HoldToRollKey, run.Options.HasFlag(ReplayOptions.HoldToRoll) ? 1 : 0);
-        settings.SetInt(GameOptions.JumpToleranceKey, run.Options.HasFlag(ReplayOptions.JumpTolerance) ? 1 : 0);
+        ReplaySettings.Apply(settings, run);
         ReplayCharacter.TrySelect(settings, run.Character);
         return settings;
     }
@@ -55,6 +56,12 @@ internal static class ReplayCommand
             return Program.ExitFailure;
         }
         var result = session.Replayed.Result;
+        if (result.Quit && !session.Run.Result.Quit)
+        {
+            // The window was closed (or the game stopped) before the run's end: nothing to compare.
+            log.Info($"The replay was stopped at step {result.EndStep}, before its end.");
+            return Program.ExitClean;
+        }
         Console.Out.WriteLine(result.ToString());
         if (result.SameRunAs(session.Run.Result)) return Program.ExitClean;
         log.Error($"The re-simulated run differs from the recording ({session.Run.Result}).");

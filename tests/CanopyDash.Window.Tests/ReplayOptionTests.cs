@@ -73,10 +73,11 @@ public class ReplayOptionTests
     }
 
     [Theory]
-    [InlineData("--replay", "x.cdreplay", "needs --headless")]
-    public void Replay_without_headless_is_a_usage_error(string option, string value, string message)
+    [InlineData("--autoplay", "cannot be used with --play or --autoplay")]
+    [InlineData("--play", "cannot be used with --play or --autoplay")]
+    public void Replay_with_another_player_is_a_usage_error(string option, string message)
     {
-        using var game = GameProcess.Start([option, value], bare: true, display: TestDisplay.Missing());
+        using var game = GameProcess.Start(["--replay", "x.cdreplay", option], bare: true, display: TestDisplay.Missing());
         Assert.Equal(2, game.WaitForExit(Timeout));
         Assert.Contains(message, game.Stderr);
     }

@@ -23,6 +23,11 @@ public sealed class EngineContext
     public SettingsStore Settings { get; }
     public SceneManager Scenes { get; }
     public Dictionary<Type, object> Services { get; } = new();
+    /// <summary>How fast the host runs frames (<see cref="HostFrame"/>); game code sets it.</summary>
+    public HostPace Pace { get; } = new();
+
+    /// <summary>True during a frame the host runs without drawing (a rushed or sped-up frame).</summary>
+    public bool DrawingSkipped { get; private set; }
 
     /// <summary>The headless test host rethrows what a hook throws instead of logging and disabling the component.</summary>
     public bool RethrowExceptions { get; set; }
@@ -63,6 +68,46 @@ public sealed class EngineContext
     {
         if (!QuitRequested) Log.Info("Quit requested.");
         QuitRequested = true;
+    }
+
+    /// <summary>
+    /// What a host runs for one of its frames, at the <see cref="Pace"/> the game asked for: one frame
+    /// of the real span (scaled down when slowed), several when sped up or rushed, only the last drawn.
+    /// Input is sampled for the first of them only.
+    /// </summary>
+    public void HostFrame(float realDelta, Action<InputState>? sampleInput = null)
+    {
+        if (Pace.Rush)
+        {
+            long start = System.Diagnostics.Stopwatch.GetTimestamp();
+            DrawingSkipped = true;
+            try
+            {
+                while (Pace.Rush && !QuitRequested && System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalSeconds < Pace.RushBudgetSeconds)
+                {
+                    Frame(HostPace.RushFrameSpan, sampleInput);
+                    sampleInput = null;
+                }
+            }
+            finally { DrawingSkipped = false; }
+            // Drawn, without moving the game on: the window shows where the rush stands.
+            Frame(0f, sampleInput);
+            return;
+        }
+        float speed = Pace.Speed;
+        if (speed <= 1f)
+        {
+            Frame(realDelta * speed, sampleInput);
+            return;
+        }
+        int frames = Math.Min((int)MathF.Ceiling(speed), HostPace.MaxFramesPerHostFrame);
+        float span = realDelta * speed / frames;
+        for (int i = 0; i < frames; i++)
+        {
+            DrawingSkipped = i < frames - 1;
+            try { Frame(span, i == 0 ? sampleInput : null); }
+            finally { DrawingSkipped = false; }
+        }
     }
 
     /// <summary>

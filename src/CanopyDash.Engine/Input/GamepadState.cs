@@ -67,6 +67,14 @@ public sealed class GamepadState
         SetButton(dir, true);
     }
 
+    /// <summary>Any button pressed this frame, a push of the stick included.</summary>
+    public bool AnyPressed()
+    {
+        for (int i = 0; i < pressed.Length; i++)
+            if (pressed[i]) return true;
+        return false;
+    }
+
     public bool GetButton(GamepadButton button) => held[(int)button];
     public bool GetButtonDown(GamepadButton button) => pressed[(int)button];
     public bool GetButtonUp(GamepadButton button) => released[(int)button];

@@ -72,6 +72,15 @@ public sealed class InputState
 
     public void AddWheel(float amount) => Wheel += amount;
 
+    /// <summary>A key (other than <paramref name="except"/>), a pointer button or the wheel was pressed or turned this frame.</summary>
+    public bool AnyPressed(Key except = Key.None)
+    {
+        if (PointerPressed || Wheel != 0f) return true;
+        for (int i = 1; i < pressed.Length; i++)
+            if (pressed[i] && i != (int)except) return true;
+        return false;
+    }
+
     public bool GetKey(Key key) => held[(int)key];
     public bool GetKeyDown(Key key) => pressed[(int)key];
     public bool GetKeyUp(Key key) => released[(int)key];

@@ -74,6 +74,7 @@ public sealed class RenderPipeline : IDisposable
     /// <summary>Draws one whole frame of a scene.</summary>
     public void Render(Scene scene)
     {
+        if (context.DrawingSkipped) return;
         var device = Device;
         var lighting = scene.RenderSettings;
         LastFrameRenderersDrawn = 0;

@@ -35,6 +35,10 @@ public sealed class SettingsStore
     private bool writesEnabled;
     private bool dirty;
     private bool failing;
+    // What the store held when the scratch began; null outside one.
+    private Dictionary<string, int>? keptInts;
+    private Dictionary<string, string>? keptStrings;
+    private bool keptDirty;
 
     /// <summary>The file behind the store, or null for a store that lives in memory only.</summary>
     public string? FilePath { get; }
@@ -144,12 +148,42 @@ public sealed class SettingsStore
         Save();
     }
 
+    /// <summary>True between <see cref="BeginScratch"/> and <see cref="EndScratch"/>.</summary>
+    public bool InScratch => keptInts != null;
+
+    /// <summary>
+    /// From now until <see cref="EndScratch"/>, changes are read back as usual but never written, and
+    /// then they are dropped: the store holds again exactly what it held here. For play that must not
+    /// count (a replay played inside the game pays nothing and stores nothing).
+    /// </summary>
+    public void BeginScratch()
+    {
+        if (InScratch) throw new InvalidOperationException("A scratch of the settings is already open.");
+        keptInts = new Dictionary<string, int>(ints, StringComparer.Ordinal);
+        keptStrings = new Dictionary<string, string>(strings, StringComparer.Ordinal);
+        keptDirty = dirty;
+    }
+
+    /// <summary>Drops every change since <see cref="BeginScratch"/>; nothing when no scratch is open.</summary>
+    public void EndScratch()
+    {
+        if (keptInts == null || keptStrings == null) return;
+        ints.Clear();
+        foreach (var p in keptInts) ints[p.Key] = p.Value;
+        strings.Clear();
+        foreach (var p in keptStrings) strings[p.Key] = p.Value;
+        dirty = keptDirty;
+        keptInts = null;
+        keptStrings = null;
+    }
+
     /// <summary>
     /// Writes what has not reached the file yet (a failed write, a value mended at load). The host calls
-    /// it when the game ends; false when changes remain unsaved.
+    /// it when the game ends; false when changes remain unsaved. A scratch still open is dropped first.
     /// </summary>
     public bool Flush()
     {
+        EndScratch();
         if (dirty && writesEnabled) Write();
         return !HasUnsavedChanges;
     }
@@ -386,7 +420,7 @@ public sealed class SettingsStore
 
     private void Save()
     {
-        if (FilePath == null) return;
+        if (FilePath == null || InScratch) return;
         dirty = true;
         if (writesEnabled) Write();
     }

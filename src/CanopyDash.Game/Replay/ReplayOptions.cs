@@ -13,5 +13,7 @@ public enum ReplayOptions : uint
     HoldToRoll = 4,
     /// <summary>A jump pressed shortly before landing was kept and done on landing.</summary>
     JumpTolerance = 8,
-    Known = TutorialDone | SoundOn | HoldToRoll | JumpTolerance,
+    /// <summary>Relaxed speed: the speed curve ran lower, for learning.</summary>
+    RelaxedSpeed = 16,
+    Known = TutorialDone | SoundOn | HoldToRoll | JumpTolerance | RelaxedSpeed,
 }

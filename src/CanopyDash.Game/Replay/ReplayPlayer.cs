@@ -6,10 +6,12 @@ using CanopyDash.Game.Shop;
 namespace CanopyDash.Game.Replay;
 
 /// <summary>
-/// Plays a replay on "GameCore" when a <see cref="ReplaySession"/> is registered: it starts the run at
-/// the fixed step and in the phase the recording started, from the random state it stood at, and hands
-/// each recorded action over at its step; the runner takes them instead of the keys and swipes. The
-/// recorder measures the outcome as it measures any run.
+/// Plays a replay on "GameCore": the one registered as a <see cref="ReplaySession"/> service (the
+/// replay command), or one handed to <see cref="Play"/> while the game runs (watching a crash again,
+/// the menu's attract mode). It starts the run in the phase the recording started (and, for the
+/// command, at its fixed step), from the random state it stood at, and hands each recorded action over
+/// at its step; the runner takes them instead of the keys and swipes. The recorder measures the outcome
+/// of the command's replay as it measures any run.
 /// </summary>
 public sealed class ReplayPlayer : Behaviour
 {
@@ -21,6 +23,7 @@ public sealed class ReplayPlayer : Behaviour
     [NonSerialized] private AutoplayBot? bot;
     [NonSerialized] private ReplayRecorder? recorder;
     [NonSerialized] private Controller? runner;
+    [NonSerialized] private ShopWindow? shop;
     [NonSerialized] private int cursor;
     [NonSerialized] private bool started;
     [NonSerialized] private bool ended;
@@ -28,32 +31,61 @@ public sealed class ReplayPlayer : Behaviour
     [NonSerialized] private int lateInputs;
 
     /// <summary>The run is being played from the recording.</summary>
-    public bool Playing => started && !ended;
+    public bool Playing => session != null && started && !ended;
+
+    /// <summary>A replay was handed over and has not ended: it waits for the menu or plays.</summary>
+    public bool Active => session != null && !ended;
+
+    /// <summary>
+    /// The game plays a run only to be watched (a replay or the bot inside the game): it pays nothing,
+    /// stores nothing and shows no advertising. Set by those who start such a run.
+    /// </summary>
+    public bool Watching { get; set; }
+
+    /// <summary>Fixed steps since the replayed run started (0 before).</summary>
+    public int RunStep => started ? Step : 0;
+
+    public ReplaySession? Session => session;
 
     protected override void OnCreate()
     {
-        session = Context.GetService<ReplaySession>();
-        if (session == null)
-        {
-            Enabled = false;
-            return;
-        }
         var scene = Scene!;
         var core = scene.Find("GameCore");
         globals = core?.GetComponent<GlobalVariables>();
         bot = core?.GetComponent<AutoplayBot>();
         recorder = core?.GetComponent<ReplayRecorder>();
         runner = core?.GetComponent<Controller>();
+        shop = scene.Find("shopWindow")?.GetComponent<ShopWindow>();
         Context.BeforeFixedStepHooks += BeforeFixedStep;
         if (recorder != null) recorder.RunRecorded += Ended;
-        string character = scene.Find("shopWindow")?.GetComponent<ShopWindow>()?.getSelectedCharacter()?.ID ?? "";
-        if (character != session.Run.Character)
-            GiveUp($"it was played with the character \"{session.Run.Character}\", and this game plays replays with \"{character}\" only");
+        var service = Context.GetService<ReplaySession>();
+        if (service != null) Play(service);
     }
 
-    protected override void OnDestroy()
+    protected override void OnDestroy() => Context.BeforeFixedStepHooks -= BeforeFixedStep;
+
+    /// <summary>
+    /// Plays <paramref name="replay"/> from the next time the menu is ready; false (with the reason in
+    /// <see cref="ReplaySession.Problem"/>) when this game cannot play it.
+    /// </summary>
+    public bool Play(ReplaySession replay)
     {
-        if (session != null) Context.BeforeFixedStepHooks -= BeforeFixedStep;
+        session = replay;
+        cursor = 0;
+        lateInputs = 0;
+        started = false;
+        ended = false;
+        string character = shop?.getSelectedCharacter()?.ID ?? "";
+        if (character != replay.Run.Character)
+            GiveUp($"it was played with the character \"{replay.Run.Character}\", and this game plays replays with \"{character}\" only");
+        return !ended;
+    }
+
+    /// <summary>Stops handing actions over; the run goes on as the game has it, without a player.</summary>
+    public void Stop()
+    {
+        ended = true;
+        session = null;
     }
 
     /// <summary>
@@ -69,6 +101,7 @@ public sealed class ReplayPlayer : Behaviour
 
     protected override void OnFixedStep()
     {
+        if (!Active) return;
         if (bot != null) bot.active = false;
         TryStart(inFixedStep: true);
         if (Playing && Step > session!.Run.Result.EndStep + OverrunSteps)
@@ -97,8 +130,8 @@ public sealed class ReplayPlayer : Behaviour
         var run = session.Run;
         if (inFixedStep != run.StartedInFixedStep || globals.gameFSM.ActiveStateName != "Opening Scene") return;
         long now = Time.FixedStepCount;
-        if (now < run.StartStep) return;
-        if (now > run.StartStep)
+        if (now < run.StartStep && !session.InGame) return;
+        if (now > run.StartStep && !session.InGame)
             Log.Warn($"Replay: the menu was ready at step {now}, after the recorded start at step {run.StartStep}; the run starts late and may differ.");
         started = true;
         startStep = now;
@@ -159,7 +192,7 @@ public sealed class ReplayPlayer : Behaviour
 
     private void Ended(ReplayRun run)
     {
-        if (!Playing) return;
+        if (!Playing || Watching) return;
         ended = true;
         session!.Replayed = run;
         if (lateInputs > 0) Log.Warn($"Replay: {lateInputs} inputs came after their recorded step.");

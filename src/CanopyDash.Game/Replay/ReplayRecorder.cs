@@ -27,6 +27,7 @@ public sealed class ReplayRecorder : Behaviour
     [NonSerialized] private ShopWindow? shop;
     [NonSerialized] private GameObject? player;
     [NonSerialized] private ReplayStore? store;
+    [NonSerialized] private ReplayPlayer? replayPlayer;
     [NonSerialized] private bool pendingStart;
     [NonSerialized] private ReplayRun? header;
     [NonSerialized] private bool recording;
@@ -53,6 +54,7 @@ public sealed class ReplayRecorder : Behaviour
         shop = scene.Find("shopWindow")?.GetComponent<ShopWindow>();
         player = scene.Find("player");
         daily = core?.GetComponent<DailyRun>();
+        replayPlayer = core?.GetComponent<ReplayPlayer>();
         // A replay being played is measured here like any run, but never saved over the player's own.
         if (Context.GetService<ReplaySession>() == null) store = Context.GetService<ReplayStore>();
         var flow = globals?.gameFSM;
@@ -85,6 +87,7 @@ public sealed class ReplayRecorder : Behaviour
         int day = Context.GetService<ReplaySession>()?.Run.DailyDay ?? daily?.PendingDay ?? 0;
         if (GameOptions.HoldToRoll(Settings, Log)) options |= ReplayOptions.HoldToRoll;
         if (GameOptions.JumpTolerance(Settings, Log)) options |= ReplayOptions.JumpTolerance;
+        if (GameOptions.RelaxedSpeed(Settings, Log)) options |= ReplayOptions.RelaxedSpeed;
         header = new ReplayRun
         {
             Seed = day != 0 ? DailySeed.Seed(day) : Context.GetService<Engine.AppOptions>()?.Seed ?? 0,
@@ -109,6 +112,8 @@ public sealed class ReplayRecorder : Behaviour
     {
         if (!pendingStart) return;
         pendingStart = false;
+        // A run played only to be watched is nobody's run: the last one stays the one to watch again.
+        if (replayPlayer?.Watching == true) return;
         inputs.Clear();
         crashStep = -1;
         watchingVideo = false;

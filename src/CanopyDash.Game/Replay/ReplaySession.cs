@@ -15,4 +15,9 @@ public sealed class ReplaySession
     public string? Problem { get; internal set; }
     /// <summary>Quit the game once the run ended (headless playback).</summary>
     public bool QuitAtEnd { get; init; }
+    /// <summary>
+    /// Played inside a running game (watching a crash again, the attract mode): the run starts as soon
+    /// as the menu is ready, whatever the game's step count, rather than at the recorded step.
+    /// </summary>
+    public bool InGame { get; init; }
 }

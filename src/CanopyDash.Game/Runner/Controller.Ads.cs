@@ -26,9 +26,11 @@ public sealed partial class Controller
         });
     }
 
-    /// <summary>At every game over: the runner's interstitial if it is loaded, else the fallback's default placement.</summary>
+    /// <summary>At every game over (of a run played by someone): the runner's interstitial if it is loaded, else the fallback's default placement.</summary>
     public void ShowInterstitial()
     {
+        // Nobody is at the controls of a run played to be watched.
+        if (replayPlayer is { Watching: true }) return;
         var ad = interstitialAd;
         if (ad != null && AdCalls.Ask(Log, "asking for the runner's interstitial", () => ad.IsLoaded)
             && AdCalls.Try(Log, "showing the runner's interstitial", ad.Show))

@@ -217,9 +217,13 @@ public sealed partial class Controller
         doGameOver(obstacle);
     }
 
+    /// <summary>What the last game over ran into (null when nothing in particular: held against a wall, a border).</summary>
+    [NonSerialized] public GameObject? lastCrashObstacle;
+
     /// <summary>Ends the run: the villain run into reacts, the high score is kept, the continue countdown restarts, then "GameOver2".</summary>
     public void doGameOver(GameObject? crashedObstacle)
     {
+        lastCrashObstacle = crashedObstacle;
         var parent = crashedObstacle?.Transform.Parent?.GameObject;
         var parentRecord = parent?.GetComponent<TrackObject>();
         if (parentRecord != null && parentRecord.objectGroup == TrackObject.ObjectGroup.CharacterObstacles)

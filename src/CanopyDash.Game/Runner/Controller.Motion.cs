@@ -39,6 +39,7 @@ public sealed partial class Controller
     /// </summary>
     private void UpdateSpeedClock()
     {
+        runSteps++;
         if (playerZ > playerZCheck)
         {
             if (timeEplased > 0f)
@@ -46,7 +47,7 @@ public sealed partial class Controller
                 startTime += timeEplased;
                 timeEplased = 0f;
             }
-            currentLevelSpeed = Accelerate(Time.Time - startTime);
+            currentLevelSpeed = Accelerate(RunClock - startTime);
             playerIsRunning = true;
         }
         else
@@ -56,6 +57,13 @@ public sealed partial class Controller
         }
         playerZCheck = playerZ;
     }
+
+    // The speed curve's own clock: fixed steps since the run's reset. Read off the game's clock, the
+    // curve took the float rounding of the hour of the session (and a run started between two steps
+    // the fraction of a step to the next), so the same run went a little faster or slower.
+    [NonSerialized] private long runSteps;
+
+    private float RunClock => (float)(runSteps * (double)Time.FixedDeltaTime);
 
     // ---- motion ----
 
@@ -409,7 +417,8 @@ public sealed partial class Controller
             player.Transform.Position = Vector3.Zero;
             player.Transform.LocalRotation = Quaternion.Identity;
         }
-        startTime = Scene != null ? Time.Time : 0f;
+        runSteps = 0;
+        startTime = 0f;
         timeEplased = 0f;
         // Chosen for the whole run, so that a run is either relaxed or not.
         relaxedRun = Scene != null && GameOptions.RelaxedSpeed(Settings, Log);

@@ -183,17 +183,27 @@ public static class GameFlowBuilder
         // Scores are saved before the tally counts them in; the tally ends with "AutoMainMenu". The
         // menu then shows the runner on a fresh road, not inside the obstacle that ended the run.
         m.AddState("Tally")
-            .OnEnter(
-                Show(MenuNames.TallyPanel),
-                new InvokeAction(Core, "Achievements", "saveScores"),
-                new InvokeAction(Core, "AudioController", "playSound", "MusicScore", false),
-                new InvokeAction(Core, "Achievements", "coundDownScore"))
-            .OnExit(
-                Hide(MenuNames.TallyPanel),
-                new InvokeAction(Core, "Achievements", "cancelCountScore"),
-                new InvokeAction(Core, "AudioController", "stopSound", "MusicScore", true),
-                new InvokeAction(Core, "GlobalVariables", "ResetGame"))
-            .On("AutoMainMenu", "Opening Scene");
+            .OnEnter(new InvokeAction(Core, "Achievements", "saveScores"))
+            .OnEnter(TallyShown())
+            .OnExit(TallyLeft())
+            .On("AutoMainMenu", "Opening Scene")
+            .On("WatchReplay", "Watch Replay");
+
+        // WATCH: the run is re-simulated from its start, its last seconds shown slowed down (the
+        // watcher rushes it from the menu, which is why it goes there); then the tally once more,
+        // of the scores stored already.
+        m.AddState("Watch Replay")
+            .OnEnter(new InvokeAction(Core, "ReplayWatch", "rewind"), new SendEventAction("Home"))
+            .On("Home", "Opening Scene");
+        m.OnAny("WatchOver", "Tally Again");
+        m.AddState("Tally Again")
+            .OnEnter(Hide(MenuNames.Hud), Hide(MenuNames.MainMenu), Hide("scoreBoard"))
+            .OnEnter(TallyShown())
+            .OnExit(TallyLeft())
+            .On("AutoMainMenu", "Opening Scene")
+            .On("WatchReplay", "Watch Replay");
+        // The menu's attract mode gives its run up at a key or a click, wherever the run is.
+        m.OnAny("AttractOver", "Return Home");
 
         m.StartState = "Opening Scene";
         return m;
@@ -230,6 +240,21 @@ public static class GameFlowBuilder
     public const string TutorialRetryMessage = "Try again!";
     /// <summary>Seconds of the second try's pause before the flow is back in play, just short of the runner's 4 s restart.</summary>
     public const float TutorialRetrySeconds = 3.8f;
+
+    private static FlowAction[] TallyShown() =>
+    [
+        Show(MenuNames.TallyPanel),
+        new InvokeAction(Core, "AudioController", "playSound", "MusicScore", false),
+        new InvokeAction(Core, "Achievements", "coundDownScore"),
+    ];
+
+    private static FlowAction[] TallyLeft() =>
+    [
+        Hide(MenuNames.TallyPanel),
+        new InvokeAction(Core, "Achievements", "cancelCountScore"),
+        new InvokeAction(Core, "AudioController", "stopSound", "MusicScore", true),
+        new InvokeAction(Core, "GlobalVariables", "ResetGame"),
+    ];
 
     private static bool InTutorial(FlowMachine machine) =>
         machine.Scene?.Find(Core)?.GetComponent<GlobalVariables>()?.isInTutorial() == true;

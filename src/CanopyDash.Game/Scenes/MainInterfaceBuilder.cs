@@ -30,6 +30,7 @@ public static class MainInterfaceBuilder
         BuildResumeCountdown(rootObject);
         BuildDeathPanel(rootObject, flow);
         BuildTallyPanel(rootObject);
+        ReplayInterfaceBuilder.Build(rootObject, flow);
         BuildHighScoreMenu(rootObject, flow);
         OptionsMenuBuilder.Build(rootObject);
         BuildMutedSign(rootObject);
@@ -196,7 +197,7 @@ public static class MainInterfaceBuilder
     private static void BuildTallyPanel(GameObject root)
     {
         var panel = UiKit.Panel(root, MenuNames.TallyPanel).GameObject;
-        panel.AddComponent<OnScreenReport>().what = "Tally";
+        panel.AddComponent<OnScreenReport>().what = "Tally panel";
         UiKit.Sprite(panel, "sprTallyBg", Vector2.Zero, 620, 380, UiKit.Shade, 28, 10);
         UiKit.Label(panel, "lblTallyTitle", new Vector2(0, 140), "Run total", 54, UiKit.Sun, 12);
         string[] rows = { "lblMainPoints", "lblMainScore", "lblMainTotalPoints", "lblMainTotalScore" };

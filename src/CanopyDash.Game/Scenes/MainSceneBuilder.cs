@@ -65,6 +65,9 @@ public static class MainSceneBuilder
         core.AddComponent<ReplayRecorder>();
         // After the recorder, whose fixed step keeps the trail it reads.
         core.AddComponent<GhostRunner>().figure = GhostModel.Build(scene);
+        core.AddComponent<ReplayWatch>();
+        core.AddComponent<ReplayViewer>();
+        core.AddComponent<AttractMode>();
         RunnerSceneBuilder.Configure(core);
         foreach (float p in Audio.SoundBankBuilder.Build(core, 0.75f)) yield return p;
         yield return 0.8f;

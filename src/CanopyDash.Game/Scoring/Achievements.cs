@@ -183,6 +183,20 @@ public sealed class Achievements : Behaviour
         Log.Info($"Achievements: run saved: +{currentPoints} coins, +{addedScore} total score; totals now {points} coins, {score} total score.");
     }
 
+    /// <summary>
+    /// Puts back a run whose scores are stored already (it was watched again since, which reset the
+    /// game): the tally counts it once more on the panel, and nothing stores it twice.
+    /// </summary>
+    public void restoreSavedRun(int score, int points, int runTotalPoints, int runTotalScore)
+    {
+        currentScore = score;
+        currentPoints = points;
+        totalPoints = runTotalPoints;
+        totalScore = runTotalScore;
+        scoresSaved = true;
+        runEndLogged = true;
+    }
+
     /// <summary>Starts the tally that counts the run into the totals on the end-of-run panel.</summary>
     public void coundDownScore()
     {

@@ -133,7 +133,8 @@ public sealed class GlobalVariables : Behaviour
             switch (gameFSM.ActiveStateName)
             {
                 case "Game Loop":
-                    gameFSM.SendEvent("PauseGame");
+                    // A replay's pauses are its recording's: one of the viewer's would change the run.
+                    if (controller.replayPlayer is not ({ Playing: true } or { Watching: true })) gameFSM.SendEvent("PauseGame");
                     break;
                 case "Game Pause":
                     gameFSM.SendEvent("ResumeGame");
@@ -223,6 +224,10 @@ public sealed class GlobalVariables : Behaviour
     public void ResetGame()
     {
         controller.Reset();
+        // The runner's last lane move decides how a hit is read; kept for the scene's life it carried a
+        // run's last move into the next, which then played unlike a replay of it (or a first run).
+        // The tutorial's restart keeps it: that is the same run going on.
+        controller.trackMovementLast = 0;
         trackGenerator.Reset();
         cameraController.Reset();
         achievements.Reset();

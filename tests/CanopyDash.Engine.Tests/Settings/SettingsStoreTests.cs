@@ -37,6 +37,28 @@ public sealed class SettingsStoreTests : SettingsTestFolder
     }
 
     [Fact]
+    public void A_scratch_is_read_back_never_written_and_then_dropped()
+    {
+        var store = Open();
+        store.SetInt("totalPoints", 10);
+        store.SetString("characters", "mine");
+        store.BeginScratch();
+        store.SetInt("totalPoints", 99);
+        store.SetInt("highscore", 5);
+        store.DeleteKey("characters");
+        Assert.Equal(99, store.GetInt("totalPoints"));
+        Assert.False(store.HasKey("characters"));
+        Assert.Equal(10, Open().GetInt("totalPoints")); // nothing reached the file
+        Assert.True(store.Flush()); // quitting inside a scratch keeps the real values
+        Assert.False(store.InScratch);
+        Assert.Equal(10, store.GetInt("totalPoints"));
+        Assert.False(store.HasKey("highscore"));
+        Assert.Equal("mine", store.GetString("characters"));
+        store.SetInt("totalPoints", 11); // written again once the scratch is over
+        Assert.Equal(11, Open().GetInt("totalPoints"));
+    }
+
+    [Fact]
     public void A_key_keeps_one_kind_and_deletes_persist()
     {
         var store = Open();

@@ -25,6 +25,7 @@ public class ReplayDeterminismTests
         settings.SetInt("tutorial", 1);
         settings.SetInt(GameOptions.HoldToRollKey, options.HasFlag(ReplayOptions.HoldToRoll) ? 1 : 0);
         settings.SetInt(GameOptions.JumpToleranceKey, options.HasFlag(ReplayOptions.JumpTolerance) ? 1 : 0);
+        settings.SetInt(GameOptions.RelaxedSpeedKey, options.HasFlag(ReplayOptions.RelaxedSpeed) ? 1 : 0);
         if (character != null) Assert.True(ReplayCharacter.TrySelect(settings, character));
         return settings;
     }
@@ -42,7 +43,11 @@ public class ReplayDeterminismTests
     /// The bot plays until its <paramref name="run"/>th run was recorded to its end; it stops dodging
     /// after <paramref name="giveUp"/> seconds so that runs end.
     /// </summary>
-    private static ReplayRun Record(int seed, int fps, int run = 1, float giveUp = 12f, string? character = null, ReplayOptions options = ReplayOptions.None)
+    private static ReplayRun Record(int seed, int fps, int run = 1, float giveUp = 12f, string? character = null, ReplayOptions options = ReplayOptions.None) =>
+        RecordSession(seed, fps, run, giveUp, character, options)[run - 1];
+
+    /// <summary>The first <paramref name="count"/> runs the bot plays in one session, in their order.</summary>
+    private static List<ReplayRun> RecordSession(int seed, int fps, int count, float giveUp = 12f, string? character = null, ReplayOptions options = ReplayOptions.None)
     {
         var f = new MainSceneFixture(Settings(character, options), configure: c => c.Random.Seed(seed));
         var core = f.Scene.Find("GameCore")!;
@@ -53,9 +58,9 @@ public class ReplayDeterminismTests
         var runs = new List<ReplayRun>();
         recorder.RunRecorded += runs.Add;
         var frame = Frames(fps);
-        for (int i = 0; i < 240 * 60 * run && runs.Count < run; i++) f.Context.Frame(frame());
-        Assert.True(runs.Count >= run, $"seed {seed} at {fps} fps: run {run} was not recorded to its end");
-        return runs[run - 1];
+        for (int i = 0; i < 240 * 60 * count && runs.Count < count; i++) f.Context.Frame(frame());
+        Assert.True(runs.Count >= count, $"seed {seed} at {fps} fps: run {count} was not recorded to its end");
+        return runs;
     }
 
     /// <summary>The scene is built from another seed on purpose: the run must follow from its recording alone.</summary>
@@ -115,6 +120,28 @@ public class ReplayDeterminismTests
         var replayed = Replay(recorded, 60, seed).Replayed!;
         Assert.Equal(recorded.Result, replayed.Result);
         Assert.Equal(recorded.Inputs, replayed.Inputs);
+    }
+
+    /// <summary>
+    /// Every run of a session re-simulates on its own: nothing the runs before left behind (the runner's
+    /// last lane move decided how a later run's first hit was read) may reach into the next one.
+    /// </summary>
+    [Theory]
+    [InlineData(21, 60)]
+    [InlineData(22, -22)]
+    [InlineData(24, -24)]
+    [InlineData(26, 144)]
+    public void Every_run_of_a_session_re_simulates_exactly(int seed, int fps)
+    {
+        var runs = RecordSession(seed, fps, 5, giveUp: 10f);
+        var differ = new List<string>();
+        for (int i = 0; i < runs.Count; i++)
+        {
+            var replayed = Replay(runs[i], 60, seed + 1000).Replayed!;
+            if (!replayed.Result.SameRunAs(runs[i].Result) || !replayed.Inputs.SequenceEqual(runs[i].Inputs))
+                differ.Add($"run {i + 1}: recorded {runs[i].Result}, replayed {replayed.Result}");
+        }
+        Assert.True(differ.Count == 0, string.Join("; ", differ));
     }
 
     /// <summary>
@@ -181,6 +208,16 @@ public class ReplayDeterminismTests
         var replayed = Replay(run, replayFps, seed + 50).Replayed!;
         Assert.True(replayed.Result.SameRunAs(run.Result), $"recorded {run.Result}, replayed {replayed.Result}");
         Assert.Equal(run.Inputs, replayed.Inputs);
+    }
+
+    /// <summary>A relaxed run is recorded as one and re-simulated at its own lower speed, not the normal one.</summary>
+    [Fact]
+    public void A_relaxed_run_re_simulates_relaxed()
+    {
+        var run = Record(9, 60, options: ReplayOptions.RelaxedSpeed);
+        Assert.True(run.Options.HasFlag(ReplayOptions.RelaxedSpeed));
+        var replayed = Replay(run, 144, 59).Replayed!;
+        Assert.True(replayed.Result.SameRunAs(run.Result), $"recorded {run.Result}, replayed {replayed.Result}");
     }
 
     [Fact]

@@ -38,6 +38,8 @@ public class TrackSoakTests
         var generator = scene.Find("GameCore")!.GetComponent<TrackGenerator>()!;
         var player = scene.Find("player")!;
         player.AddComponent<StandInRunner>();
+        // The stand-in runs in the menu, which left alone would start its attract mode.
+        scene.Find("GameCore")!.GetComponent<CanopyDash.Game.Replay.AttractMode>()!.Enabled = false;
         int pieces = generator.trackPool.Count, objects = generator.trackObjectPool.Count;
 
         // Frames of 0.1 s: five fixed steps each, the most the engine runs per frame.

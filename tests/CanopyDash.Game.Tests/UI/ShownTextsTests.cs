@@ -27,6 +27,10 @@ public sealed partial class ShownTextsTests
         "Caught!", "WATCH A VIDEO TO CONTINUE", "No video available", "NO THANKS",
         "Run total", "coins", "score", "total coins", "total score", "relaxed speed: no record", "New best!", "GO ON",
         "YES", "NO", "OK", "Are you sure you want to quit the game?",
+        // replays
+        "WATCH", "Rewinding to the crash…", "Slow motion: the last five seconds before the crash", "Press any key or click",
+        "Replay    P pause    F fast forward", "Paused    P play    F fast forward", "Fast forward    P pause    F normal speed",
+        "Replay of your best run", "Demo run",
         // options
         "OPTIONS", "Options", "Sound", "Music", "Effects", "Frame rate", "Reduced motion", "Relaxed speed", "Ghost", "High contrast", "ON", "OFF",
         "display rate", "unlimited", "{#} fps", "SOUND", "DISPLAY", "ACCESSIBILITY", "CONTROLS",
