@@ -5,8 +5,9 @@ public sealed record GhostRace(ReplayRun Run, GhostTrail Trail)
 {
     /// <summary>
     /// The new run lays the same track: the same seed and random state at its start, the same options
-    /// (the tutorial piece and the sound both change what the random source gives) and the same day.
+    /// that change a run (the sound, kept in the record, does not) and the same day.
     /// </summary>
     public bool SameTrackAs(ReplayRun start) =>
-        Run.Seed == start.Seed && Run.RandomAtStart == start.RandomAtStart && Run.Options == start.Options && Run.DailyDay == start.DailyDay;
+        Run.Seed == start.Seed && Run.RandomAtStart == start.RandomAtStart
+        && (Run.Options & ~ReplayOptions.SoundOn) == (start.Options & ~ReplayOptions.SoundOn) && Run.DailyDay == start.DailyDay;
 }

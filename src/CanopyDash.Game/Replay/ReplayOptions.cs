@@ -7,7 +7,7 @@ public enum ReplayOptions : uint
     None = 0,
     /// <summary>The first-run tutorial was done, so the run had no tutorial piece.</summary>
     TutorialDone = 1,
-    /// <summary>Sound was on: moving obstacles then draw their gallop's pitch from the random source.</summary>
+    /// <summary>Sound was on (kept for the record: the gallop's pitch no longer draws from the game's random source).</summary>
     SoundOn = 2,
     /// <summary>Holding roll kept the runner low for as long as it was held.</summary>
     HoldToRoll = 4,

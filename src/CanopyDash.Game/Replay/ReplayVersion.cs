@@ -10,5 +10,5 @@ public static class ReplayVersion
     /// The simulation a replay re-runs: change it whenever the track generation, the runner's motion or
     /// anything else that decides a run changes, so that old replays are refused rather than played wrong.
     /// </summary>
-    public const string Game = "canopydash-sim-2";
+    public const string Game = "canopydash-sim-3";
 }

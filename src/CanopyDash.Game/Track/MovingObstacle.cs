@@ -2,6 +2,7 @@ using System.Numerics;
 using CanopyDash.Engine.Animation;
 using CanopyDash.Engine.Audio;
 using CanopyDash.Engine.Physics;
+using CanopyDash.Engine.Randomness;
 using CanopyDash.Engine.Scenes;
 using CanopyDash.Game.Runner;
 
@@ -42,6 +43,10 @@ public sealed class MovingObstacle : Behaviour
 
     // The collider of "movingMesh" whose bounds decide the switch to constant motion.
     [NonSerialized] private Collider? trainCollider;
+    // The gallop's pitch and phase vary from a source of their own: the game's source lays the track,
+    // which must not depend on whether the sound is on.
+    private static int gallopSeeds;
+    [NonSerialized] private readonly RandomSource gallopRandom = new(0x6A11 + Interlocked.Increment(ref gallopSeeds));
 
     private float RunnerZ => playerController != null && !playerController.IsDestroyed ? playerController.Transform.Position.Z : 0f;
 
@@ -87,11 +92,11 @@ public sealed class MovingObstacle : Behaviour
         if (audioSrc != null && SoundOn)
         {
             audioSrc.Volume = 0f;
-            audioSrc.Pitch = Random.Range(0.8f, 1.1f);
+            audioSrc.Pitch = gallopRandom.Range(0.8f, 1.1f);
             // A random point of the loop so that neighbours do not gallop in step.
             float played = audioSrc.Time;
             audioSrc.Stop();
-            audioSrc.Time = played > 0f ? Random.Range(0f, played) * 0.999f : 0f;
+            audioSrc.Time = played > 0f ? gallopRandom.Range(0f, played) * 0.999f : 0f;
             audioSrc.Play();
         }
     }

@@ -18,7 +18,7 @@ namespace CanopyDash.Game.Tests.Replay;
 /// </summary>
 public class ReplayDeterminismTests
 {
-    private static SettingsStore Settings(string? character = null, ReplayOptions options = ReplayOptions.None)
+    private static SettingsStore Settings(string? character = null, ReplayOptions options = ReplayOptions.None, bool sound = true)
     {
         var settings = SettingsStore.InMemory(new Log { WriteToStandardError = false });
         settings.SetInt("firstStart", 1);
@@ -26,6 +26,7 @@ public class ReplayDeterminismTests
         settings.SetInt(GameOptions.HoldToRollKey, options.HasFlag(ReplayOptions.HoldToRoll) ? 1 : 0);
         settings.SetInt(GameOptions.JumpToleranceKey, options.HasFlag(ReplayOptions.JumpTolerance) ? 1 : 0);
         settings.SetInt(GameOptions.RelaxedSpeedKey, options.HasFlag(ReplayOptions.RelaxedSpeed) ? 1 : 0);
+        if (!sound) settings.SetInt("audio", 0);
         if (character != null) Assert.True(ReplayCharacter.TrySelect(settings, character));
         return settings;
     }
@@ -43,13 +44,13 @@ public class ReplayDeterminismTests
     /// The bot plays until its <paramref name="run"/>th run was recorded to its end; it stops dodging
     /// after <paramref name="giveUp"/> seconds so that runs end.
     /// </summary>
-    private static ReplayRun Record(int seed, int fps, int run = 1, float giveUp = 12f, string? character = null, ReplayOptions options = ReplayOptions.None) =>
-        RecordSession(seed, fps, run, giveUp, character, options)[run - 1];
+    private static ReplayRun Record(int seed, int fps, int run = 1, float giveUp = 12f, string? character = null, ReplayOptions options = ReplayOptions.None, bool sound = true) =>
+        RecordSession(seed, fps, run, giveUp, character, options, sound)[run - 1];
 
     /// <summary>The first <paramref name="count"/> runs the bot plays in one session, in their order.</summary>
-    private static List<ReplayRun> RecordSession(int seed, int fps, int count, float giveUp = 12f, string? character = null, ReplayOptions options = ReplayOptions.None)
+    private static List<ReplayRun> RecordSession(int seed, int fps, int count, float giveUp = 12f, string? character = null, ReplayOptions options = ReplayOptions.None, bool sound = true)
     {
-        var f = new MainSceneFixture(Settings(character, options), configure: c => c.Random.Seed(seed));
+        var f = new MainSceneFixture(Settings(character, options, sound), configure: c => c.Random.Seed(seed));
         var core = f.Scene.Find("GameCore")!;
         var bot = core.GetComponent<AutoplayBot>()!;
         bot.active = true;
@@ -218,6 +219,21 @@ public class ReplayDeterminismTests
         Assert.True(run.Options.HasFlag(ReplayOptions.RelaxedSpeed));
         var replayed = Replay(run, 144, 59).Replayed!;
         Assert.True(replayed.Result.SameRunAs(run.Result), $"recorded {run.Result}, replayed {replayed.Result}");
+    }
+
+    /// <summary>
+    /// Sound on or off (or switched with M during a run) lays the same track: the gallop of moving
+    /// obstacles varies its pitch from a source of its own, not the game's.
+    /// </summary>
+    [Theory]
+    [InlineData(5)]
+    [InlineData(11)]
+    public void Sound_on_or_off_plays_the_same_run(int seed)
+    {
+        var on = Record(seed, 60, giveUp: 90f);
+        var off = Record(seed, 60, giveUp: 90f, sound: false);
+        Assert.True(on.Options.HasFlag(ReplayOptions.SoundOn) && !off.Options.HasFlag(ReplayOptions.SoundOn));
+        Assert.True(on.Result.SameRunAs(off.Result), $"sound on {on.Result}, sound off {off.Result}");
     }
 
     [Fact]
