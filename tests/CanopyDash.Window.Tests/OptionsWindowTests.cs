@@ -26,15 +26,34 @@ public class OptionsWindowTests
             WindowInput.ClickInGameWindow(corner.X, corner.Y);
             game.WaitForLog("Options opened from MainMenu.", Soon);
             game.WaitForLog("Options is on screen", Soon);
-            // Down lands on BACK; up goes row by row to the page's tab; right leafs to the next pages.
-            foreach (var (key, focus) in new[]
+            // Down lands on BACK; up goes row by row to the page's tab. On each page down walks its rows to
+            // BACK and up walks them back to the tab; right leafs to the next page, left back from the last.
+            PressFor(game, "Down", "btnOptionsBack");
+            string[][] rows =
+            [
+                ["btnOptionsSound", "btnMusicDown", "btnEffectsDown"],
+                ["btnWindow", "btnFrameRateDown", "btnTextSize", "btnGhost"],
+                ["btnReducedMotion", "btnRelaxedSpeed", "btnHighContrast"],
+                ["btnOptionsControls"],
+            ];
+            for (int page = 0; page < rows.Length; page++)
             {
-                ("Down", "btnOptionsBack"), ("Up", "btnEffectsDown"), ("Up", "btnMusicDown"), ("Up", "btnOptionsSound"),
-                ("Up", "btnOptionsTabSound"), ("Right", "btnOptionsTabDisplay"), ("Right", "btnOptionsTabAccessibility"),
-            })
-                PressFor(game, key, focus);
-            game.WaitForLog("Options page \"Display\" shown.", Soon);
-            game.WaitForLog("Options page \"Accessibility\" shown.", Soon);
+                string tab = "btnOptionsTab" + OptionsLayout.Tabs[page];
+                if (page == 0)
+                {
+                    foreach (var row in rows[0].Reverse()) PressFor(game, "Up", row);
+                    PressFor(game, "Up", tab);
+                    continue;
+                }
+                PressFor(game, "Right", tab);
+                game.WaitForLog($"Options page \"{OptionsLayout.Tabs[page]}\" shown.", Soon);
+                foreach (var row in rows[page]) PressFor(game, "Down", row);
+                PressFor(game, "Down", "btnOptionsBack");
+                foreach (var row in rows[page].Reverse()) PressFor(game, "Up", row);
+                PressFor(game, "Up", tab);
+            }
+            PressFor(game, "Left", "btnOptionsTabAccessibility");
+            game.WaitForLogCount("Options page \"Accessibility\" shown.", 2, Soon);
         });
         // The Accessibility page is shown, its tab green and focused, the other tabs slate.
         foreach (var tab in OptionsLayout.Tabs)
