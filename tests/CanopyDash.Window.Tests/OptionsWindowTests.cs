@@ -1,5 +1,3 @@
-using System.Buffers.Binary;
-using System.Diagnostics;
 using Xunit;
 using static CanopyDash.Window.Tests.UiColours;
 
@@ -11,7 +9,7 @@ namespace CanopyDash.Window.Tests;
 /// the game's recorded output.
 /// </summary>
 [Collection(KeyTimedCollection.Name)]
-public partial class OptionsWindowTests
+public class OptionsWindowTests
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(90);
     private static readonly TimeSpan Soon = TimeSpan.FromSeconds(15);
@@ -28,26 +26,53 @@ public partial class OptionsWindowTests
             WindowInput.ClickInGameWindow(corner.X, corner.Y);
             game.WaitForLog("Options opened from MainMenu.", Soon);
             game.WaitForLog("Options is on screen", Soon);
-            // Down lands on BACK; up goes row by row to the page's tab; right leafs to the next pages.
-            foreach (var key in new[] { "Down", "Up", "Up", "Up", "Up", "Right", "Right" }) { WindowInput.Key(key); Thread.Sleep(120); }
-            game.WaitForLog("Options page \"Display\" shown.", Soon);
-            game.WaitForLog("Options page \"Accessibility\" shown.", Soon);
+            // Down lands on BACK; up goes row by row to the page's tab. On each page down walks its rows to
+            // BACK and up walks them back to the tab; right leafs to the next page, left back from the last.
+            PressFor(game, "Down", "btnOptionsBack");
+            string[][] rows =
+            [
+                ["btnOptionsSound", "btnMusicDown", "btnEffectsDown"],
+                ["btnWindow", "btnFrameRateDown", "btnTextSize", "btnGhost"],
+                ["btnReducedMotion", "btnRelaxedSpeed", "btnHighContrast"],
+                ["btnOptionsControls"],
+            ];
+            for (int page = 0; page < rows.Length; page++)
+            {
+                string tab = "btnOptionsTab" + OptionsLayout.Tabs[page];
+                if (page == 0)
+                {
+                    foreach (var row in rows[0].Reverse()) PressFor(game, "Up", row);
+                    PressFor(game, "Up", tab);
+                    continue;
+                }
+                PressFor(game, "Right", tab);
+                game.WaitForLog($"Options page \"{OptionsLayout.Tabs[page]}\" shown.", Soon);
+                foreach (var row in rows[page]) PressFor(game, "Down", row);
+                PressFor(game, "Down", "btnOptionsBack");
+                foreach (var row in rows[page].Reverse()) PressFor(game, "Up", row);
+                PressFor(game, "Up", tab);
+            }
+            PressFor(game, "Left", "btnOptionsTabAccessibility");
+            game.WaitForLogCount("Options page \"Accessibility\" shown.", 2, Soon);
         });
-        // The Accessibility page is shown, its tab green and focused, the Sound tab slate again.
-        var a = Ui.Pixel(250 - 100, 218);
-        Assert.True(IsLeaf(png[a.X, a.Y]), $"the Accessibility tab is {png[a.X, a.Y]}");
-        var s = Ui.Pixel(-250 - 100, 218);
-        Assert.True(IsSlate(png[s.X, s.Y]), $"the Sound tab is {png[s.X, s.Y]}");
-        // Its two switches at the first rows, nothing in the third.
-        foreach (float y in new[] { 140f, 78f })
+        // The Accessibility page is shown, its tab green and focused, the other tabs slate.
+        foreach (var tab in OptionsLayout.Tabs)
         {
-            var p = Ui.Pixel(170 - 140, y);
-            Assert.True(IsSlate(png[p.X, p.Y]), $"the switch at {y} is {png[p.X, p.Y]}");
+            var (x, y) = OptionsLayout.TabFace(tab);
+            var p = Ui.Pixel(x, y);
+            Func<(byte R, byte G, byte B), bool> expected = tab == "Accessibility" ? IsLeaf : IsSlate;
+            Assert.True(expected(png[p.X, p.Y]), $"the {tab} tab is {png[p.X, p.Y]}");
         }
-        var empty = Ui.Pixel(170 - 140, 16);
-        Assert.True(IsOptionsBox(png[empty.X, empty.Y]), $"the third row holds {png[empty.X, empty.Y]}");
+        // Its three switches in the first rows, nothing in the fourth.
+        for (int row = 0; row < 3; row++)
+        {
+            var p = Ui.Pixel(OptionsLayout.ControlX - 140, OptionsLayout.RowY(row));
+            Assert.True(IsSlate(png[p.X, p.Y]), $"the switch in row {row} is {png[p.X, p.Y]}");
+        }
+        var empty = Ui.Pixel(OptionsLayout.ControlX - 140, OptionsLayout.RowY(3));
+        Assert.True(IsOptionsBox(png[empty.X, empty.Y]), $"the fourth row holds {png[empty.X, empty.Y]}");
         // A white focus ring around the focused tab: just above its top edge.
-        var ring = Ui.Pixel(250, 218 + 27);
+        var ring = Ui.Pixel(OptionsLayout.TabX("Accessibility"), OptionsLayout.TabY + OptionsLayout.TabHeight * 0.5f + 2);
         var c = png[ring.X, ring.Y];
         Assert.True(c.R > 200 && c.G > 200 && c.B > 200, $"no focus ring over the Accessibility tab: {c}");
     }
@@ -59,7 +84,8 @@ public partial class OptionsWindowTests
         var png = Shoot("canopydash-options-pause.png", ["--play"], game =>
         {
             game.WaitForLog("HUD is on screen", Timeout);
-            Thread.Sleep(500);
+            // Only a run in play pauses.
+            game.WaitForLog("entered state \"Game Loop\"", Soon);
             WindowInput.Key("Escape");
             game.WaitForLog("entered state \"Game Pause\"", Soon);
             var options = Ui.Pixel(0, -310);
@@ -69,7 +95,7 @@ public partial class OptionsWindowTests
             var back = Ui.Pixel(170, -288);
             WindowInput.ClickInGameWindow(back.X, back.Y);
             game.WaitForLog("Options closed.", Soon);
-            Thread.Sleep(400);
+            game.WaitForLogCount("Pause menu is on screen.", 2, Soon);
             Assert.Equal(1, game.LogCount("entered state \"Game Pause\""));
             Assert.DoesNotContain("entered state \"Game Loop\"", game.Log[game.Log.IndexOf("Options opened", StringComparison.Ordinal)..]);
         });
@@ -90,39 +116,43 @@ public partial class OptionsWindowTests
     {
         TestDisplay.RequireTool("xdotool");
         SoundServer.Require();
-        string sink = "canopydash_" + Guid.NewGuid().ToString("N")[..8];
-        string module = SoundServer.Run("pactl", "load-module", "module-null-sink", $"sink_name={sink}").Trim();
-        try
-        {
-            // Effects off, so that only the menu's music is heard and the taps of the clicks are not.
-            using var game = GameProcess.Start([], environment: new Dictionary<string, string> { ["PULSE_SINK"] = sink },
-                storedInts: new Dictionary<string, int> { ["tutorial"] = 1, ["effectsVolume"] = 0 });
-            game.WaitForLog("Main menu is on screen", Timeout);
-            Assert.Contains("Sound device opened.", game.Log);
-            Thread.Sleep(3000); // the first sound after the device opens can come ~2 s late
-            double loud = SoundServer.RecordRms(sink, TimeSpan.FromSeconds(4));
+        using var sink = new SoundServer.NullSink();
+        // Effects off, so that only the menu's music is heard and the taps of the clicks are not.
+        using var game = GameProcess.Start([], environment: new Dictionary<string, string> { ["PULSE_SINK"] = sink.Name },
+            storedInts: new Dictionary<string, int> { ["tutorial"] = 1, ["effectsVolume"] = 0 });
+        game.WaitForLog("Main menu is on screen", Timeout);
+        Assert.Contains("Sound device opened.", game.Log);
+        game.WaitForLog("Music \"MusicStart\" started.", Soon);
+        double loud = SoundServer.RecordRms(sink.Name, TimeSpan.FromSeconds(4));
 
-            var corner = Ui.TopRight(115, 120);
-            WindowInput.ClickInGameWindow(corner.X, corner.Y);
-            game.WaitForLog("Options is on screen", Soon);
-            var down = Ui.Pixel(40, 78); // Music: step down, 100 to 20 in eight steps
-            for (int i = 0; i < 8; i++) { WindowInput.ClickInGameWindow(down.X, down.Y); Thread.Sleep(150); }
-            Waiting.Until(() => File.ReadAllText(game.SettingsPath).Contains("i musicVolume 20\n"), Soon, "the music volume stored at 20", game.Describe);
-            Thread.Sleep(500);
-            double quiet = SoundServer.RecordRms(sink, TimeSpan.FromSeconds(4));
-            TestContext.Current.TestOutputHelper?.WriteLine($"music at 100: {loud:0.0} dBFS, at 20: {quiet:0.0} dBFS");
-
-            Assert.True(loud > -50, $"the menu's music was not heard ({loud:0.0} dBFS)");
-            // 20% of the amplitude is 14 dB down; allow for the music's own ups and downs.
-            Assert.True(loud - quiet > 8, $"the music at 20 ({quiet:0.0} dBFS) is not clearly quieter than at 100 ({loud:0.0} dBFS)");
-            Assert.True(quiet > -80, $"the music at 20 went silent ({quiet:0.0} dBFS) rather than quieter");
-            game.Terminate();
-            Assert.True(game.WaitForExit(Timeout) == 0, game.Describe());
-        }
-        finally
+        var corner = Ui.TopRight(115, 120);
+        WindowInput.ClickInGameWindow(corner.X, corner.Y);
+        game.WaitForLog("Options is on screen", Soon);
+        var down = Ui.Pixel(OptionsLayout.ControlX - OptionsLayout.StepOffset, OptionsLayout.RowY(1)); // Music: step down, 100 to 20 in eight steps
+        for (int volume = 90; volume >= 20; volume -= 10)
         {
-            if (module.Length > 0) SoundServer.Run("pactl", "unload-module", module);
+            WindowInput.ClickInGameWindow(down.X, down.Y);
+            string stored = $"i musicVolume {volume}\n";
+            Waiting.Until(() => File.ReadAllText(game.SettingsPath).Contains(stored), Soon, $"the music volume stored at {volume}", game.Describe);
         }
+        double quiet = SoundServer.RecordRms(sink.Name, TimeSpan.FromSeconds(4));
+        TestContext.Current.TestOutputHelper?.WriteLine($"music at 100: {loud:0.0} dBFS, at 20: {quiet:0.0} dBFS");
+
+        Assert.True(loud > -50, $"the menu's music was not heard ({loud:0.0} dBFS)");
+        // 20% of the amplitude is 14 dB down; allow for the music's own ups and downs.
+        Assert.True(loud - quiet > 8, $"the music at 20 ({quiet:0.0} dBFS) is not clearly quieter than at 100 ({loud:0.0} dBFS)");
+        Assert.True(quiet > -80, $"the music at 20 went silent ({quiet:0.0} dBFS) rather than quieter");
+        game.Terminate();
+        Assert.True(game.WaitForExit(Timeout) == 0, game.Describe());
+    }
+
+    /// <summary>Presses a key and waits for the focus to move where it should.</summary>
+    private static void PressFor(GameProcess game, string key, string focus)
+    {
+        string line = $"Focus on \"{focus}\".";
+        int before = game.LogCount(line);
+        WindowInput.Key(key);
+        game.WaitForLogCount(line, before + 1, Soon);
     }
 
     private static PngImage Shoot(string keepAs, string[] args, Action<GameProcess> drive)
@@ -138,86 +168,5 @@ public partial class OptionsWindowTests
             return PngImage.Load(shot);
         }
         finally { File.Delete(shot); }
-    }
-}
-
-/// <summary>Records a null sink's monitor for a while and measures it (as SoundRecordingTests does).</summary>
-internal static partial class SoundServer
-{
-    public static void Require()
-    {
-        string? problem = null;
-        foreach (var tool in new[] { "pactl", "parecord" })
-            if (!(Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries).Any(d => File.Exists(Path.Combine(d, tool))))
-                problem ??= $"{tool} is not installed";
-        if (problem == null)
-        {
-            try { Run("pactl", "info"); }
-            catch (InvalidOperationException) { problem = "no PulseAudio server answers (pactl info failed)"; }
-        }
-        if (problem == null) return;
-        if (TestDisplay.UnderCi) Assert.Fail($"CI is set but {problem}; .ci/run installs PulseAudio and starts it on a null sink.");
-        Assert.Skip($"Recording the game's sound needs a PulseAudio server with pactl and parecord, but {problem}.");
-    }
-
-    public static string Run(string file, params string[] args)
-    {
-        using var p = Process.Start(new ProcessStartInfo(file, args) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true })!;
-        string output = p.StandardOutput.ReadToEnd();
-        string error = p.StandardError.ReadToEnd();
-        if (!p.WaitForExit(10_000)) { p.Kill(); throw new InvalidOperationException($"{file} did not finish."); }
-        if (p.ExitCode != 0) throw new InvalidOperationException($"{file} {string.Join(' ', args)} failed: {error}");
-        return output;
-    }
-
-    /// <summary>The RMS level in dBFS of what the sink plays during <paramref name="length"/>.</summary>
-    public static double RecordRms(string sink, TimeSpan length)
-    {
-        string wav = Path.Combine(Path.GetTempPath(), $"{sink}-{Guid.NewGuid():N}.wav");
-        try
-        {
-            using var recorder = Process.Start(new ProcessStartInfo("parecord", ["--latency-msec=20", $"--device={sink}.monitor", "--file-format=wav", wav])
-            {
-                UseShellExecute = false,
-                RedirectStandardError = true,
-            })!;
-            Thread.Sleep(length);
-            const int SigInt = 2;
-            if (!recorder.HasExited) SendSignal(recorder.Id, SigInt);
-            if (!recorder.WaitForExit(5000)) recorder.Kill();
-            return Rms(File.ReadAllBytes(wav));
-        }
-        finally { File.Delete(wav); }
-    }
-
-    [System.Runtime.InteropServices.LibraryImport("libc", EntryPoint = "kill")]
-    private static partial int SendSignal(int pid, int signal);
-
-    private static double Rms(byte[] wav)
-    {
-        int pos = 12, dataStart = -1, dataLength = 0;
-        while (pos + 8 <= wav.Length)
-        {
-            string id = System.Text.Encoding.ASCII.GetString(wav, pos, 4);
-            int size = BinaryPrimitives.ReadInt32LittleEndian(wav.AsSpan(pos + 4));
-            if (id == "data")
-            {
-                dataStart = pos + 8;
-                dataLength = size <= 0 || dataStart + size > wav.Length ? wav.Length - dataStart : size;
-                break;
-            }
-            pos += 8 + Math.Max(0, size);
-        }
-        Assert.True(dataStart > 0, $"The recording is not a WAV file ({wav.Length} bytes).");
-        int count = dataLength / 2;
-        Assert.True(count > 44100, $"The recording holds only {count} samples.");
-        double sum = 0;
-        for (int i = 0; i < count; i++)
-        {
-            double s = BinaryPrimitives.ReadInt16LittleEndian(wav.AsSpan(dataStart + i * 2)) / 32768.0;
-            sum += s * s;
-        }
-        double rms = Math.Sqrt(sum / count);
-        return rms > 0 ? 20 * Math.Log10(rms) : double.NegativeInfinity;
     }
 }

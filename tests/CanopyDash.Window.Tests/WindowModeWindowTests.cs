@@ -30,14 +30,14 @@ public class WindowModeWindowTests
             string window = XWindow.Game();
             var before = XWindow.WaitFor(window, b => b.Width == 800 && b.Height == 600, "the window opening at 800x600", Soon);
 
-            Press(keys);
+            Press(game, keys);
             game.WaitForLog("Window mode: borderless fullscreen", Soon);
             var full = XWindow.WaitFor(window, b => b == new XWindow.Box(screen.X, screen.Y, screen.Width, screen.Height),
                 $"the window covering the {screen.Width}x{screen.Height} screen", Soon);
             // The game draws to the whole of it: the interface lays out for the new size.
             game.WaitForLog($"Window resized to", Soon);
 
-            Press(keys);
+            Press(game, keys);
             game.WaitForLog("Window mode: windowed, 800x600", Soon);
             var back = XWindow.WaitFor(window, b => b.Width == 800 && b.Height == 600, "the window back at 800x600", Soon);
             Assert.Equal((before.X, before.Y), (back.X, back.Y));
@@ -77,18 +77,17 @@ public class WindowModeWindowTests
             var ui = new InterfaceGeometry(w, h);
             WindowInput.ClickInGameWindow(ui.TopRight(115, 120).X, ui.TopRight(115, 120).Y); // OPTIONS
             game.WaitForLog("Options is on screen", Timeout);
-            var k = ui.Fit(OptionsContentWidth);
-            Click(ui.Pixel(0, 218, k)); // the Display tab
+            var k = ui.Fit(OptionsLayout.ContentWidth);
+            Click(ui.Pixel(OptionsLayout.TabX("Display"), OptionsLayout.TabY, k));
             game.WaitForLog("Options page \"Display\" shown.", Soon);
-            Click(ui.Pixel(170, 140, k)); // Window: borderless
+            Click(ui.Pixel(OptionsLayout.ControlX, OptionsLayout.RowY(0), k)); // Window: borderless
             game.WaitForLog("Window mode: borderless fullscreen", Soon);
             XWindow.WaitFor(window, b => b.Width == screen.Width && b.Height == screen.Height, "the borderless window covering the screen", Soon);
             // The screen is laid out again for the new size: the same button is at its new place.
             ui = new InterfaceGeometry(screen.Width, screen.Height);
-            k = ui.Fit(OptionsContentWidth);
-            game.WaitForLogCount("Window resized to", 1, Soon);
-            Thread.Sleep(300);
-            Click(ui.Pixel(170, 140, k)); // Window: fullscreen
+            k = ui.Fit(OptionsLayout.ContentWidth);
+            game.WaitForLog($"Window resized to {screen.Width}x{screen.Height}.", Soon);
+            Click(ui.Pixel(OptionsLayout.ControlX, OptionsLayout.RowY(0), k)); // Window: fullscreen
             game.WaitForLog("Window mode: fullscreen,", Soon);
             XWindow.WaitFor(window, b => b.Width == screen.Width && b.Height == screen.Height, "the fullscreen window covering the screen", Soon);
             game.Terminate();
@@ -120,15 +119,22 @@ public class WindowModeWindowTests
         finally { File.Delete(shot); }
     }
 
-    internal const float OptionsContentWidth = 860f;
     internal const float MenuContentWidth = 860f;
 
     private static void Click((int X, int Y) at) => WindowInput.ClickInGameWindow(at.X, at.Y);
 
-    private static void Press(string keys)
+    /// <summary>Presses the fullscreen key (F11, or a chord such as alt+Return) and waits for the game to tell it came.</summary>
+    private static void Press(GameProcess game, string keys)
     {
-        if (keys.StartsWith("alt+", StringComparison.Ordinal)) XWindow.Chord("alt", keys[4..]);
-        else WindowInput.Key(keys);
+        string line = keys == "F11" ? "F11 pressed" : "Alt+Enter pressed";
+        int before = game.LogCount(line);
+        void Seen() => game.WaitForLogCount(line, before + 1, Soon);
+        if (keys.StartsWith("alt+", StringComparison.Ordinal)) XWindow.Chord("alt", keys[4..], Seen);
+        else
+        {
+            WindowInput.Key(keys);
+            Seen();
+        }
     }
 }
 

@@ -63,7 +63,7 @@ public class WindowSizeWindowTests
             game.WaitForLog("Options is on screen", Timeout);
         });
         var ui = new InterfaceGeometry(width, height);
-        float k = ui.Fit(WindowModeWindowTests.OptionsContentWidth);
+        float k = ui.Fit(OptionsLayout.ContentWidth);
         (byte R, byte G, byte B) At(float x, float y) { var p = ui.Pixel(x, y, k); return png[p.X, p.Y]; }
 
         // The box reaches all four of its corners inside the window, and the title is inside it.
@@ -75,19 +75,24 @@ public class WindowSizeWindowTests
         var (l, r) = Extent(png, title.Top, title.Bottom, c => IsSun(c), inLeft, inRight);
         Assert.True(l > ui.Pixel(-200, 0, k).X && r < ui.Pixel(200, 0, k).X && r - l > 60 * k * ui.PixelsPerUnit, $"the title spans x {l}..{r}");
         // The tabs: the page shown green, the others slate, each at its place.
-        Assert.True(IsLeaf(At(-250 - 100, 218)), $"the Sound tab is {At(-350, 218)}");
-        Assert.True(IsSlate(At(0 - 100, 218)), $"the Display tab is {At(-100, 218)}");
-        Assert.True(IsSlate(At(250 - 100, 218)), $"the Accessibility tab is {At(150, 218)}");
-        // The rows' controls, and BACK.
-        Assert.True(IsSlate(At(170 - 140, 140)), $"the sound switch is {At(30, 140)}");
-        foreach (float y in new[] { 78f, 16f })
+        foreach (var tab in OptionsLayout.Tabs)
         {
-            Assert.True(IsSlate(At(40 - 22, y)), $"the step down of the row at {y} is {At(18, y)}");
-            Assert.True(IsSlate(At(300 + 22, y)), $"the step up of the row at {y} is {At(322, y)}");
+            var (x, y) = OptionsLayout.TabFace(tab);
+            Func<(byte R, byte G, byte B), bool> expected = tab == "Sound" ? IsLeaf : IsSlate;
+            Assert.True(expected(At(x, y)), $"the {tab} tab is {At(x, y)} at ({x:0}, {y:0})");
         }
-        Assert.True(IsLeaf(At(170 - 100, -288)), $"BACK is {At(70, -288)}");
+        // The Sound page's rows: the sound switch, then the Music and Effects steppers; nothing under them.
+        const float cx = OptionsLayout.ControlX, step = OptionsLayout.StepOffset;
+        Assert.True(IsSlate(At(cx - 140, OptionsLayout.RowY(0))), $"the sound switch is {At(cx - 140, OptionsLayout.RowY(0))}");
+        foreach (float y in new[] { OptionsLayout.RowY(1), OptionsLayout.RowY(2) })
+        {
+            Assert.True(IsSlate(At(cx - step - 22, y)), $"the step down of the row at {y} is {At(cx - step - 22, y)}");
+            Assert.True(IsSlate(At(cx + step + 22, y)), $"the step up of the row at {y} is {At(cx + step + 22, y)}");
+        }
+        Assert.True(IsOptionsBox(At(cx - 140, OptionsLayout.RowY(3))), $"the fourth row holds {At(cx - 140, OptionsLayout.RowY(3))}");
+        Assert.True(IsLeaf(At(cx - 100, -288)), $"BACK is {At(70, -288)}");
         // Each caption stands on its own: its text is there, and none of it reaches the controls.
-        foreach (float y in new[] { 140f, 78f, 16f })
+        foreach (float y in new[] { OptionsLayout.RowY(0), OptionsLayout.RowY(1), OptionsLayout.RowY(2) })
         {
             var (left, right) = (ui.Pixel(-362, y, k).X, ui.Pixel(-10, y, k).X);
             var (rowTop, rowBottom) = (ui.Pixel(0, y + 18, k).Y, ui.Pixel(0, y - 18, k).Y);
@@ -149,7 +154,9 @@ public class WindowSizeWindowTests
             WindowInput.Xdotool("windowsize", window, width.ToString(System.Globalization.CultureInfo.InvariantCulture), height.ToString(System.Globalization.CultureInfo.InvariantCulture));
             XWindow.WaitFor(window, b => b.Width == width && b.Height == height, $"the window resized to {width}x{height}", Soon);
             game.WaitForLog($"Window resized to {width}x{height}.", Soon);
-            Thread.Sleep(700); // a few frames at the new size, and past the wait before the size is stored
+            // The size is stored once it has settled: by then the new size has been drawn.
+            Waiting.Until(() => File.ReadAllText(game.SettingsPath) is var stored && stored.Contains($"i windowWidth {width}\n") && stored.Contains($"i windowHeight {height}\n"),
+                Soon, $"the size {width}x{height} stored", game.Describe);
             drive(game);
             game.Terminate();
             Assert.True(game.WaitForExit(Timeout) == 0, game.Describe());

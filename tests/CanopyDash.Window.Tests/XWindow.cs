@@ -28,14 +28,19 @@ internal static class XWindow
         return last;
     }
 
-    /// <summary>Presses a key with a modifier held, e.g. ("alt", "Return").</summary>
-    public static void Chord(string modifier, string key)
+    /// <summary>
+    /// Presses a key with a modifier held, e.g. ("alt", "Return"), and lets the modifier go only once
+    /// <paramref name="seen"/> (a wait on what the game reports) says the chord came through.
+    /// </summary>
+    public static void Chord(string modifier, string key, Action seen)
     {
         WindowInput.Xdotool("keydown", modifier);
-        Thread.Sleep(60);
-        WindowInput.Key(key);
-        Thread.Sleep(60);
-        WindowInput.Xdotool("keyup", modifier);
+        try
+        {
+            WindowInput.Key(key);
+            seen();
+        }
+        finally { WindowInput.Xdotool("keyup", modifier); }
     }
 
     private static string XwinInfo(params string[] args)

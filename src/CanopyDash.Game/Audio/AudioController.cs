@@ -174,6 +174,8 @@ public sealed class AudioController : Behaviour
         source.Pitch = pitch;
         if (isFade) item.fade = StartFade(item, Fade.In);
         source.Play();
+        // Music starts on a change of screen or state, never per frame: one line says what is heard.
+        if (item.isMusic) Log.Info($"Music \"{clipName}\" started.");
     }
 
     /// <summary>Plays the cue after <paramref name="delay"/> seconds of game time (the sound setting is read then).</summary>

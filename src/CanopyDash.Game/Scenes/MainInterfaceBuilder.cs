@@ -149,6 +149,7 @@ public static class MainInterfaceBuilder
     private static void BuildPauseMenu(GameObject root, FlowMachine flow)
     {
         var menu = UiKit.Panel(root, MenuNames.PauseMenu).GameObject;
+        menu.AddComponent<OnScreenReport>().what = "Pause menu";
         var dim = UiKit.Sprite(menu, "sprPauseBg", Vector2.Zero, 4000, 2000, UiKit.Shade, 0, 10);
         dim.BlocksPointer = true;
         // Below the message board's place, which a paused tutorial can leave up.
