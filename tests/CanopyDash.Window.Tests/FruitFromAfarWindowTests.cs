@@ -14,10 +14,11 @@ public partial class FruitFromAfarWindowTests
 {
     private static readonly string Shots = Environment.GetEnvironmentVariable("CANOPYDASH_TEST_SHOTS") ?? Path.Combine(AppContext.BaseDirectory, "fruit-shots");
 
-    // Seed 1 past the tutorial: the first fruit comes into sight about a minute in and is within 200 m
-    // from 58.5 s to 63.5 s of the run.
+    // Seed 1 past the tutorial: a banana comes into sight a minute in and stands about 110-140 m ahead
+    // at 66 s of the run (the window's loading takes a little of the time). A change of the track moves
+    // it: the bounds below then say so, and another moment must be chosen.
     private const string Seed = "1";
-    private const string Seconds = "62";
+    private const string Seconds = "66";
 
     /// <summary>The fruits' own colours, as built.</summary>
     private static readonly Dictionary<string, (byte R, byte G, byte B)> Colours = new()
@@ -50,7 +51,7 @@ public partial class FruitFromAfarWindowTests
         Assert.True(seen.Success, "No fruit on the road at the close:\n" + log);
         string fruit = seen.Groups[1].Value;
         int ahead = Int(seen, 2), fx = Int(seen, 3), fy = Int(seen, 4);
-        Assert.True(ahead >= 80, $"The fruit stood only {ahead} m ahead.");
+        Assert.True(ahead is >= 80 and <= 200, $"The fruit stood {ahead} m ahead, not about a hundred: the track changed, choose another moment.");
         var image = PngImage.Load(shot);
         Assert.Equal((Int(seen, 5), Int(seen, 6)), (image.Width, image.Height));
 

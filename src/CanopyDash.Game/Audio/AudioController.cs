@@ -29,6 +29,9 @@ public sealed class AudioController : Behaviour
         public float optionScale = 1f;
         /// <summary>The cue in the music group follows the music volume; every other cue the effects volume.</summary>
         public bool isMusic;
+        // The line that says the cue started, made once (interned, so that the log keeps its line too):
+        // a bomb restarts the music.
+        internal string? startedLine;
         /// <summary>The volume the cue plays at: as authored, scaled by the player's volume for its kind.</summary>
         public float volume => defaultVolume * optionScale;
         /// <summary>Playback position at the last stop or pause of this cue.</summary>
@@ -175,7 +178,7 @@ public sealed class AudioController : Behaviour
         if (isFade) item.fade = StartFade(item, Fade.In);
         source.Play();
         // Music starts on a change of screen or state, never per frame: one line says what is heard.
-        if (item.isMusic) Log.Info($"Music \"{clipName}\" started.");
+        if (item.isMusic) Log.Info(item.startedLine ??= string.Intern($"Music \"{clipName}\" started."));
     }
 
     /// <summary>Plays the cue after <paramref name="delay"/> seconds of game time (the sound setting is read then).</summary>
