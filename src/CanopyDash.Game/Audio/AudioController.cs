@@ -43,6 +43,8 @@ public sealed class AudioController : Behaviour
         /// music in the shop) and nothing that something else stopped (the run's music under a bomb).
         /// </summary>
         internal bool wanted;
+        /// <summary>Whether this music cue's first start is in the log; later starts (the run's music after a bomb) are not.</summary>
+        internal bool startLogged;
     }
 
     public enum Fade
@@ -174,8 +176,12 @@ public sealed class AudioController : Behaviour
         source.Pitch = pitch;
         if (isFade) item.fade = StartFade(item, Fade.In);
         source.Play();
-        // Music starts on a change of screen or state, never per frame: one line says what is heard.
-        if (item.isMusic) Log.Info($"Music \"{clipName}\" started.");
+        // One line when a music cue is first heard, for whoever listens from outside; restarts in play stay quiet.
+        if (item.isMusic && !item.startLogged)
+        {
+            item.startLogged = true;
+            Log.Info($"Music \"{clipName}\" started.");
+        }
     }
 
     /// <summary>Plays the cue after <paramref name="delay"/> seconds of game time (the sound setting is read then).</summary>
