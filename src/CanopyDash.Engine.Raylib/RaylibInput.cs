@@ -56,8 +56,9 @@ internal sealed class RaylibInput
         {
             Key key = Lookup(code);
             if (key == Key.None) continue;
-            if (RL.IsKeyDown((KeyboardKey)code)) input.SetKey(key, true);
-            else input.Tap(key); // pressed and released since the last poll
+            // Every queued press counts: one released again since the last poll (a short tap), and one
+            // released and pressed again since (a quick second press), where the key looks held throughout.
+            input.Tap(key);
         }
         Array.Clear(held);
         foreach (var (c, k) in Map)

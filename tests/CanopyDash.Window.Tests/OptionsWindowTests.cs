@@ -78,6 +78,33 @@ public class OptionsWindowTests
     }
 
     [Fact]
+    public void A_key_pressed_again_within_a_frame_of_its_release_moves_the_focus_again()
+    {
+        TestDisplay.RequireTool("xdotool");
+        using var game = GameProcess.Start([], storedInts: new Dictionary<string, int> { ["tutorial"] = 1 });
+        game.WaitForLog("Main menu is on screen", Timeout);
+        var corner = Ui.TopRight(115, 120);
+        WindowInput.ClickInGameWindow(corner.X, corner.Y);
+        game.WaitForLog("Options is on screen", Soon);
+        PressFor(game, "Down", "btnOptionsBack");
+        WindowInput.Xdotool("keydown", "Up");
+        try
+        {
+            game.WaitForLog("Focus on \"btnEffectsDown\".", Soon);
+            // Released and pressed again at once (no delay between the two): the game sees the key down
+            // at both polls, and only the queue of presses tells the second press from a hold.
+            foreach (var focus in new[] { "btnMusicDown", "btnOptionsSound", "btnOptionsTabSound" })
+            {
+                WindowInput.Xdotool("keyup", "--delay", "0", "Up", "keydown", "--delay", "0", "Up");
+                game.WaitForLog($"Focus on \"{focus}\".", Soon);
+            }
+        }
+        finally { WindowInput.Xdotool("keyup", "Up"); }
+        game.Terminate();
+        Assert.True(game.WaitForExit(Timeout) == 0, game.Describe());
+    }
+
+    [Fact]
     public void From_the_pause_screen_it_opens_over_the_run_and_back_returns_to_the_pause()
     {
         TestDisplay.RequireTool("xdotool");
