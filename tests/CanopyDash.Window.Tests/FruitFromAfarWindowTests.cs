@@ -14,11 +14,11 @@ public partial class FruitFromAfarWindowTests
 {
     private static readonly string Shots = Environment.GetEnvironmentVariable("CANOPYDASH_TEST_SHOTS") ?? Path.Combine(AppContext.BaseDirectory, "fruit-shots");
 
-    // Seed 1 past the tutorial: a banana comes into sight a minute in and stands about 110-140 m ahead
-    // at 66 s of the run (the window's loading takes a little of the time). A change of the track moves
+    // Seed 1 past the tutorial: a banana comes into sight a minute in and stands about 100-125 m ahead
+    // at 67 s (how long the window takes to load moves it by a few metres). A change of the track moves
     // it: the bounds below then say so, and another moment must be chosen.
     private const string Seed = "1";
-    private const string Seconds = "66";
+    private const string Seconds = "67";
 
     /// <summary>The fruits' own colours, as built.</summary>
     private static readonly Dictionary<string, (byte R, byte G, byte B)> Colours = new()

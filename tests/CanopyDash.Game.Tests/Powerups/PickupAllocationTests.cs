@@ -11,6 +11,7 @@ namespace CanopyDash.Game.Tests.Powerups;
 /// times (its reusable parts made), picking it up again allocates nothing, and neither does all that
 /// follows it (effect, sounds, boards, rewards, the vacuum's pull, the bomb's clearing and bonus piece).
 /// </summary>
+[Collection(AllocationMeasurements.Name)]
 public class PickupAllocationTests
 {
     // Long enough for the longest play-out: the bomb's ten seconds, its clearing, message and music.

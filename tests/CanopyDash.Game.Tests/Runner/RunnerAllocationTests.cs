@@ -7,6 +7,7 @@ namespace CanopyDash.Game.Tests.Runner;
 /// The runner's moves come several times a second: once each has been done once (its reusable parts
 /// made), doing it again, and the frames it plays out over, allocate nothing.
 /// </summary>
+[Collection(AllocationMeasurements.Name)]
 public class RunnerAllocationTests
 {
     private static readonly string[] Cues = { "PlayerJump", "PlayerLand", "PlayerDuck", "PlayerRight", "PlayerLeft" };

@@ -11,6 +11,7 @@ namespace CanopyDash.Game.Tests.Soak;
 /// happened once (pieces and objects laid and taken away, pickups of every kind, combat zones, tunnels,
 /// boards), its frames allocate nothing, whatever the frame rate.
 /// </summary>
+[Collection(AllocationMeasurements.Name)]
 public class SteadyRunAllocationTests
 {
     private const float WarmUpSeconds = 240f;
