@@ -2,6 +2,7 @@ using System.Numerics;
 using CanopyDash.Engine.Scenes;
 using CanopyDash.Engine.UI;
 using CanopyDash.Game.Tests.Scenes;
+using CanopyDash.Game.Tests.UI;
 using CanopyDash.Game.UI;
 using Xunit;
 
@@ -79,30 +80,16 @@ public class DeathScreenTests
         board.Transform.LocalPosition = board.GetComponent<Engine.Tweens.TweenPosition>()!.To; // as the tutorial shows it
         g.Frame();
         string[] names = { "lblGameOver", "sprCountdown", "btnWatchVideo", "btnSkipContinue", "sprMessage", "sprHudPoints", "sprHudScore" };
-        var rects = names.ToDictionary(n => n, n => Rect(root, g.Scene.Find(n)!));
+        var rects = names.ToDictionary(n => n, n => InterfaceBox.Of(root, g.Scene.Find(n)!));
         for (int i = 0; i < names.Length; i++)
             for (int j = i + 1; j < names.Length; j++)
-                Assert.False(Overlap(rects[names[i]], rects[names[j]]), $"{names[i]} overlaps {names[j]} at {width}x{height}");
+                Assert.False(rects[names[i]].Overlaps(rects[names[j]]), $"{names[i]} overlaps {names[j]} at {width}x{height}");
         foreach (var n in new[] { "lblGameOver", "sprCountdown", "btnWatchVideo", "btnSkipContinue", "sprMessage" })
         {
             var r = rects[n];
             Assert.True(r.Bottom > -100f, $"{n} reaches down to the runner");
             Assert.True(r.Left >= -root.InterfaceWidth / 2 && r.Right <= root.InterfaceWidth / 2, $"{n} is cut off at {width}x{height}");
         }
-    }
-
-    private readonly record struct Box(float Left, float Bottom, float Right, float Top);
-
-    private static bool Overlap(Box a, Box b) => a.Left < b.Right && b.Left < a.Right && a.Bottom < b.Top && b.Bottom < a.Top;
-
-    private static Box Rect(UIRoot root, GameObject go)
-    {
-        var widget = go.GetComponent<Widget>()!;
-        Vector2 size = widget is Label label ? label.PrintedSize : new Vector2(widget.Width, widget.Height);
-        size *= go.Transform.LossyScale.X / root.Transform.LossyScale.X;
-        var p = root.Transform.InverseTransformPoint(go.Transform.Position);
-        float left = p.X - widget.Pivot.X * size.X, bottom = p.Y - widget.Pivot.Y * size.Y;
-        return new Box(left, bottom, left + size.X, bottom + size.Y);
     }
 
     private static float ColourDistance(Color a, Color b) => MathF.Abs(a.R - b.R) + MathF.Abs(a.G - b.G) + MathF.Abs(a.B - b.B);
