@@ -12,6 +12,8 @@ namespace CanopyDash.Game.UI;
 /// wide enough it rests at <see cref="wideShown"/>; in an upright window with <see cref="hasTallShown"/>
 /// it rests at <see cref="tallShown"/>, below the counters; otherwise it shrinks into the gap. The slide
 /// ends at the place chosen, and a board at rest moves (and scales) with the window.
+/// Boards that come up together stack: while a board of <see cref="above"/> is up (shown, or sliding)
+/// where this one would rest, this one rests below it, and goes back up once that one has left.
 /// </summary>
 public sealed class HudBoardPlacement : Behaviour
 {
@@ -21,6 +23,9 @@ public sealed class HudBoardPlacement : Behaviour
     public float keepLeft = 10f;
     public float keepRight = 10f;
     public float contentWidth = 100f;
+    /// <summary>Boards that go first at the top of the window, highest first (<see cref="Stack"/>).</summary>
+    public List<GameObject> above = new();
+    public float stackGap = 8f;
 
     [NonSerialized] private TweenPosition? slide;
     [NonSerialized] private UIRoot? root;
@@ -53,6 +58,7 @@ public sealed class HudBoardPlacement : Behaviour
             scale = Math.Clamp(free / contentWidth, 0.3f, 1f);
             shown = wideShown with { X = -width / 2 + keepLeft + contentWidth * scale / 2 };
         }
+        shown = BelowBoardsAbove(shown, scale);
         var t = Transform;
         if (MathF.Abs(t.LocalScale.X - scale) > 1e-4f) t.LocalScale = new Vector3(scale, scale, t.LocalScale.Z);
         if (slide.To == shown) return;
@@ -60,6 +66,59 @@ public sealed class HudBoardPlacement : Behaviour
         slide.To = shown;
         // A board resting where it was shown moves to the new place; one hidden or sliding is left alone.
         if (!slide.Enabled && Vector3.DistanceSquared(t.LocalPosition, before) < 1e-4f) t.LocalPosition = shown;
+    }
+
+    /// <summary>Moves a place down under every board above that is up and would share its width.</summary>
+    private Vector3 BelowBoardsAbove(Vector3 shown, float scale)
+    {
+        var face = GetComponent<Widget>();
+        var parent = Transform.Parent;
+        if (above.Count == 0 || face == null || parent == null || root == null) return shown;
+        var rootTransform = root.Transform;
+        // Interface units of the root per unit of this board's parent.
+        float unit = parent.LossyScale.Y / rootTransform.LossyScale.Y;
+        var centre = rootTransform.InverseTransformPoint(parent.TransformPoint(shown));
+        float halfWidth = face.Width * scale * unit / 2f, halfHeight = face.Height * scale * unit / 2f;
+        float top = centre.Y + halfHeight, drop = 0f;
+        for (int i = 0; i < above.Count; i++)
+        {
+            var other = above[i];
+            if (other == null || !IsUp(other) || other.GetComponent<Widget>() is not Widget otherFace) continue;
+            // Its place is settled first, so that a stack follows a change in one frame.
+            other.GetComponent<HudBoardPlacement>()?.Apply();
+            var slide = other.GetComponent<TweenPosition>();
+            var otherParent = other.Transform.Parent;
+            var rest = slide != null && otherParent != null ? otherParent.TransformPoint(slide.To) : other.Transform.Position;
+            var c = rootTransform.InverseTransformPoint(rest);
+            var size = new Vector2(otherFace.Width, otherFace.Height) * (other.Transform.LossyScale.Y / rootTransform.LossyScale.Y);
+            if (MathF.Abs(c.X - centre.X) >= halfWidth + size.X / 2f) continue;
+            float limit = c.Y - size.Y / 2f - stackGap;
+            if (top - drop > limit) drop = top - limit;
+        }
+        return drop > 0f ? shown with { Y = shown.Y - drop / unit } : shown;
+    }
+
+    /// <summary>A board is up from the start of its slide in to the end of its slide out; one without a slide while shown.</summary>
+    private static bool IsUp(GameObject board)
+    {
+        if (!board.ActiveInHierarchy) return false;
+        var slide = board.GetComponent<TweenPosition>();
+        return slide == null || slide.Factor > 0f || (slide.IsPlaying && slide.Direction == TweenDirection.Forward);
+    }
+
+    /// <summary>
+    /// Stacks boards that may come up together at the top of the window, highest first: each keeps below
+    /// those before it while they are up. Every board but the first needs a placement.
+    /// </summary>
+    public static void Stack(params GameObject?[] boards)
+    {
+        for (int i = 1; i < boards.Length; i++)
+        {
+            var placement = boards[i]?.GetComponent<HudBoardPlacement>();
+            if (placement == null) continue;
+            for (int j = 0; j < i; j++)
+                if (boards[j] is GameObject b) placement.above.Add(b);
+        }
     }
 
     private UIRoot? FindRoot()
