@@ -41,14 +41,13 @@ public class CombatWindowTests
                 return false;
             }, TimeSpan.FromSeconds(600), "A villain beaten in a combat zone", () =>
                 string.Join("\n", Log().Split('\n').Where(l => l.Contains("Combat mode") || l.Contains("Autoplay:"))) + "\n" + game.Describe());
-            // The panel of the zone the villain fell in is up (earlier zones' panels came and went), and the
-            // letter board, which a letter picked up in the zone slides over it for a while, is away.
-            bool Up(string board) => Count(Log(), $"Board \"{board}\" slid in.") > Count(Log(), $"Board \"{board}\" slid out.");
-            bool PanelUp() => Up("sprCombatZone");
-            Waiting.Until(() => PanelUp() && !Up("sprLetter"), TimeSpan.FromSeconds(30), "The combat panel's slide, the letter board away", game.Describe);
+            // The panel of the zone the villain fell in is up (earlier zones' panels came and went); a letter
+            // board that comes with it rests below it.
+            bool PanelUp() => Count(Log(), "Board \"sprCombatZone\" slid in.") > Count(Log(), "Board \"sprCombatZone\" slid out.");
+            Waiting.Until(PanelUp, TimeSpan.FromSeconds(30), "The combat panel's slide", game.Describe);
             game.Terminate();
             Assert.True(game.WaitForExit(TimeSpan.FromSeconds(60)) == 0, game.Describe());
-            Assert.True(PanelUp() && !Up("sprLetter"), "The zone was over, or a letter board came, before the last frame.\n" + game.Describe());
+            Assert.True(PanelUp(), "The zone was over before the last frame.\n" + game.Describe());
             // The panel below the score: its yellow title on the left, the red count of beaten villains on the right.
             var image = PngImage.Load(shot);
             int title = image.Count(490, 75, 670, 110, p => p.R > 220 && p.G > 170 && p.G < 225 && p.B < 110);
