@@ -119,7 +119,7 @@ public sealed class GhostRunner : Behaviour
         // A file that stays bad is read at every visit of the menu, and said once.
         if (candidates.BestProblem != null) Log.Once(candidates.BestProblem, candidates.BestProblem);
         if (candidates.DailyProblem != null) Log.Once(candidates.DailyProblem, candidates.DailyProblem);
-        if (figure == null || !GameOptions.Ghost(Settings, Log)) return null;
+        if (figure == null || !GameOptions.Switch(Settings, Log, GameOptions.GhostKey, GameOptions.GhostDefault)) return null;
         var race = start.DailyDay != 0 ? (candidates.Day == start.DailyDay ? candidates.Daily : null) : candidates.Best;
         if (race == null || !race.SameTrackAs(start)) return null;
         string which = start.DailyDay != 0 ? $"the best daily run of {DailySeed.Text(start.DailyDay)}" : "the best run";

@@ -85,8 +85,8 @@ public sealed class ReplayRecorder : Behaviour
         if (Settings.GetInt("audio", 1) == 1) options |= ReplayOptions.SoundOn;
         // A replay's daily run is the same day's run again, though it starts through Play.
         int day = Context.GetService<ReplaySession>()?.Run.DailyDay ?? daily?.PendingDay ?? 0;
-        if (GameOptions.HoldToRoll(Settings, Log)) options |= ReplayOptions.HoldToRoll;
-        if (GameOptions.JumpTolerance(Settings, Log)) options |= ReplayOptions.JumpTolerance;
+        if (GameOptions.Switch(Settings, Log, GameOptions.HoldToRollKey)) options |= ReplayOptions.HoldToRoll;
+        if (GameOptions.Switch(Settings, Log, GameOptions.JumpToleranceKey)) options |= ReplayOptions.JumpTolerance;
         if (GameOptions.RelaxedSpeed(Settings, Log)) options |= ReplayOptions.RelaxedSpeed;
         header = new ReplayRun
         {

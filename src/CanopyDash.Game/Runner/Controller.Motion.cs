@@ -422,8 +422,8 @@ public sealed partial class Controller
         timeEplased = 0f;
         // Chosen for the whole run, so that a run is either relaxed or not.
         relaxedRun = Scene != null && GameOptions.RelaxedSpeed(Settings, Log);
-        holdToRoll = Scene != null && GameOptions.HoldToRoll(Settings, Log);
-        jumpTolerance = Scene != null && GameOptions.JumpTolerance(Settings, Log);
+        holdToRoll = Scene != null && GameOptions.Switch(Settings, Log, GameOptions.HoldToRollKey);
+        jumpTolerance = Scene != null && GameOptions.Switch(Settings, Log, GameOptions.JumpToleranceKey);
         rollHeld = false;
         jumpKeptUntil = -1.0;
         firstJumpReported = false;

@@ -3,6 +3,7 @@ using CanopyDash.Engine.Input;
 using CanopyDash.Engine.Rendering;
 using CanopyDash.Engine.Scenes;
 using CanopyDash.Engine.UI;
+using CanopyDash.Game.Shell;
 using CanopyDash.Game.UI;
 
 namespace CanopyDash.Game.Scenes;
@@ -65,8 +66,8 @@ public static class ControlsMenuBuilder
             }
         }
         float switchY = TopRow - KeyBindings.BoundActions * RowStep - 5f;
-        controls.holdToRollValue = Switch(panel, controls, "Hold to roll", "HoldToRoll", switchY, nameof(ControlsMenu.toggleHoldToRoll));
-        controls.jumpToleranceValue = Switch(panel, controls, "Jump tolerance", "JumpTolerance", switchY - RowStep, nameof(ControlsMenu.toggleJumpTolerance));
+        Toggle(panel, controls, "Hold to roll", "HoldToRoll", switchY, GameOptions.HoldToRollKey);
+        Toggle(panel, controls, "Jump tolerance", "JumpTolerance", switchY - RowStep, GameOptions.JumpToleranceKey);
         controls.message = UiKit.Label(panel, "lblControlsMessage", new Vector2(0, -230), "", 26, UiKit.Cream, Depth + 2);
 
         var reset = UiKit.Button(panel, "btnControlsReset", new Vector2(-160, -285), 400, 60, "RESET TO DEFAULTS", UiKit.Slate, Depth + 2);
@@ -87,13 +88,11 @@ public static class ControlsMenuBuilder
     }
 
     private static void Caption(GameObject panel, string text, float y) =>
-        UiKit.Label(panel, "lblControls" + text.Replace(" ", ""), new Vector2(CaptionX, y), text, 30, UiKit.Cream, Depth + 2, TextAlignment.Left);
+        OptionRows.Caption(panel, "lblControls" + text.Replace(" ", ""), text, new Vector2(CaptionX, y), Depth + 2);
 
-    private static Label Switch(GameObject panel, ControlsMenu controls, string text, string id, float y, string method)
+    private static void Toggle(GameObject panel, ControlsMenu controls, string text, string id, float y, string key)
     {
         Caption(panel, text, y);
-        var button = UiKit.Button(panel, "btn" + id, new Vector2(SwitchX, y), 400, RowHeight, OptionsMenu.OffText, UiKit.Slate, Depth + 2);
-        button.OnClick.Add(controls, method);
-        return button.GameObject.Transform.Find("lbl" + id)!.GameObject.GetComponent<Label>()!;
+        OptionRows.Toggle(panel, id, new Vector2(SwitchX, y), 400, RowHeight, Depth + 2, controls, controls.switches, key, fallback: false);
     }
 }

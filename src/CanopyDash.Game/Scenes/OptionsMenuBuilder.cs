@@ -55,12 +55,13 @@ public static class OptionsMenuBuilder
         options.windowModeValue = display.Switch("Window", nameof(OptionsMenu.nextWindowMode));
         options.frameCapValue = display.Stepper("Frame rate", nameof(OptionsMenu.frameCapDown), nameof(OptionsMenu.frameCapUp), "<", ">");
         options.textSizeValue = display.Switch("Text size", nameof(OptionsMenu.toggleTextSize));
-        options.ghostValue = display.Switch("Ghost", nameof(OptionsMenu.toggleGhost));
+        display.Toggle("Ghost", GameOptions.GhostKey, GameOptions.GhostDefault);
 
         var access = OptionsPage.Add(options, "Accessibility");
         options.reducedMotionValue = access.Switch("Reduced motion", nameof(OptionsMenu.toggleReducedMotion));
         options.relaxedSpeedValue = access.Switch("Relaxed speed", nameof(OptionsMenu.toggleRelaxedSpeed));
-        options.highContrastValue = access.Switch("High contrast", nameof(OptionsMenu.toggleHighContrast));
+        // What is on the track is repainted at once.
+        access.Toggle("High contrast", GameOptions.HighContrastKey).OnClick.Add(options, nameof(OptionsMenu.applyContrast));
 
         // Keys, the gamepad, hold to roll and the jump tolerance have a screen of their own.
         var controls = OptionsPage.Add(options, "Controls");

@@ -74,29 +74,25 @@ public sealed class OptionsPage
     {
         float y = NextRow(text);
         string id = OptionsMenuBuilder.Id(text);
-        var button = UiKit.Button(page, "btn" + id, new Vector2(OptionsMenuBuilder.ControlX, y), 324, OptionsMenuBuilder.RowHeight,
-            OptionsMenu.OffText, UiKit.Slate, OptionsMenuBuilder.Depth + 2);
+        var button = OptionRows.SwitchButton(page, id, new Vector2(OptionsMenuBuilder.ControlX, y), 324, OptionsMenuBuilder.RowHeight, OptionsMenuBuilder.Depth + 2);
         button.OnClick.Add(options, method);
         LinkRow(button);
-        return button.GameObject.Transform.Find("lbl" + id)!.GameObject.GetComponent<Label>()!;
+        return OptionRows.CaptionOf(button, id);
     }
 
     /// <summary>
-    /// An on/off choice kept under a settings key (0 off, 1 on, anything else set back to off with a
-    /// log line): the whole row in one call, stored at once and shown by the screen. Whoever uses the
-    /// choice reads it with <see cref="GameOptions.Switch"/>.
+    /// An on/off choice kept under a settings key (0 off, 1 on, anything else set back to
+    /// <paramref name="fallback"/> with a log line): the whole row in one call, stored at once and shown
+    /// by the screen. Whoever uses the choice reads it with <see cref="GameOptions.Switch"/> and the same
+    /// fallback.
     /// </summary>
-    public Label Toggle(string text, string key)
+    public Button Toggle(string text, string key, bool fallback = false)
     {
         float y = NextRow(text);
-        string id = OptionsMenuBuilder.Id(text);
-        var button = UiKit.Button(page, "btn" + id, new Vector2(OptionsMenuBuilder.ControlX, y), 324, OptionsMenuBuilder.RowHeight,
-            OptionsMenu.OffText, UiKit.Slate, OptionsMenuBuilder.Depth + 2);
-        button.OnClick.Add(options, nameof(OptionsMenu.toggleSwitch), key);
+        var button = OptionRows.Toggle(page, OptionsMenuBuilder.Id(text), new Vector2(OptionsMenuBuilder.ControlX, y), 324, OptionsMenuBuilder.RowHeight,
+            OptionsMenuBuilder.Depth + 2, options, options.switches, key, fallback);
         LinkRow(button);
-        var caption = button.GameObject.Transform.Find("lbl" + id)!.GameObject.GetComponent<Label>()!;
-        options.switches.Add(new OptionsMenu.SwitchRow { key = key, caption = caption });
-        return caption;
+        return button;
     }
 
     /// <summary>A button that does something rather than show a choice (opens another screen).</summary>
@@ -116,8 +112,7 @@ public sealed class OptionsPage
             throw new InvalidOperationException($"The options page \"{name}\" holds {Capacity} rows; \"{text}\" needs a page of its own (OptionsPage.Add).");
         float y = OptionsMenuBuilder.FirstRowY - rows * OptionsMenuBuilder.RowPitch;
         rows++;
-        var caption = UiKit.Label(page, "lblOption" + OptionsMenuBuilder.Id(text), new Vector2(OptionsMenuBuilder.CaptionX, y), text, 30, UiKit.Cream,
-            OptionsMenuBuilder.Depth + 2, TextAlignment.Left);
+        var caption = OptionRows.Caption(page, "lblOption" + OptionsMenuBuilder.Id(text), text, new Vector2(OptionsMenuBuilder.CaptionX, y), OptionsMenuBuilder.Depth + 2);
         // From the box's left edge to the controls, whatever the text size.
         caption.ShrinkWidth = OptionsMenuBuilder.ControlX - 162f - OptionsMenuBuilder.CaptionX - 20f;
         return y;

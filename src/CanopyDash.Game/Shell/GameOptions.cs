@@ -16,7 +16,9 @@ public static class GameOptions
     public const string FrameCapKey = "frameCap";
     public const string ReducedMotionKey = "reducedMotion";
     public const string RelaxedSpeedKey = "relaxedSpeed";
+    /// <summary>The best run on the same track runs along as a see-through runner; on until switched off.</summary>
     public const string GhostKey = "ghost";
+    public const bool GhostDefault = true;
     public const string TextSizeKey = "textSize";
     /// <summary>The window's mode is the host's to keep: the key is <see cref="WindowSettings.ModeKey"/>.</summary>
     public const string WindowModeKey = WindowSettings.ModeKey;
@@ -45,18 +47,17 @@ public static class GameOptions
         Read(s, log, ReducedMotionKey, fallback ? 1 : 0, IsSwitch, clearBadValue: true) == 1;
     /// <summary>Reduced motion with the default the platform asked for at start (<see cref="MotionDefault"/>).</summary>
     public static bool ReducedMotion(EngineContext c) => ReducedMotion(c.Settings, c.Log, c.GetService<MotionDefault>()?.Reduced ?? false);
-    public static bool HighContrast(SettingsStore s, Log log) => Read(s, log, HighContrastKey, 0, IsSwitch) == 1;
     public static bool RelaxedSpeed(SettingsStore s, Log log) => Read(s, log, RelaxedSpeedKey, 0, IsSwitch) == 1;
-    /// <summary>The best run on the same track runs along as a see-through runner; on until switched off.</summary>
-    public static bool Ghost(SettingsStore s, Log log) => Read(s, log, GhostKey, 1, IsSwitch) == 1;
     /// <summary>Text size: false normal (the default), true large.</summary>
     public static bool LargeText(SettingsStore s, Log log) => Read(s, log, TextSizeKey, 0, IsSwitch) == 1;
     public static WindowMode WindowMode(SettingsStore s, Log log) => WindowSettings.Mode(s, log);
 
-    /// <summary>An on/off choice under any key: 0 (the default) or 1.</summary>
-    public static bool Switch(SettingsStore s, Log log, string key) => Read(s, log, key, 0, IsSwitch) == 1;
-    public static bool HoldToRoll(SettingsStore s, Log log) => Read(s, log, HoldToRollKey, 0, IsSwitch) == 1;
-    public static bool JumpTolerance(SettingsStore s, Log log) => Read(s, log, JumpToleranceKey, 0, IsSwitch) == 1;
+    /// <summary>
+    /// An on/off choice under any key (<see cref="HighContrastKey"/>, <see cref="GhostKey"/>,
+    /// <see cref="HoldToRollKey"/>, <see cref="JumpToleranceKey"/>): 0 or 1, off unless
+    /// <paramref name="fallback"/> says otherwise (<see cref="GhostDefault"/>).
+    /// </summary>
+    public static bool Switch(SettingsStore s, Log log, string key, bool fallback = false) => Read(s, log, key, fallback ? 1 : 0, IsSwitch) == 1;
 
     /// <summary>A volume moved by <paramref name="steps"/> steps, kept within 0 to 100.</summary>
     public static int StepVolume(int volume, int steps) => Math.Clamp(volume + steps * VolumeStep, 0, MaxVolume);

@@ -20,7 +20,7 @@ public sealed class ContrastLook : Behaviour
     protected override void OnEnable()
     {
         Scene!.Registry<ContrastLook>().Add(this);
-        Apply(GameOptions.HighContrast(Settings, Log));
+        Apply(GameOptions.Switch(Settings, Log, GameOptions.HighContrastKey));
     }
 
     protected override void OnDisable() => Scene?.Registry<ContrastLook>().Remove(this);

@@ -2,7 +2,6 @@ using CanopyDash.Engine.Input;
 using CanopyDash.Engine.Scenes;
 using CanopyDash.Engine.UI;
 using CanopyDash.Game.Audio;
-using CanopyDash.Game.Shell;
 
 namespace CanopyDash.Game.UI;
 
@@ -31,8 +30,8 @@ public sealed class ControlsMenu : Behaviour
     /// <summary>Shown over the screen while a key is awaited; it keeps the buttons out of reach.</summary>
     public GameObject waitPanel = null!;
     public Label? message;
-    public Label? holdToRollValue;
-    public Label? jumpToleranceValue;
+    /// <summary>The input options: hold to roll and the jump tolerance.</summary>
+    public OptionSwitches switches = new();
     /// <summary>The key buttons' captions, action by action, two slots each.</summary>
     public Label?[] keyLabels = new Label?[KeyBindings.BoundActions * KeyBindings.Slots];
     public Button?[] keyButtons = new Button?[KeyBindings.BoundActions * KeyBindings.Slots];
@@ -103,8 +102,13 @@ public sealed class ControlsMenu : Behaviour
         Log.Info("Key bindings reset to their defaults.");
     }
 
-    public void toggleHoldToRoll() => toggle(GameOptions.HoldToRollKey, GameOptions.HoldToRoll(Settings, Log));
-    public void toggleJumpTolerance() => toggle(GameOptions.JumpToleranceKey, GameOptions.JumpTolerance(Settings, Log));
+    /// <summary>Switches the on/off choice stored under <paramref name="key"/>.</summary>
+    public void toggleSwitch(string key)
+    {
+        if (!switches.Toggle(Settings, Log, key)) return;
+        refresh();
+        Tap();
+    }
 
     public void refresh()
     {
@@ -115,8 +119,7 @@ public sealed class ControlsMenu : Behaviour
             var key = bindings.Get((InputAction)(i / KeyBindings.Slots), i % KeyBindings.Slots);
             keyLabels[i]!.Text = key == Key.None ? UnboundText : Actions.KeyNames.Name(key);
         }
-        if (holdToRollValue != null) holdToRollValue.Text = GameOptions.HoldToRoll(Settings, Log) ? OptionsMenu.OnText : OptionsMenu.OffText;
-        if (jumpToleranceValue != null) jumpToleranceValue.Text = GameOptions.JumpTolerance(Settings, Log) ? OptionsMenu.OnText : OptionsMenu.OffText;
+        switches.Show(Settings, Log);
     }
 
     protected override void OnFrame()
@@ -175,13 +178,6 @@ public sealed class ControlsMenu : Behaviour
     {
         Actions.Bindings.Save(Settings);
         refresh();
-    }
-
-    private void toggle(string key, bool now)
-    {
-        Settings.SetInt(key, now ? 0 : 1);
-        refresh();
-        Tap();
     }
 
     private void SetMessage(string text)

@@ -31,17 +31,8 @@ public sealed class OptionsMenu : Behaviour
     public Label? frameCapValue;
     public Label? reducedMotionValue;
     public Label? relaxedSpeedValue;
-    public Label? ghostValue;
     public Label? windowModeValue;
     public Label? textSizeValue;
-
-    /// <summary>An on/off row kept under a settings key (<see cref="Scenes.OptionsPage.Toggle"/>).</summary>
-    [Serializable]
-    public sealed class SwitchRow
-    {
-        public string key = "";
-        public Label? caption;
-    }
 
     // The pages, their tabs and the buttons of each page's first row, in tab order (built by OptionsMenuBuilder).
     public List<string> pageNames = new();
@@ -49,12 +40,12 @@ public sealed class OptionsMenu : Behaviour
     public List<GameObject> tabs = new();
     public List<List<Button>> firstRows = new();
     public List<Button?> lastRows = new();
-    public List<SwitchRow> switches = new();
+    /// <summary>The on/off rows kept under a settings key (<see cref="Scenes.OptionsPage.Toggle"/>).</summary>
+    public OptionSwitches switches = new();
     public Button? back;
 
     [NonSerialized] private int page = -1;
     [NonSerialized] private UIRoot? root;
-    public Label? highContrastValue;
 
     [NonSerialized] private GameObject? returnTo;
     [NonSerialized] private AudioController? audio;
@@ -157,16 +148,16 @@ public sealed class OptionsMenu : Behaviour
     public void toggleTextSize() => toggle(GameOptions.TextSizeKey, GameOptions.LargeText(Settings, Log));
 
     public void toggleRelaxedSpeed() => toggle(GameOptions.RelaxedSpeedKey, GameOptions.RelaxedSpeed(Settings, Log));
-    public void toggleGhost() => toggle(GameOptions.GhostKey, GameOptions.Ghost(Settings, Log));
-
     /// <summary>Switches the on/off choice stored under <paramref name="key"/>.</summary>
-    public void toggleSwitch(string key) => toggle(key, GameOptions.Switch(Settings, Log, key));
-
-    public void toggleHighContrast()
+    public void toggleSwitch(string key)
     {
-        toggle(GameOptions.HighContrastKey, GameOptions.HighContrast(Settings, Log));
-        ContrastLook.ApplyAll(Scene!, GameOptions.HighContrast(Settings, Log));
+        if (!switches.Toggle(Settings, Log, key)) return;
+        refresh();
+        Audio()?.playSound("UITap", false);
     }
+
+    /// <summary>Repaints what is on the track in the chosen contrast.</summary>
+    public void applyContrast() => ContrastLook.ApplyAll(Scene!, GameOptions.Switch(Settings, Log, GameOptions.HighContrastKey));
 
     /// <summary>Shows the stored choices.</summary>
     public void refresh()
@@ -176,13 +167,10 @@ public sealed class OptionsMenu : Behaviour
         if (frameCapValue != null) frameCapValue.Text = FrameCapText(GameOptions.FrameCap(Settings, Log));
         if (reducedMotionValue != null) reducedMotionValue.Text = GameOptions.ReducedMotion(Context) ? OnText : OffText;
         if (relaxedSpeedValue != null) relaxedSpeedValue.Text = GameOptions.RelaxedSpeed(Settings, Log) ? OnText : OffText;
-        if (ghostValue != null) ghostValue.Text = GameOptions.Ghost(Settings, Log) ? OnText : OffText;
         if (windowModeValue != null)
             windowModeValue.Text = WindowModeTexts[(int)(Context.GetService<IWindowControl>()?.Mode ?? GameOptions.WindowMode(Settings, Log))];
         if (textSizeValue != null) textSizeValue.Text = GameOptions.LargeText(Settings, Log) ? LargeText : NormalText;
-        foreach (var row in switches)
-            if (row.caption != null) row.caption.Text = GameOptions.Switch(Settings, Log, row.key) ? OnText : OffText;
-        if (highContrastValue != null) highContrastValue.Text = GameOptions.HighContrast(Settings, Log) ? OnText : OffText;
+        switches.Show(Settings, Log);
     }
 
     public static string FrameCapText(int cap) => cap switch

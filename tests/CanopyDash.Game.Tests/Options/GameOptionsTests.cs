@@ -26,8 +26,10 @@ public sealed class GameOptionsTests : IDisposable
         [GameOptions.FrameCapKey] = GameOptions.FrameCap,
         [GameOptions.ReducedMotionKey] = (s, l) => GameOptions.ReducedMotion(s, l) ? 1 : 0,
         [GameOptions.RelaxedSpeedKey] = (s, l) => GameOptions.RelaxedSpeed(s, l) ? 1 : 0,
-        [GameOptions.GhostKey] = (s, l) => GameOptions.Ghost(s, l) ? 1 : 0,
-        [GameOptions.HighContrastKey] = (s, l) => GameOptions.HighContrast(s, l) ? 1 : 0,
+        [GameOptions.GhostKey] = (s, l) => GameOptions.Switch(s, l, GameOptions.GhostKey, GameOptions.GhostDefault) ? 1 : 0,
+        [GameOptions.HighContrastKey] = (s, l) => GameOptions.Switch(s, l, GameOptions.HighContrastKey) ? 1 : 0,
+        [GameOptions.HoldToRollKey] = (s, l) => GameOptions.Switch(s, l, GameOptions.HoldToRollKey) ? 1 : 0,
+        [GameOptions.JumpToleranceKey] = (s, l) => GameOptions.Switch(s, l, GameOptions.JumpToleranceKey) ? 1 : 0,
     };
 
     public static TheoryData<string, int, int> Choices => new()
@@ -42,6 +44,8 @@ public sealed class GameOptionsTests : IDisposable
         { GameOptions.RelaxedSpeedKey, 0, 1 },
         { GameOptions.GhostKey, 1, 0 },
         { GameOptions.HighContrastKey, 0, 1 },
+        { GameOptions.HoldToRollKey, 0, 1 },
+        { GameOptions.JumpToleranceKey, 0, 1 },
     };
 
     [Theory]

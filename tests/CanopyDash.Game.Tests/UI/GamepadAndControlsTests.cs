@@ -112,9 +112,14 @@ public class GamepadAndControlsTests
         g.ClickButton("btnControlsReset");
         Assert.Equal(("W", "W", ControlsMenu.ResetText), (jump.Text, settings.GetString("keyJump1"), message.Text));
 
+        string Shown(string caption) => g.Scene.Find(caption)!.GetComponent<Label>()!.Text;
         g.ClickButton("btnHoldToRoll");
         Assert.Equal(1, settings.GetInt("holdToRoll"));
-        Assert.Equal(OptionsMenu.OnText, g.Scene.Find("lblHoldToRoll")!.GetComponent<Label>()!.Text);
+        Assert.Equal((OptionsMenu.OnText, OptionsMenu.OffText), (Shown("lblHoldToRoll"), Shown("lblJumpTolerance")));
+        g.ClickButton("btnJumpTolerance");
+        g.ClickButton("btnHoldToRoll");
+        Assert.Equal((0, 1), (settings.GetInt("holdToRoll"), settings.GetInt("jumpTolerance")));
+        Assert.Equal((OptionsMenu.OffText, OptionsMenu.OnText), (Shown("lblHoldToRoll"), Shown("lblJumpTolerance")));
 
         g.ClickButton("btnControlsBack");
         Assert.False(c.isOpen);
