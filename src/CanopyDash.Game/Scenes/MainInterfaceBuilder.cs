@@ -37,9 +37,11 @@ public static class MainInterfaceBuilder
         adjustment.cameras.Add(BuildInterfaceCamera(rootObject));
         Tutorial.TutorialInterfaceBuilder.Build(rootObject);
         CombatPanelBuilder.Build(rootObject);
-        // A letter or a reward picked up in a combat zone comes up with the panel: the boards stack
-        // down from the top, the one needed in a fight first, and none covers another.
-        HudBoardPlacement.Stack(scene.Find("sprMuted"), scene.Find("sprCombatZone"), scene.Find("sprLetter"), scene.Find("sprMessage"));
+        // A letter or a reward picked up in a combat zone comes up with the panel, a reward near the
+        // record with the record counter: the boards stack down from the top, the one needed in a fight
+        // first, and none covers another.
+        HudBoardPlacement.Stack(scene.Find("sprMuted"), scene.Find("sprHighScoreCounter"), scene.Find("sprCombatZone"), scene.Find("sprLetter"),
+            scene.Find("sprMessage"));
         BuildDialog(rootObject);
         Ads.AdsInterfaceBuilder.Build(rootObject);
     }

@@ -11,7 +11,6 @@ namespace CanopyDash.Game.Tests.UI;
 /// <summary>The boards that slide in at the top of a run: the combat panel, the letter board and the message board.</summary>
 public class TopBoardsTests
 {
-    private static readonly string[] Boards = { "sprCombatZone", "sprLetter", "sprMessage" };
     private static readonly string[] Counters = { "sprHudPoints", "sprHudScore", "btnPause", "sprLetterCount", "sprFruitCount", "sprHighScoreCounter", "sprMuted" };
 
     private static MainSceneFixture Run(int width, int height, bool largeText, bool muted)
@@ -32,37 +31,41 @@ public class TopBoardsTests
     private static TweenPosition Slide(MainSceneFixture g, string board) => g.Scene.Find(board)!.GetComponent<TweenPosition>()!;
 
     /// <summary>
-    /// Whatever comes up together (a letter or a reward picked up in a combat zone) rests apart, and
-    /// each clear of the corner counters (the record counter and the muted sign shown too), in wide and
-    /// upright windows and with large text.
+    /// Whatever comes up together (a letter or a reward picked up in a combat zone, a reward near the
+    /// record) rests apart, and each clear of the corner counters (the record counter and the muted sign
+    /// shown too), in wide and upright windows and with large text. The boards come in the order given.
     /// </summary>
     [Theory]
-    [InlineData(1280, 720, false, false)]
-    [InlineData(640, 360, true, true)]
-    [InlineData(800, 600, false, true)]
-    [InlineData(1280, 400, true, false)]
-    [InlineData(600, 720, false, true)]
-    [InlineData(360, 640, true, false)]
-    public void Boards_up_together_never_cover_each_other_or_the_counters(int width, int height, bool largeText, bool muted)
+    [InlineData(1280, 720, false, false, "sprLetter sprCombatZone sprMessage")]
+    [InlineData(1280, 720, false, false, "sprMessage")]
+    [InlineData(640, 360, true, true, "sprLetter sprCombatZone sprMessage")]
+    [InlineData(800, 600, false, true, "sprCombatZone sprMessage sprLetter")]
+    [InlineData(800, 600, false, false, "sprMessage")]
+    [InlineData(1280, 400, true, false, "sprLetter sprCombatZone sprMessage")]
+    [InlineData(600, 720, false, true, "sprMessage sprLetter sprCombatZone")]
+    [InlineData(360, 640, true, false, "sprLetter sprCombatZone sprMessage")]
+    [InlineData(360, 640, false, false, "sprMessage")]
+    public void Boards_up_together_never_cover_each_other_or_the_counters(int width, int height, bool largeText, bool muted, string order)
     {
         var g = Run(width, height, largeText, muted);
         var hs = Slide(g, "sprHighScoreCounter");
         hs.Transform.LocalPosition = hs.To; // as it shows near the record
+        hs.Sample(1f, true);
         hs.Enabled = false;
-        // In every order the boards can come in.
-        Slide(g, "sprLetter").PlayForward();
-        g.Seconds(0.2f);
-        Slide(g, "sprCombatZone").PlayForward();
-        g.Seconds(0.1f);
-        Slide(g, "sprMessage").PlayForward();
-        g.Seconds(0.6f);
+        var boards = order.Split(' ');
+        foreach (var board in boards)
+        {
+            Slide(g, board).PlayForward();
+            g.Seconds(0.15f);
+        }
+        g.Seconds(0.5f);
 
         var root = g.Scene.Find(MenuNames.UIRoot)!.GetComponent<UIRoot>()!;
-        var shown = Boards.Concat(Counters).Where(n => n != "sprMuted" || muted).ToArray();
+        var shown = boards.Concat(Counters).Where(n => n != "sprMuted" || muted).ToArray();
         var boxes = shown.ToDictionary(n => n, n => InterfaceBox.Of(root, g.Scene.Find(n)!));
         string at = $"at {width}x{height}{(largeText ? ", large text" : "")}";
         Assert.Equal(muted, g.IsShown("sprMuted"));
-        foreach (var board in Boards)
+        foreach (var board in boards)
         {
             Assert.True(g.IsShown(board), board);
             var b = boxes[board];
