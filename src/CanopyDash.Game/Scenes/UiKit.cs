@@ -128,6 +128,24 @@ public static class UiKit
     }
 
     /// <summary>
+    /// A board's slide between where it waits out of sight and where it is shown (forward shows, reverse
+    /// hides), off until played, reported in the log as it comes to rest (<see cref="ReportSlides"/>).
+    /// </summary>
+    public static TweenPosition Slide(GameObject board, Vector3 hidden, Vector3 shown, float seconds, Ease ease, bool ignoreTimeScale)
+    {
+        board.Transform.LocalPosition = hidden;
+        var slide = board.AddComponent<TweenPosition>();
+        slide.From = hidden;
+        slide.To = shown;
+        slide.Duration = seconds;
+        slide.Ease = ease;
+        slide.IgnoreTimeScale = ignoreTimeScale;
+        slide.Enabled = false;
+        ReportSlides(slide, board.Name);
+        return slide;
+    }
+
+    /// <summary>
     /// Logs each time a board's slide has come to rest ("Board \"sprMessage\" slid in."), for whoever watches
     /// the screen from outside (window tests, tools).
     /// </summary>

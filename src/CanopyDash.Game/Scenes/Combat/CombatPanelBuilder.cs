@@ -33,15 +33,8 @@ public static class CombatPanelBuilder
         var panel = UiKit.Sprite(frame, "sprCombatZone", new Vector2(HiddenPosition.X, HiddenPosition.Y), Width, 112, UiKit.Shade, 22, Depth);
         panel.BorderColor = UiKit.Berry;
         panel.BorderWidth = 3f;
-        var slide = panel.GameObject.AddComponent<TweenPosition>();
-        slide.From = HiddenPosition;
-        slide.To = ShownPosition;
-        slide.Duration = 0.35f;
-        slide.Ease = Ease.BackOut;
         // Slides out and in while the game is paused, when time stands still.
-        slide.IgnoreTimeScale = true;
-        slide.Enabled = false;
-        UiKit.ReportSlides(slide, "sprCombatZone");
+        UiKit.Slide(panel.GameObject, HiddenPosition, ShownPosition, 0.35f, Ease.BackOut, ignoreTimeScale: true);
         HudBoardPlacement.Add(panel.GameObject, Width + 20f, 235f, 345f, TallShownPosition);
 
         // Left of the counter and inside the panel at any text size.

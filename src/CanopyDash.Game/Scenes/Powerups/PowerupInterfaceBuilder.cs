@@ -43,14 +43,8 @@ public static class PowerupInterfaceBuilder
         var board = UiKit.Sprite(parent, name, hidden, width, height, BoardColor, MathF.Min(26f, height / 2.5f), depth);
         board.BorderColor = BoardEdge;
         board.BorderWidth = 4f;
-        var tween = board.GameObject.AddComponent<TweenPosition>();
-        tween.From = new Vector3(hidden, 0);
-        tween.To = new Vector3(shown, 0);
-        tween.Duration = SlideSeconds;
-        tween.Ease = Ease.BackOut;
         // Played by the power-ups only.
-        tween.Enabled = false;
-        UiKit.ReportSlides(tween, name);
+        UiKit.Slide(board.GameObject, new Vector3(hidden, 0), new Vector3(shown, 0), SlideSeconds, Ease.BackOut, ignoreTimeScale: false);
         return board;
     }
 

@@ -26,15 +26,7 @@ public static class TutorialInterfaceBuilder
         var board = UiKit.Sprite(top, "sprMessage", Vector2.Zero, 820, 130, UiKit.Shade, 28, Depth);
         board.BorderColor = UiKit.Sun;
         board.BorderWidth = 4f;
-        board.Transform.LocalPosition = BoardHidden;
-        var slide = board.GameObject.AddComponent<TweenPosition>();
-        slide.From = BoardHidden;
-        slide.To = BoardShown;
-        slide.Duration = 0.35f;
-        slide.Ease = Ease.EaseOut;
-        slide.IgnoreTimeScale = true;
-        slide.Enabled = false;
-        UiKit.ReportSlides(slide, "sprMessage");
+        UiKit.Slide(board.GameObject, BoardHidden, BoardShown, 0.35f, Ease.EaseOut, ignoreTimeScale: true);
         // Beside the letter and fruit counters of the top left corner (below the top row), smaller in a
         // window too narrow for it there; the death screen's title stays clear under it.
         HudBoardPlacement.Add(board.GameObject, 820f, 190f, 10f);
