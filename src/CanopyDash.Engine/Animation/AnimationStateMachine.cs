@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using CanopyDash.Engine.Scenes;
 
 namespace CanopyDash.Engine.Animation;
@@ -36,6 +37,11 @@ public sealed class AnimationStateMachine : Behaviour
     [NonSerialized] private Vector3[] posePosition = [];
     [NonSerialized] private Quaternion[] fadeRotation = [];
     [NonSerialized] private Vector3[] fadePosition = [];
+    // The rotation each bone was last handed and what it kept of it (normalised): a bone whose pose
+    // and rotation are both unchanged is not written again, since a write marks its whole subtree moved.
+    [NonSerialized] private Quaternion[] handedRotation = [];
+    [NonSerialized] private Quaternion[] keptRotation = [];
+    [NonSerialized] private bool[] handed = [];
     [NonSerialized] private Dictionary<AnimationClip, int[]>? channelBones;
     [NonSerialized] private Dictionary<Transform, (Quaternion Rotation, Vector3 Position)>? rest;
     // Binding runs again whenever a pooled model's bones change: its working lists are kept.
@@ -236,11 +242,15 @@ public sealed class AnimationStateMachine : Behaviour
             posePosition = new Vector3[n];
             fadeRotation = new Quaternion[n];
             fadePosition = new Vector3[n];
+            handedRotation = new Quaternion[n];
+            keptRotation = new Quaternion[n];
+            handed = new bool[n];
             Array.Copy(oldFadeR, fadeRotation, Math.Min(n, oldFadeR.Length));
             Array.Copy(oldFadeP, fadePosition, Math.Min(n, oldFadeP.Length));
             Bones(n, Math.Min(n, oldFadeR.Length), Math.Min(n, oldFadeP.Length));
         }
         else Bones(n, n, n);
+        Array.Clear(handed);
         // Bones the new controller leaves alone go back to rest rather than keep the old controller's pose.
         foreach (var old in oldBones)
             if (old != null && !old.GameObject.IsDestroyed && Array.IndexOf(bones, old) < 0 && rest.TryGetValue(old, out var r))
@@ -343,10 +353,25 @@ public sealed class AnimationStateMachine : Behaviour
         {
             var b = bones[i];
             if (b == null) continue;
-            b.LocalRotation = poseRotation[i];
-            b.LocalPosition = posePosition[i];
+            var q = poseRotation[i];
+            if (!handed[i] || !SameBits(q, handedRotation[i]) || !SameBits(b.LocalRotation, keptRotation[i]))
+            {
+                b.LocalRotation = q;
+                handedRotation[i] = q;
+                keptRotation[i] = b.LocalRotation;
+                handed[i] = true;
+            }
+            if (!SameBits(posePosition[i], b.LocalPosition)) b.LocalPosition = posePosition[i];
         }
     }
+
+    // Bit for bit, unlike ==: a zero's sign and a NaN's payload count, so a skipped write changes nothing.
+    private static bool SameBits(Quaternion a, Quaternion b) => Unsafe.BitCast<Quaternion, Int128>(a) == Unsafe.BitCast<Quaternion, Int128>(b);
+
+    private static bool SameBits(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
 
     /// <summary>Root channels move the object by how much they changed since the last frame, in its own facing.</summary>
     private void MoveRoot(BoneChannel channel, AnimationClip c, float previousTime)

@@ -29,7 +29,9 @@ public sealed class Anchor : Scenes.Behaviour
         };
         Vector2 local = corner + Offset;
         var t = Transform;
-        Vector3 world = root.Transform.TransformPoint(new Vector3(local, root.Transform.InverseTransformPoint(t.Position).Z));
-        if (Vector3.DistanceSquared(world, t.Position) > 1e-8f) t.Position = world;
+        root.RootPlacement(out var rootWorld, out var rootInverse);
+        Vector3 position = t.Position;
+        Vector3 world = Vector3.Transform(new Vector3(local, Vector3.Transform(position, rootInverse).Z), rootWorld);
+        if (Vector3.DistanceSquared(world, position) > 1e-8f) t.Position = world;
     }
 }

@@ -43,6 +43,13 @@ public sealed partial class UIRoot : Behaviour, IRunningAware, IOverlayDrawer
     [NonSerialized] private readonly List<ScrollView> scrollViews = new();
     [NonSerialized] private Matrix4x4 inverseRoot;
     [NonSerialized] private Vector3 rootScale;
+    // The root's placement and its inverse as of the root transform's version, for the anchors of every walk.
+    [NonSerialized] private Matrix4x4 rootWorld, rootInverse;
+    [NonSerialized] private int rootVersion;
+    [NonSerialized] private bool rootKnown;
+    // The depth keys of the last sort: the order stays as it was while they do (most frames).
+    [NonSerialized] private long[] sortedKeys = new long[64];
+    [NonSerialized] private int sortedKeyCount = -1;
     [NonSerialized] private int walkStamp;
     [NonSerialized] private int order;
     [NonSerialized] private bool pressing;
@@ -136,7 +143,7 @@ public sealed partial class UIRoot : Behaviour, IRunningAware, IOverlayDrawer
         order = 0;
         walkStamp++;
         var rt = Transform;
-        Matrix4x4.Invert(rt.LocalToWorld, out inverseRoot);
+        RootPlacement(out _, out inverseRoot);
         rootScale = rt.LossyScale;
         Walk(rt, 1f, -1, null, rootScale);
         for (int i = 0; i < items.Count; i++)
@@ -153,6 +160,25 @@ public sealed partial class UIRoot : Behaviour, IRunningAware, IOverlayDrawer
     }
 
     /// <summary>
+    /// The root's world matrix and its inverse, inverted again only after the root moved (anchors ask
+    /// on every walk, and an anchor on the root itself moves it).
+    /// </summary>
+    internal void RootPlacement(out Matrix4x4 world, out Matrix4x4 inverse)
+    {
+        var rt = Transform;
+        world = rt.LocalToWorld;
+        // Reading the matrix leaves the transform clean: any later change bumps its version.
+        if (!rootKnown || rt.version != rootVersion)
+        {
+            rootWorld = world;
+            Matrix4x4.Invert(world, out rootInverse);
+            rootVersion = rt.version;
+            rootKnown = true;
+        }
+        inverse = rootInverse;
+    }
+
+    /// <summary>
     /// The drawing order: by depth, hierarchy order among equal depths. Indices are sorted, not the
     /// items (which are large), on keys that hold the depth and then the walk's order number, so the
     /// result is what a stable sort by depth gives; nothing is allocated once the buffers have grown.
@@ -165,14 +191,22 @@ public sealed partial class UIRoot : Behaviour, IRunningAware, IOverlayDrawer
         {
             sorted = new int[Math.Max(n, sorted.Length * 2)];
             sortKeys = new long[sorted.Length];
+            sortedKeys = new long[sorted.Length];
+            sortedKeyCount = -1;
         }
-        bool inOrder = true;
+        bool inOrder = true, same = n == sortedKeyCount;
         for (int i = 0; i < n; i++)
         {
-            sorted[i] = i;
-            sortKeys[i] = ((long)span[i].Depth << 32) | (uint)span[i].Order;
+            long key = ((long)span[i].Depth << 32) | (uint)span[i].Order;
+            sortKeys[i] = key;
+            if (key != sortedKeys[i]) same = false;
             if (i > 0 && span[i - 1].Depth > span[i].Depth) inOrder = false;
         }
+        // The same keys sort into the same order as last time: sorted still holds it.
+        if (same) return;
+        sortKeys.AsSpan(0, n).CopyTo(sortedKeys);
+        sortedKeyCount = n;
+        for (int i = 0; i < n; i++) sorted[i] = i;
         if (!inOrder) sortKeys.AsSpan(0, n).Sort(sorted.AsSpan(0, n));
     }
 
