@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using CanopyDash.Engine.Scenes;
 
 namespace CanopyDash.Engine.Animation;
@@ -354,24 +353,16 @@ public sealed class AnimationStateMachine : Behaviour
             var b = bones[i];
             if (b == null) continue;
             var q = poseRotation[i];
-            if (!handed[i] || !SameBits(q, handedRotation[i]) || !SameBits(b.LocalRotation, keptRotation[i]))
+            if (!handed[i] || !BitEquality.Same(q, handedRotation[i]) || !BitEquality.Same(b.LocalRotation, keptRotation[i]))
             {
                 b.LocalRotation = q;
                 handedRotation[i] = q;
                 keptRotation[i] = b.LocalRotation;
                 handed[i] = true;
             }
-            if (!SameBits(posePosition[i], b.LocalPosition)) b.LocalPosition = posePosition[i];
+            if (!BitEquality.Same(posePosition[i], b.LocalPosition)) b.LocalPosition = posePosition[i];
         }
     }
-
-    // Bit for bit, unlike ==: a zero's sign and a NaN's payload count, so a skipped write changes nothing.
-    private static bool SameBits(Quaternion a, Quaternion b) => Unsafe.BitCast<Quaternion, Int128>(a) == Unsafe.BitCast<Quaternion, Int128>(b);
-
-    private static bool SameBits(Vector3 a, Vector3 b) =>
-        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
-        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
-        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
 
     /// <summary>Root channels move the object by how much they changed since the last frame, in its own facing.</summary>
     private void MoveRoot(BoneChannel channel, AnimationClip c, float previousTime)

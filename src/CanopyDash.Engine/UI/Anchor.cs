@@ -9,6 +9,8 @@ namespace CanopyDash.Engine.UI;
 /// </summary>
 public sealed class Anchor : Scenes.Behaviour
 {
+    public Anchor() => interfaceRole = UIRoot.RoleAnchor;
+
     public AnchorSide Side { get; set; } = AnchorSide.Center;
     public Vector2 Offset { get; set; }
 

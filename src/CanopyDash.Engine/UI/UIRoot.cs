@@ -35,6 +35,11 @@ public sealed partial class UIRoot : Behaviour, IRunningAware, IOverlayDrawer
         public readonly bool Contains(Vector2 p) => p.X >= Left && p.X <= Right && p.Y >= Bottom && p.Y <= Top;
     }
 
+    // Roles of components in the walk (Component.interfaceRole).
+    internal const byte RoleRoot = 1, RoleWidget = 2, RoleAnchor = 4, RoleFit = 8, RoleButton = 16;
+
+    public UIRoot() => interfaceRole = RoleRoot;
+
     [NonSerialized] private readonly List<Item> items = new();
     /// <summary>Indices into <see cref="items"/> in drawing order (the first items.Count are valid).</summary>
     [NonSerialized] private int[] sorted = new int[64];
@@ -146,15 +151,11 @@ public sealed partial class UIRoot : Behaviour, IRunningAware, IOverlayDrawer
         RootPlacement(out _, out inverseRoot);
         rootScale = rt.LossyScale;
         Walk(rt, 1f, -1, null, rootScale);
-        for (int i = 0; i < items.Count; i++)
+        var span = CollectionsMarshal.AsSpan(items);
+        for (int i = 0; i < span.Length; i++)
         {
-            var it = items[i];
-            var w = it.Widget;
-            if (w.hitStamp == walkStamp && w.hitRoot == this && w.hitButton != null)
-            {
-                it.Button = w.hitButton;
-                items[i] = it;
-            }
+            var w = span[i].Widget;
+            if (w.hitStamp == walkStamp && w.hitRoot == this && w.hitButton != null) span[i].Button = w.hitButton;
         }
         SortByDepth();
     }
@@ -217,35 +218,41 @@ public sealed partial class UIRoot : Behaviour, IRunningAware, IOverlayDrawer
         var go = t.GameObject;
         if (!go.ActiveSelf || go.IsDestroyed) return;
         var comps = go.components; // the list itself: the walk runs twice a frame, interface calls add up
-        if (t != Transform)
-            for (int i = 0; i < comps.Count; i++)
-                if (comps[i] is UIRoot) return; // a nested root draws its own widgets
+        int roles = 0;
+        foreach (var c in CollectionsMarshal.AsSpan(comps)) roles |= c.interfaceRole;
+        if ((roles & RoleRoot) != 0 && t != Transform) return; // a nested root draws its own widgets
 
         float objectAlpha = 1f;
         ScrollView? own = null;
-        for (int i = 0; i < comps.Count; i++)
+        if ((roles & (RoleAnchor | RoleFit | RoleButton)) != 0)
         {
-            var c = comps[i];
-            if (c.IsDestroyed) continue;
-            if (c is Anchor anchor && anchor.Enabled) anchor.Apply(this);
-            else if (c is FitWidth fit && fit.Enabled) fit.Apply(this);
-            else if (c is Button b && b.Enabled && b.Target is Widget target)
+            for (int i = 0; i < comps.Count; i++)
             {
-                target.hitButton = b;
-                target.hitRoot = this;
-                target.hitStamp = walkStamp;
+                var c = comps[i];
+                if (c.IsDestroyed) continue;
+                if (c is Anchor anchor && anchor.Enabled) anchor.Apply(this);
+                else if (c is FitWidth fit && fit.Enabled) fit.Apply(this);
+                else if (c is Button b && b.Enabled && b.Target is Widget target)
+                {
+                    target.hitButton = b;
+                    target.hitRoot = this;
+                    target.hitStamp = walkStamp;
+                }
             }
         }
-        for (int i = 0; i < comps.Count; i++)
+        if ((roles & RoleWidget) != 0)
         {
-            if (comps[i] is not Widget w || w.IsDestroyed) continue;
-            objectAlpha *= w.Alpha;
-            if (!w.Enabled) continue;
-            AddItem(w, t, inheritedAlpha * w.Alpha, clip, scroll, lossyScale);
-            if (w is ScrollView sv)
+            for (int i = 0; i < comps.Count; i++)
             {
-                own = sv;
-                scrollViews.Add(sv);
+                if (comps[i] is not Widget w || w.IsDestroyed) continue;
+                objectAlpha *= w.Alpha;
+                if (!w.Enabled) continue;
+                AddItem(w, t, inheritedAlpha * w.Alpha, clip, scroll, lossyScale);
+                if (w is ScrollView sv)
+                {
+                    own = sv;
+                    scrollViews.Add(sv);
+                }
             }
         }
         if (own != null)
@@ -376,7 +383,7 @@ public sealed partial class UIRoot : Behaviour, IRunningAware, IOverlayDrawer
         scroll = null;
         for (int i = items.Count - 1; i >= 0; i--)
         {
-            var it = items[sorted[i]];
+            ref readonly var it = ref CollectionsMarshal.AsSpan(items)[sorted[i]];
             if (!Contains(it, p)) continue;
             if (it.Clip >= 0 && !clips[it.Clip].Contains(p)) continue;
             if (it.Button != null)
