@@ -42,6 +42,9 @@ public sealed class AnimationStateMachine : Behaviour
     [NonSerialized] private Quaternion[] keptRotation = [];
     [NonSerialized] private bool[] handed = [];
     [NonSerialized] private Dictionary<AnimationClip, int[]>? channelBones;
+    // The playing clip's entry of channelBones, looked up once per clip and binding rather than every frame.
+    [NonSerialized] private AnimationClip? mappedClip;
+    [NonSerialized] private int[]? mappedBones;
     [NonSerialized] private Dictionary<Transform, (Quaternion Rotation, Vector3 Position)>? rest;
     // Binding runs again whenever a pooled model's bones change: its working lists are kept.
     [NonSerialized] private BindScratch? scratch;
@@ -192,6 +195,8 @@ public sealed class AnimationStateMachine : Behaviour
         boundChildCount = Transform.ChildCount;
         channelBones ??= new Dictionary<AnimationClip, int[]>();
         if (!sameClips) channelBones.Clear();
+        mappedClip = null;
+        mappedBones = null;
         rest ??= new Dictionary<Transform, (Quaternion, Vector3)>();
         sc.Stale.Clear();
         foreach (var t in rest.Keys)
@@ -322,7 +327,12 @@ public sealed class AnimationStateMachine : Behaviour
         Array.Copy(restRotation, poseRotation, n);
         Array.Copy(restPosition, posePosition, n);
         var c = clip;
-        if (c != null && channelBones!.TryGetValue(c, out var map))
+        if (c != null && c != mappedClip)
+        {
+            mappedBones = channelBones!.TryGetValue(c, out var found) ? found : null;
+            mappedClip = c;
+        }
+        if (c != null && mappedBones is { } map)
         {
             float t = c.LocalTime(StateTime);
             var channels = c.ChannelArray;
