@@ -48,8 +48,8 @@ public sealed partial class UIRoot : Behaviour, IRunningAware, IOverlayDrawer
     [NonSerialized] private readonly List<ScrollView> scrollViews = new();
     [NonSerialized] private Matrix4x4 inverseRoot;
     [NonSerialized] private Vector3 rootScale;
-    // The root's placement and its inverse as of the root transform's version, for the anchors of every walk.
-    [NonSerialized] private Matrix4x4 rootWorld, rootInverse;
+    // The inverse of the root's placement as of the root transform's version, for the anchors of every walk.
+    [NonSerialized] private Matrix4x4 rootInverse;
     [NonSerialized] private int rootVersion;
     [NonSerialized] private bool rootKnown;
     // The depth keys of the last sort: the order stays as it was while they do (most frames).
@@ -171,7 +171,6 @@ public sealed partial class UIRoot : Behaviour, IRunningAware, IOverlayDrawer
         // Reading the matrix leaves the transform clean: any later change bumps its version.
         if (!rootKnown || rt.version != rootVersion)
         {
-            rootWorld = world;
             Matrix4x4.Invert(world, out rootInverse);
             rootVersion = rt.version;
             rootKnown = true;
