@@ -31,9 +31,9 @@ public sealed class Anchor : Scenes.Behaviour
         };
         Vector2 local = corner + Offset;
         var t = Transform;
-        root.RootPlacement(out var rootWorld, out var rootInverse);
+        ref readonly var rootInverse = ref root.RootInverse;
         Vector3 position = t.Position;
-        Vector3 world = Vector3.Transform(new Vector3(local, Vector3.Transform(position, rootInverse).Z), rootWorld);
+        Vector3 world = Vector3.Transform(new Vector3(local, Vector3.Transform(position, rootInverse).Z), root.Transform.WorldMatrix);
         if (Vector3.DistanceSquared(world, position) > 1e-8f) t.Position = world;
     }
 }

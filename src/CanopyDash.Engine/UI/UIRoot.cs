@@ -148,7 +148,7 @@ public sealed partial class UIRoot : Behaviour, IRunningAware, IOverlayDrawer
         order = 0;
         walkStamp++;
         var rt = Transform;
-        RootPlacement(out _, out inverseRoot);
+        inverseRoot = RootInverse;
         rootScale = rt.LossyScale;
         Walk(rt, 1f, -1, null, rootScale);
         var span = CollectionsMarshal.AsSpan(items);
@@ -161,21 +161,24 @@ public sealed partial class UIRoot : Behaviour, IRunningAware, IOverlayDrawer
     }
 
     /// <summary>
-    /// The root's world matrix and its inverse, inverted again only after the root moved (anchors ask
+    /// The inverse of the root's world matrix, inverted again only after the root moved (anchors ask
     /// on every walk, and an anchor on the root itself moves it).
     /// </summary>
-    internal void RootPlacement(out Matrix4x4 world, out Matrix4x4 inverse)
+    internal ref readonly Matrix4x4 RootInverse
     {
-        var rt = Transform;
-        world = rt.LocalToWorld;
-        // Reading the matrix leaves the transform clean: any later change bumps its version.
-        if (!rootKnown || rt.version != rootVersion)
+        get
         {
-            Matrix4x4.Invert(world, out rootInverse);
-            rootVersion = rt.version;
-            rootKnown = true;
+            var rt = Transform;
+            // Reading the matrix leaves the transform clean: any later change bumps its version.
+            ref readonly var world = ref rt.WorldMatrix;
+            if (!rootKnown || rt.version != rootVersion)
+            {
+                Matrix4x4.Invert(world, out rootInverse);
+                rootVersion = rt.version;
+                rootKnown = true;
+            }
+            return ref rootInverse;
         }
-        inverse = rootInverse;
     }
 
     /// <summary>
