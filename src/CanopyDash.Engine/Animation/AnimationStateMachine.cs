@@ -36,7 +36,15 @@ public sealed class AnimationStateMachine : Behaviour
     [NonSerialized] private Vector3[] posePosition = [];
     [NonSerialized] private Quaternion[] fadeRotation = [];
     [NonSerialized] private Vector3[] fadePosition = [];
+    // The rotation each bone was last handed and what it kept of it (normalised): a bone whose pose
+    // and rotation are both unchanged is not written again, since a write marks its whole subtree moved.
+    [NonSerialized] private Quaternion[] handedRotation = [];
+    [NonSerialized] private Quaternion[] keptRotation = [];
+    [NonSerialized] private bool[] handed = [];
     [NonSerialized] private Dictionary<AnimationClip, int[]>? channelBones;
+    // The playing clip's entry of channelBones, looked up once per clip and binding rather than every frame.
+    [NonSerialized] private AnimationClip? mappedClip;
+    [NonSerialized] private int[]? mappedBones;
     [NonSerialized] private Dictionary<Transform, (Quaternion Rotation, Vector3 Position)>? rest;
     // Binding runs again whenever a pooled model's bones change: its working lists are kept.
     [NonSerialized] private BindScratch? scratch;
@@ -187,6 +195,8 @@ public sealed class AnimationStateMachine : Behaviour
         boundChildCount = Transform.ChildCount;
         channelBones ??= new Dictionary<AnimationClip, int[]>();
         if (!sameClips) channelBones.Clear();
+        mappedClip = null;
+        mappedBones = null;
         rest ??= new Dictionary<Transform, (Quaternion, Vector3)>();
         sc.Stale.Clear();
         foreach (var t in rest.Keys)
@@ -236,11 +246,15 @@ public sealed class AnimationStateMachine : Behaviour
             posePosition = new Vector3[n];
             fadeRotation = new Quaternion[n];
             fadePosition = new Vector3[n];
+            handedRotation = new Quaternion[n];
+            keptRotation = new Quaternion[n];
+            handed = new bool[n];
             Array.Copy(oldFadeR, fadeRotation, Math.Min(n, oldFadeR.Length));
             Array.Copy(oldFadeP, fadePosition, Math.Min(n, oldFadeP.Length));
             Bones(n, Math.Min(n, oldFadeR.Length), Math.Min(n, oldFadeP.Length));
         }
         else Bones(n, n, n);
+        Array.Clear(handed);
         // Bones the new controller leaves alone go back to rest rather than keep the old controller's pose.
         foreach (var old in oldBones)
             if (old != null && !old.GameObject.IsDestroyed && Array.IndexOf(bones, old) < 0 && rest.TryGetValue(old, out var r))
@@ -313,7 +327,12 @@ public sealed class AnimationStateMachine : Behaviour
         Array.Copy(restRotation, poseRotation, n);
         Array.Copy(restPosition, posePosition, n);
         var c = clip;
-        if (c != null && channelBones!.TryGetValue(c, out var map))
+        if (c != null && c != mappedClip)
+        {
+            mappedBones = channelBones!.TryGetValue(c, out var found) ? found : null;
+            mappedClip = c;
+        }
+        if (c != null && mappedBones is { } map)
         {
             float t = c.LocalTime(StateTime);
             var channels = c.ChannelArray;
@@ -343,8 +362,15 @@ public sealed class AnimationStateMachine : Behaviour
         {
             var b = bones[i];
             if (b == null) continue;
-            b.LocalRotation = poseRotation[i];
-            b.LocalPosition = posePosition[i];
+            var q = poseRotation[i];
+            if (!handed[i] || !BitEquality.Same(q, handedRotation[i]) || !BitEquality.Same(b.LocalRotation, keptRotation[i]))
+            {
+                b.LocalRotation = q;
+                handedRotation[i] = q;
+                keptRotation[i] = b.LocalRotation;
+                handed[i] = true;
+            }
+            if (!BitEquality.Same(posePosition[i], b.LocalPosition)) b.LocalPosition = posePosition[i];
         }
     }
 

@@ -20,6 +20,10 @@ public sealed class BoneChannel
     internal Oscillator[] RotationWaves = [];
     internal Vector3 RotationBase;
     internal bool HasRotationBase;
+    // RotationBase as a rotation, made when the pose is set: a channel that only holds a pose (most
+    // of a rig in most clips) then costs no trigonometry per frame. Valid while RotationBase is BaseFor.
+    internal Quaternion BaseRotation = Quaternion.Identity;
+    internal Vector3 BaseFor;
     internal Func<float, Quaternion>? RotationFunction;
     internal Keys? PositionKeys;
     internal Oscillator[] PositionWaves = [];
@@ -34,10 +38,15 @@ public sealed class BoneChannel
         if (!AnimatesRotation) return false;
         if (RotationKeys != null || RotationWaves.Length > 0 || HasRotationBase)
         {
-            Vector3 euler = RotationBase;
-            if (RotationKeys != null) euler += RotationKeys.Sample(t, length, loop);
-            foreach (var w in RotationWaves) euler += w.Sample(t, length);
-            rotation = MathUtil.FromEulerDegrees(euler);
+            if (RotationKeys == null && RotationWaves.Length == 0 && BitEquality.Same(RotationBase, BaseFor))
+                rotation = BaseRotation;
+            else
+            {
+                Vector3 euler = RotationBase;
+                if (RotationKeys != null) euler += RotationKeys.Sample(t, length, loop);
+                foreach (var w in RotationWaves) euler += w.Sample(t, length);
+                rotation = MathUtil.FromEulerDegrees(euler);
+            }
         }
         if (RotationFunction != null) rotation = RotationFunction(t) * rotation;
         return true;

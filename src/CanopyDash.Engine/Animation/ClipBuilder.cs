@@ -1,4 +1,5 @@
 using System.Numerics;
+using CanopyDash.Engine.Scenes;
 
 namespace CanopyDash.Engine.Animation;
 
@@ -42,6 +43,8 @@ public sealed class ClipBuilder
         var c = Channel(bone);
         c.RotationBase += eulerDegrees;
         c.HasRotationBase = true;
+        c.BaseFor = c.RotationBase;
+        c.BaseRotation = MathUtil.FromEulerDegrees(c.RotationBase);
         return this;
     }
 

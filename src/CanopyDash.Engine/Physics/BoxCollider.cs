@@ -15,12 +15,12 @@ public sealed class BoxCollider : Collider
 
     internal override ColliderShape Shape => ColliderShape.Box;
 
-    internal override Bounds ComputeBounds() => ShapeMath.BoxBounds(Transform.LocalToWorld, Center, Size);
+    internal override Bounds ComputeBounds() => ShapeMath.BoxBounds(Transform.WorldMatrix, Center, Size);
 
     internal override bool RaycastShape(Vector3 origin, Vector3 direction, float maxDistance, out float distance, out Vector3 normal)
     {
         Span<HalfSpace> planes = stackalloc HalfSpace[6];
         ShapeMath.BoxPlanes(Center, Size, planes);
-        return ShapeMath.RayLocalConvex(Transform.LocalToWorld, origin, direction, maxDistance, planes, out distance, out normal);
+        return ShapeMath.RayLocalConvex(Transform.WorldMatrix, origin, direction, maxDistance, planes, out distance, out normal);
     }
 }

@@ -23,7 +23,7 @@ public class CapsuleCollider : Collider
     internal override ColliderShape Shape => ColliderShape.Capsule;
 
     internal override void WorldCapsule(out Vector3 center, out float radius, out float halfSegment) =>
-        ShapeMath.Capsule(Transform.LocalToWorld, Transform.LossyScale, Center, Radius, Height, out center, out radius, out halfSegment);
+        ShapeMath.Capsule(Transform.WorldMatrix, Transform.LossyScale, Center, Radius, Height, out center, out radius, out halfSegment);
 
     internal override Bounds ComputeBounds()
     {

@@ -141,11 +141,11 @@ public sealed class PhysicsWorld
         refreshedPass = passCount;
         longSwap.Clear();
         placedSpan = 0f;
-        int w = 0;
-        for (int i = 0; i < sortedCount; i++)
+        int w = 0, before = sortedCount;
+        // Entries are written back over the list as they are placed; the slots left over are cleared below.
+        for (int i = 0; i < before; i++)
         {
             var c = sorted[i];
-            sorted[i] = null!;
             if (InBroadPhase(c)) Place(c, ref w);
         }
         foreach (var c in longOnes)
@@ -159,6 +159,7 @@ public sealed class PhysicsWorld
         pending.Clear();
         (longOnes, longSwap) = (longSwap, longOnes);
         longSwap.Clear();
+        if (w < before) Array.Clear(sorted, w, before - w);
         sortedCount = w;
 
         for (int i = 1; i < w; i++)
@@ -192,7 +193,8 @@ public sealed class PhysicsWorld
             Array.Resize(ref sorted, w * 2);
             Array.Resize(ref sortedMinZ, w * 2);
         }
-        sorted[w] = c;
+        // Most entries land where they were: not storing them again spares the array store checks.
+        if (!ReferenceEquals(sorted[w], c)) sorted[w] = c;
         sortedMinZ[w] = b.Min.Z;
         placedSpan = MathF.Max(placedSpan, b.Max.Z - b.Min.Z);
         w++;

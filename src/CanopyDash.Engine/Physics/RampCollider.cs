@@ -33,7 +33,7 @@ public sealed class RampCollider : Collider
         }
     }
 
-    internal override Bounds ComputeBounds() => ShapeMath.BoxBounds(Transform.LocalToWorld, Center, Size);
+    internal override Bounds ComputeBounds() => ShapeMath.BoxBounds(Transform.WorldMatrix, Center, Size);
 
     /// <summary>
     /// World height of the top surface above the world point (x, z), with the point clamped onto the
@@ -66,6 +66,6 @@ public sealed class RampCollider : Collider
         float len = n.Length();
         if (len < 1e-9f) { distance = 0f; normal = default; return false; }
         planes[4] = new HalfSpace(n / len, (min.Y * 2f * half.Z - min.Z * 2f * half.Y) / len);
-        return ShapeMath.RayLocalConvex(Transform.LocalToWorld, origin, direction, maxDistance, planes, out distance, out normal);
+        return ShapeMath.RayLocalConvex(Transform.WorldMatrix, origin, direction, maxDistance, planes, out distance, out normal);
     }
 }

@@ -14,6 +14,9 @@ public abstract class Component
 {
     [NonSerialized] internal GameObject owner = null!;
     [NonSerialized] internal bool destroyed;
+    // What the interface walk does with this component (a set of UIRoot's roles; 0 for the rest), so it
+    // asks one field instead of testing every component against each interface type.
+    [NonSerialized] internal byte interfaceRole;
 
     public GameObject GameObject => owner;
     public Transform Transform => owner.Transform;

@@ -496,7 +496,7 @@ public sealed class Scene
 
     internal void RunPendingStarts()
     {
-        if (pendingStarts.Count == 0) return;
+        if (pendingStarts.Count == 0 || AllStillWaiting()) return;
         startSwap.AddRange(pendingStarts);
         pendingStarts.Clear();
         foreach (var b in startSwap)
@@ -509,6 +509,15 @@ public sealed class Scene
         startSwap.Clear();
         // Keep waiting only those that have not started.
         pendingStarts.RemoveAll(static b => b.started || b.destroyed);
+    }
+
+    // Clones parked inactive in pools wait here for their first frame for as long as they stay parked:
+    // while none of them has started running (or gone), a pass over them would change nothing.
+    private bool AllStillWaiting()
+    {
+        foreach (var b in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(pendingStarts))
+            if (b.running || b.started || b.destroyed) return false;
+        return true;
     }
 
     internal void RunFixedHooks() => Walk(fixedHooks, Hook.FixedStep);

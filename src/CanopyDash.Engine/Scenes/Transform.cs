@@ -59,26 +59,29 @@ public sealed class Transform
     public Matrix4x4 LocalMatrix =>
         Matrix4x4.CreateScale(LocalScale) * Matrix4x4.CreateFromQuaternion(LocalRotation) * Matrix4x4.CreateTranslation(LocalPosition);
 
-    public Matrix4x4 LocalToWorld
+    public Matrix4x4 LocalToWorld => WorldMatrix;
+
+    /// <summary>The cached world matrix itself: engine code reads it in place rather than copy it out.</summary>
+    internal ref readonly Matrix4x4 WorldMatrix
     {
         get
         {
             if (worldDirty)
             {
-                world = parent == null ? LocalMatrix : LocalMatrix * parent.LocalToWorld;
+                world = parent == null ? LocalMatrix : LocalMatrix * parent.WorldMatrix;
                 worldDirty = false;
             }
-            return world;
+            return ref world;
         }
     }
 
     public Vector3 Position
     {
-        get => parent == null ? mLocalPosition : LocalToWorld.Translation;
+        get => parent == null ? mLocalPosition : WorldMatrix.Translation;
         set
         {
             if (parent == null) { LocalPosition = value; MarkDirty(); return; }
-            Matrix4x4.Invert(parent.LocalToWorld, out var inv);
+            Matrix4x4.Invert(parent.WorldMatrix, out var inv);
             LocalPosition = Vector3.Transform(value, inv);
             MarkDirty();
         }
@@ -106,11 +109,11 @@ public sealed class Transform
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
 
-    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorld);
+    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, WorldMatrix);
 
     public Vector3 InverseTransformPoint(Vector3 worldPoint)
     {
-        Matrix4x4.Invert(LocalToWorld, out var inv);
+        Matrix4x4.Invert(WorldMatrix, out var inv);
         return Vector3.Transform(worldPoint, inv);
     }
 

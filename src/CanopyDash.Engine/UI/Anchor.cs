@@ -9,6 +9,8 @@ namespace CanopyDash.Engine.UI;
 /// </summary>
 public sealed class Anchor : Scenes.Behaviour
 {
+    public Anchor() => interfaceRole = UIRoot.RoleAnchor;
+
     public AnchorSide Side { get; set; } = AnchorSide.Center;
     public Vector2 Offset { get; set; }
 
@@ -29,7 +31,9 @@ public sealed class Anchor : Scenes.Behaviour
         };
         Vector2 local = corner + Offset;
         var t = Transform;
-        Vector3 world = root.Transform.TransformPoint(new Vector3(local, root.Transform.InverseTransformPoint(t.Position).Z));
-        if (Vector3.DistanceSquared(world, t.Position) > 1e-8f) t.Position = world;
+        ref readonly var rootInverse = ref root.RootInverse;
+        Vector3 position = t.Position;
+        Vector3 world = Vector3.Transform(new Vector3(local, Vector3.Transform(position, rootInverse).Z), root.Transform.WorldMatrix);
+        if (Vector3.DistanceSquared(world, position) > 1e-8f) t.Position = world;
     }
 }

@@ -22,6 +22,8 @@ public sealed class Button : Behaviour
     // Per thread: contexts on different threads (parallel tests) never see each other's button.
     [ThreadStatic] private static Button? current;
 
+    public Button() => interfaceRole = UIRoot.RoleButton;
+
     public CallbackList OnClick { get; } = new();
 
     /// <summary>The widget that is hit-tested and tinted; the sprite (or else any widget) on this object when not set.</summary>

@@ -9,6 +9,8 @@ namespace CanopyDash.Engine.UI;
 /// </summary>
 public sealed class FitWidth : Scenes.Behaviour
 {
+    public FitWidth() => interfaceRole = UIRoot.RoleFit;
+
     /// <summary>Width of the content in interface units at scale 1.</summary>
     public float ContentWidth { get; set; } = 100f;
 

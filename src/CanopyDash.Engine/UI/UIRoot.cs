@@ -35,6 +35,11 @@ public sealed partial class UIRoot : Behaviour, IRunningAware, IOverlayDrawer
         public readonly bool Contains(Vector2 p) => p.X >= Left && p.X <= Right && p.Y >= Bottom && p.Y <= Top;
     }
 
+    // Roles of components in the walk (Component.interfaceRole).
+    internal const byte RoleRoot = 1, RoleWidget = 2, RoleAnchor = 4, RoleFit = 8, RoleButton = 16;
+
+    public UIRoot() => interfaceRole = RoleRoot;
+
     [NonSerialized] private readonly List<Item> items = new();
     /// <summary>Indices into <see cref="items"/> in drawing order (the first items.Count are valid).</summary>
     [NonSerialized] private int[] sorted = new int[64];
@@ -43,6 +48,13 @@ public sealed partial class UIRoot : Behaviour, IRunningAware, IOverlayDrawer
     [NonSerialized] private readonly List<ScrollView> scrollViews = new();
     [NonSerialized] private Matrix4x4 inverseRoot;
     [NonSerialized] private Vector3 rootScale;
+    // The inverse of the root's placement as of the root transform's version, for the anchors of every walk.
+    [NonSerialized] private Matrix4x4 rootInverse;
+    [NonSerialized] private int rootVersion;
+    [NonSerialized] private bool rootKnown;
+    // The depth keys of the last sort: the order stays as it was while they do (most frames).
+    [NonSerialized] private long[] sortedKeys = new long[64];
+    [NonSerialized] private int sortedKeyCount = -1;
     [NonSerialized] private int walkStamp;
     [NonSerialized] private int order;
     [NonSerialized] private bool pressing;
@@ -136,20 +148,37 @@ public sealed partial class UIRoot : Behaviour, IRunningAware, IOverlayDrawer
         order = 0;
         walkStamp++;
         var rt = Transform;
-        Matrix4x4.Invert(rt.LocalToWorld, out inverseRoot);
+        inverseRoot = RootInverse;
         rootScale = rt.LossyScale;
         Walk(rt, 1f, -1, null, rootScale);
-        for (int i = 0; i < items.Count; i++)
+        var span = CollectionsMarshal.AsSpan(items);
+        for (int i = 0; i < span.Length; i++)
         {
-            var it = items[i];
-            var w = it.Widget;
-            if (w.hitStamp == walkStamp && w.hitRoot == this && w.hitButton != null)
-            {
-                it.Button = w.hitButton;
-                items[i] = it;
-            }
+            var w = span[i].Widget;
+            if (w.hitStamp == walkStamp && w.hitRoot == this && w.hitButton != null) span[i].Button = w.hitButton;
         }
         SortByDepth();
+    }
+
+    /// <summary>
+    /// The inverse of the root's world matrix, inverted again only after the root moved (anchors ask
+    /// on every walk, and an anchor on the root itself moves it).
+    /// </summary>
+    internal ref readonly Matrix4x4 RootInverse
+    {
+        get
+        {
+            var rt = Transform;
+            // Reading the matrix leaves the transform clean: any later change bumps its version.
+            ref readonly var world = ref rt.WorldMatrix;
+            if (!rootKnown || rt.version != rootVersion)
+            {
+                Matrix4x4.Invert(world, out rootInverse);
+                rootVersion = rt.version;
+                rootKnown = true;
+            }
+            return ref rootInverse;
+        }
     }
 
     /// <summary>
@@ -165,14 +194,22 @@ public sealed partial class UIRoot : Behaviour, IRunningAware, IOverlayDrawer
         {
             sorted = new int[Math.Max(n, sorted.Length * 2)];
             sortKeys = new long[sorted.Length];
+            sortedKeys = new long[sorted.Length];
+            sortedKeyCount = -1;
         }
-        bool inOrder = true;
+        bool inOrder = true, same = n == sortedKeyCount;
         for (int i = 0; i < n; i++)
         {
-            sorted[i] = i;
-            sortKeys[i] = ((long)span[i].Depth << 32) | (uint)span[i].Order;
+            long key = ((long)span[i].Depth << 32) | (uint)span[i].Order;
+            sortKeys[i] = key;
+            if (key != sortedKeys[i]) same = false;
             if (i > 0 && span[i - 1].Depth > span[i].Depth) inOrder = false;
         }
+        // The same keys sort into the same order as last time: sorted still holds it.
+        if (same) return;
+        sortKeys.AsSpan(0, n).CopyTo(sortedKeys);
+        sortedKeyCount = n;
+        for (int i = 0; i < n; i++) sorted[i] = i;
         if (!inOrder) sortKeys.AsSpan(0, n).Sort(sorted.AsSpan(0, n));
     }
 
@@ -183,35 +220,41 @@ public sealed partial class UIRoot : Behaviour, IRunningAware, IOverlayDrawer
         var go = t.GameObject;
         if (!go.ActiveSelf || go.IsDestroyed) return;
         var comps = go.components; // the list itself: the walk runs twice a frame, interface calls add up
-        if (t != Transform)
-            for (int i = 0; i < comps.Count; i++)
-                if (comps[i] is UIRoot) return; // a nested root draws its own widgets
+        int roles = 0;
+        foreach (var c in CollectionsMarshal.AsSpan(comps)) roles |= c.interfaceRole;
+        if ((roles & RoleRoot) != 0 && t != Transform) return; // a nested root draws its own widgets
 
         float objectAlpha = 1f;
         ScrollView? own = null;
-        for (int i = 0; i < comps.Count; i++)
+        if ((roles & (RoleAnchor | RoleFit | RoleButton)) != 0)
         {
-            var c = comps[i];
-            if (c.IsDestroyed) continue;
-            if (c is Anchor anchor && anchor.Enabled) anchor.Apply(this);
-            else if (c is FitWidth fit && fit.Enabled) fit.Apply(this);
-            else if (c is Button b && b.Enabled && b.Target is Widget target)
+            for (int i = 0; i < comps.Count; i++)
             {
-                target.hitButton = b;
-                target.hitRoot = this;
-                target.hitStamp = walkStamp;
+                var c = comps[i];
+                if (c.IsDestroyed) continue;
+                if (c is Anchor anchor && anchor.Enabled) anchor.Apply(this);
+                else if (c is FitWidth fit && fit.Enabled) fit.Apply(this);
+                else if (c is Button b && b.Enabled && b.Target is Widget target)
+                {
+                    target.hitButton = b;
+                    target.hitRoot = this;
+                    target.hitStamp = walkStamp;
+                }
             }
         }
-        for (int i = 0; i < comps.Count; i++)
+        if ((roles & RoleWidget) != 0)
         {
-            if (comps[i] is not Widget w || w.IsDestroyed) continue;
-            objectAlpha *= w.Alpha;
-            if (!w.Enabled) continue;
-            AddItem(w, t, inheritedAlpha * w.Alpha, clip, scroll, lossyScale);
-            if (w is ScrollView sv)
+            for (int i = 0; i < comps.Count; i++)
             {
-                own = sv;
-                scrollViews.Add(sv);
+                if (comps[i] is not Widget w || w.IsDestroyed) continue;
+                objectAlpha *= w.Alpha;
+                if (!w.Enabled) continue;
+                AddItem(w, t, inheritedAlpha * w.Alpha, clip, scroll, lossyScale);
+                if (w is ScrollView sv)
+                {
+                    own = sv;
+                    scrollViews.Add(sv);
+                }
             }
         }
         if (own != null)
@@ -342,7 +385,7 @@ public sealed partial class UIRoot : Behaviour, IRunningAware, IOverlayDrawer
         scroll = null;
         for (int i = items.Count - 1; i >= 0; i--)
         {
-            var it = items[sorted[i]];
+            ref readonly var it = ref CollectionsMarshal.AsSpan(items)[sorted[i]];
             if (!Contains(it, p)) continue;
             if (it.Clip >= 0 && !clips[it.Clip].Contains(p)) continue;
             if (it.Button != null)

@@ -16,6 +16,8 @@ public abstract class Widget : Behaviour
     [NonSerialized] internal UIRoot? hitRoot;
     [NonSerialized] internal int hitStamp;
 
+    protected Widget() => interfaceRole = UIRoot.RoleWidget;
+
     public float Width { get; set; } = 100f;
     public float Height { get; set; } = 100f;
 

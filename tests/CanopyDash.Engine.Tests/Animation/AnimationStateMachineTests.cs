@@ -190,4 +190,31 @@ public sealed class AnimationStateMachineTests
         Assert.True(AngleX(arm) > posed);
         Assert.Equal(0.2f, model.Transform.Position.Z, 3);
     }
+
+    [Fact]
+    public void A_held_pose_wins_again_over_game_code_that_moved_the_bones_between_frames()
+    {
+        // "up" holds the arm still and leaves the hips at rest: the pose stays the same from frame to
+        // frame, and still overrides what game code set in between.
+        var (ctx, _, model) = Rig();
+        var machine = model.AddComponent<AnimationStateMachine>();
+        machine.Controller = Controller();
+        machine.Play("up");
+        ctx.Frame(Frame);
+        ctx.Frame(Frame);
+        var arm = Bone(model, "armL");
+        var hips = Bone(model, "mixamorig:Hips");
+        var armWorld = arm.Position;
+
+        arm.LocalRotation = Quaternion.Identity;
+        hips.LocalRotation = MathUtil.Euler(0, 45, 0);
+        hips.LocalPosition = new Vector3(0, 3, 0);
+        Assert.NotEqual(armWorld, arm.Position);
+        ctx.Frame(Frame);
+
+        Assert.Equal(90f, AngleX(arm), 2);
+        Assert.Equal(Quaternion.Identity, hips.LocalRotation);
+        Assert.Equal(new Vector3(0, 1, 0), hips.LocalPosition);
+        Assert.Equal(armWorld, arm.Position); // the children's world placement follows the restored bones
+    }
 }

@@ -170,4 +170,32 @@ public sealed class UIRootDrawTests
         Assert.Equal(1920f - 10f - 20f, r.X, 3);
         Assert.Equal(10f, r.Y, 3);
     }
+
+    [Fact]
+    public void DrawingOrderAndAnchorsFollowChangesBetweenDraws()
+    {
+        Sprite? a = null, b = null, anchored = null;
+        var f = UIFixture.Build((s, root) =>
+        {
+            a = UIFixture.AddSprite(s, root, "A", 0f, 0f, 1f, 1f);
+            b = UIFixture.AddSprite(s, root, "B", 0f, 0f, 2f, 2f);
+            anchored = UIFixture.AddSprite(s, root, "Corner", 0f, 0f, 3f, 3f);
+            anchored.Pivot = new Vector2(0f, 1f);
+            anchored.GameObject.AddComponent<Anchor>().Side = AnchorSide.TopLeft;
+        });
+        f.Draw();
+        Assert.Equal(new[] { 1f, 2f, 3f }, f.Device.Rects.Select(r => r.Width));
+        Assert.Equal((0f, 0f), (f.Device.Rects[2].X, f.Device.Rects[2].Y));
+
+        a!.Depth = 1;
+        f.Root.Transform.LocalPosition = new Vector3(50f, 0f, 0f); // the anchor keeps its object in the corner
+        f.Draw();
+        Assert.Equal(new[] { 2f, 3f, 1f }, f.Device.Rects.Select(r => r.Width));
+        Assert.Equal(0f, f.Device.Rects[1].X, 3);
+
+        a.Depth = 0;
+        b!.Depth = 2;
+        f.Draw();
+        Assert.Equal(new[] { 1f, 3f, 2f }, f.Device.Rects.Select(r => r.Width));
+    }
 }
