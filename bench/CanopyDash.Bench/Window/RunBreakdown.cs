@@ -15,7 +15,7 @@ public static class RunBreakdown
 {
     private const double WarmUp = 0.5, Seconds = 2.0;
 
-    public static void Print(WindowHost host, EngineContext context, Func<double, double, double> median, Func<int, double, (double Fps, double Cores)> atCap)
+    public static void Print(WindowHost host, EngineContext context, Func<double, double, double> median, Func<int, double, (double Fps, double Cores)> atCap, Func<double> lastCapRaster)
     {
         var scene = context.Scenes.Active!;
         var renderers = new List<MeshRenderer>();
@@ -32,17 +32,17 @@ public static class RunBreakdown
         void Line(string what) => Console.WriteLine($"  {what,-46} {median(WarmUp, Seconds),6:0.00} ms {atCap(60, Seconds).Cores,6:0.00}");
 
         // The interface's share at the cap, on and off in turns (the run goes on meanwhile, so single spells drift).
-        var with = new List<double>();
-        var without = new List<double>();
+        var with = new List<string>();
+        var without = new List<string>();
+        string Spell() => $"{atCap(60, Seconds).Cores:0.00} ({lastCapRaster():0.00})";
         for (int i = 0; i < 3; i++)
         {
-            with.Add(atCap(60, Seconds).Cores);
+            with.Add(Spell());
             SetAll(overlays, false);
-            without.Add(atCap(60, Seconds).Cores);
+            without.Add(Spell());
             SetAll(overlays, true);
         }
-        Console.WriteLine($"CPU at the 60 fps cap with the interface, in turns: {string.Join(" ", with.Select(c => c.ToString("0.00")))}; " +
-            $"without it: {string.Join(" ", without.Select(c => c.ToString("0.00")))}");
+        Console.WriteLine($"CPU at the 60 fps cap (of it llvmpipe's threads) with the interface, in turns: {string.Join(", ", with)}; without it: {string.Join(", ", without)}");
 
         Console.WriteLine($"Frame cost:{"",-47} uncapped, CPU at the 60 fps cap");
         Line("all");

@@ -130,7 +130,8 @@ public static class WindowBenchmark
         if (bench.LastCapThreads.Count > 0)
             Console.WriteLine("  by thread: " + string.Join(", ", bench.LastCapThreads.Select(t => $"{t.Name} {t.Cores:0.00}")));
 
-        if (args.Contains("--breakdown")) RunBreakdown.Print(host, context, bench.MedianMilliseconds, bench.AtCap);
+        if (args.Contains("--breakdown")) RunBreakdown.Print(host, context, bench.MedianMilliseconds, bench.AtCap,
+            () => bench.LastCapThreads.Where(t => t.Name.StartsWith("llvmpipe", StringComparison.Ordinal)).Sum(t => t.Cores));
         else if (args.Contains("--profile")) DrawProfile.Print(host, context);
         else if (!args.Contains("--run-only"))
         {
