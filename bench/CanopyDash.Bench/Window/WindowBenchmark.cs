@@ -87,7 +87,7 @@ public static class WindowBenchmark
         Console.WriteLine($"Window benchmark: {context.ScreenWidth}x{context.ScreenHeight}, {(show ? "shown" : "hidden")}, medians over {MeasureSeconds:0} s after {WarmUpSeconds:0} s of warm-up.");
         if (GlQueries.Framebuffer() is var (bits, renderer))
             Console.WriteLine($"GL: {renderer}; window framebuffer: colour {bits[0]}/{bits[1]}/{bits[2]}/{bits[3]}, depth {bits[4]}, stencil {bits[5]} bits; " +
-                $"LP_NUM_THREADS={Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "unset"}.");
+                $"LP_NUM_THREADS={Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "unset here (the window host sets it for the driver, see its log)"}.");
         Console.WriteLine($"{"case",-40} {"fps",8} {"ms/frame",9} {"draw calls",11} {"GL draws",9} {"renderers",10} {"triangles",10}");
 
         var empty = bench.Measure("empty frame (clear and swap)", "Empty");
