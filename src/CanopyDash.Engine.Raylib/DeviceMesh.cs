@@ -16,11 +16,14 @@ internal sealed unsafe class DeviceMesh
 
     public RaylibRenderDevice Owner { get; }
     public RlMesh[] Chunks { get; }
+    /// <summary>Whether every vertex colour is fully opaque as uploaded (an opaque material then needs no blending).</summary>
+    public bool Opaque { get; }
 
-    private DeviceMesh(RaylibRenderDevice owner, RlMesh[] chunks)
+    private DeviceMesh(RaylibRenderDevice owner, RlMesh[] chunks, bool opaque)
     {
         Owner = owner;
         Chunks = chunks;
+        Opaque = opaque;
     }
 
     public static DeviceMesh Upload(RaylibRenderDevice owner, Mesh mesh)
@@ -55,7 +58,10 @@ internal sealed unsafe class DeviceMesh
             }
             if (indices.Count > 0) chunks.Add(Build(mesh, indices.ToArray(), used.ToArray(), used.Count));
         }
-        return new DeviceMesh(owner, chunks.ToArray());
+        bool opaque = true;
+        foreach (var c in mesh.Colors)
+            if (RaylibRenderDevice.ToRaylib(c).A != byte.MaxValue) { opaque = false; break; }
+        return new DeviceMesh(owner, chunks.ToArray(), opaque);
     }
 
     private static RlMesh Build(Mesh mesh, int[] indices, int[]? vertexMap, int vertexCount)

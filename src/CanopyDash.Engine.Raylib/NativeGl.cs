@@ -4,9 +4,10 @@ using RL = Raylib_cs.Raylib;
 namespace CanopyDash.Engine.Raylib;
 
 /// <summary>
-/// The GL clears rlgl lacks: the depth buffer alone (an interface camera draws over the world without
-/// erasing it), and colour, depth and stencil at once (raylib leaves the stencil out, so software GL has
-/// to keep the stencil bits of every depth value it clears instead of filling the buffer). raylib's own GL
+/// The GL clears rlgl lacks: depth without colour (an interface camera draws over the world without
+/// erasing it), and colour, depth and stencil at once. The stencil is never used but shares its words
+/// with the depth values: cleared together, software GL fills the buffer instead of keeping the
+/// stencil bits of every depth value it clears. raylib's own GL
 /// loader exports the function pointers, so the calls go through the same context and loader as
 /// everything else.
 /// </summary>
@@ -18,7 +19,8 @@ internal static unsafe class NativeGl
     private static delegate* unmanaged<uint, void> clear;
     private static bool resolved;
 
-    public static bool ClearDepth() => Clear(DepthBufferBit);
+    /// <summary>Clears depth (and the unused stencil with it), leaving the colour.</summary>
+    public static bool ClearDepth() => Clear(DepthBufferBit | StencilBufferBit);
 
     /// <summary>Clears colour (to rlgl's clear colour), depth and stencil.</summary>
     public static bool ClearAll() => Clear(ColorBufferBit | DepthBufferBit | StencilBufferBit);

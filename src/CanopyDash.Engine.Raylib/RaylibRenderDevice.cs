@@ -51,6 +51,8 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
     private float fontSpacing;
     private Matrix4x4 savedProjection, savedModelView;
     private bool clipping;
+    // Whether GL blending is on inside a world pass (it is always on for the interface).
+    private bool worldBlending;
     private int calls;
     private bool disposed;
     private string? screenshotPath;
@@ -133,11 +135,27 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
         Rlgl.SetCullFace(projection.M11 < 0f ? 0 : 1);
         lit.SetLighting(lighting, cameraPosition);
         instanced.SetLighting(lighting, cameraPosition);
+        // Opaque surfaces are written without blending: a blended fragment also reads and mixes the
+        // colour behind it, and on software GL that costs on every pixel of the world. With alpha 1 the
+        // blend gives exactly the source colour, so the picture is the same.
+        Rlgl.DisableColorBlend();
+        worldBlending = false;
+    }
+
+    /// <summary>Blending on for a draw that can show what lies behind it, off for one that cannot.</summary>
+    private void BlendFor(DeviceMesh mesh, Material material)
+    {
+        bool blend = material.IsTransparent || !mesh.Opaque || ToRaylib(material.Color).A != byte.MaxValue;
+        if (blend == worldBlending) return;
+        worldBlending = blend;
+        if (blend) Rlgl.EnableColorBlend();
+        else Rlgl.DisableColorBlend();
     }
 
     public void DrawMesh(Mesh mesh, in Matrix4x4 world, Material material)
     {
         var dm = Upload(mesh);
+        BlendFor(dm, material);
         var m = lit.Prepare(material);
         var transform = Matrix4x4.Transpose(world);
         foreach (var chunk in dm.Chunks)
@@ -151,6 +169,7 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
     {
         if (worlds.Length == 0) return;
         var dm = Upload(mesh);
+        BlendFor(dm, material);
         var m = instanced.Prepare(material);
         if (transposed.Length < worlds.Length) transposed = new Matrix4x4[Math.Max(worlds.Length, transposed.Length * 2)];
         for (int i = 0; i < worlds.Length; i++) transposed[i] = Matrix4x4.Transpose(worlds[i]);
@@ -165,6 +184,8 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
     public void EndWorld()
     {
         Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+        worldBlending = true;
         Rlgl.SetCullFace(1);
         Rlgl.DisableDepthTest();
         Rlgl.SetMatrixProjection(savedProjection);

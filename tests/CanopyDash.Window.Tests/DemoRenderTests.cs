@@ -19,6 +19,9 @@ public class DemoRenderTests
     private static readonly Vector3 NearWhite = new(0f, 1f, 12f);
     private static readonly Vector3 FarWhite = new(0f, 8f, 260f);
     private static readonly Vector3 LitBox = new(-2.5f, 1f, 6f);
+    // A half-transparent red pane in front of a glowing white backdrop.
+    private static readonly Vector3 Glass = new(-6f, 4f, 27f);
+    private static readonly Vector3 Backdrop = new(-6f, 4f, 30f);
 
     [Fact]
     public void The_demo_scene_draws_with_x_to_the_right_light_fog_instancing_and_the_interface_on_top()
@@ -76,6 +79,14 @@ public class DemoRenderTests
             foreach (var (x, y) in new[] { (60, 680), (28, 648), (24, 670), (100, 644), (270, 690) })
                 Assert.Equal(((byte)255, (byte)0, (byte)255), image[x, y]);
             Assert.True(image.Count(130, 650, 280, 690, p => p.R > 200 && p.G > 200 && p.B > 200) > 40, "The panel's white text is missing.");
+            // Text blends: the panel shows between the letters instead of the glyphs' boxes.
+            Assert.True(image.Count(130, 658, 280, 680, p => p.R > 200 && p.G < 60 && p.B > 200) > 1000, "The glyphs' boxes cover the panel: text is drawn without blending.");
+
+            // The world draws opaque surfaces without blending, but a translucent one still mixes with what lies behind it.
+            var white = Sample(image, camera, Backdrop + new Vector3(2.5f, 0, -0.5f));
+            var glass = Sample(image, camera, Glass + new Vector3(0, 0, -0.1f));
+            Assert.True(white.G > 220, $"backdrop {white}");
+            Assert.True(glass.R > glass.G + 10 && glass.G > 110 && glass.G < white.G - 30, $"glass {glass} over the backdrop {white} is not a mix of red and white");
         }
         finally
         {
@@ -117,6 +128,9 @@ public class DemoRenderTests
             Add(scene, $"Trunk{i}", new Vector3(i % 2 == 0 ? -9 : 9, 1.5f, 15 + i * 12), new Vector3(0.6f, 3f, 0.6f), Primitives.Cylinder(Color.Hex("6D4C41")));
             Add(scene, $"Crown{i}", new Vector3(i % 2 == 0 ? -9 : 9, 4f, 15 + i * 12), new Vector3(3f), Primitives.Sphere(Color.Hex("2E7D32")));
         }
+
+        Add(scene, "Backdrop", Backdrop, new Vector3(8f, 4f, 1f), Primitives.Box(Color.White), new Material("Glow", Color.White, Color.White));
+        Add(scene, "Glass", Glass, new Vector3(2f, 2f, 0.2f), Primitives.Box(Color.White), new Material("Glass", new Color(1f, 0f, 0f, 0.5f)));
 
         var uiGo = scene.CreateObject("UI Camera");
         uiGo.Transform.Position = new Vector3(0, 0, -500);

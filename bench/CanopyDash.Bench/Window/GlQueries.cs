@@ -49,6 +49,33 @@ internal static unsafe class GlQueries
         return function != IntPtr.Zero;
     }
 
+    /// <summary>
+    /// The window framebuffer's bits (red, green, blue, alpha, depth, stencil) and the GL renderer's
+    /// name, or null when raylib does not export the functions.
+    /// </summary>
+    public static (int[] Bits, string Renderer)? Framebuffer()
+    {
+        try
+        {
+            IntPtr lib = NativeLibrary.Load(Raylib.NativeLibName, typeof(Raylib).Assembly, null);
+            if (!Load(lib, "glad_glGetFramebufferAttachmentParameteriv", out var a) || !Load(lib, "glad_glGetString", out var s)) return null;
+            var attachment = (delegate* unmanaged<uint, uint, uint, int*, void>)a;
+            var getString = (delegate* unmanaged<uint, byte*>)s;
+            const uint framebuffer = 0x8D40, backLeft = 0x0402, depth = 0x1801, stencil = 0x1802, renderer = 0x1F01;
+            // RED, GREEN, BLUE, ALPHA, DEPTH and STENCIL _SIZE of the default framebuffer's attachments.
+            (uint Attachment, uint Name)[] asks = [(backLeft, 0x8212), (backLeft, 0x8213), (backLeft, 0x8214), (backLeft, 0x8215), (depth, 0x8216), (stencil, 0x8217)];
+            var bits = new int[asks.Length];
+            for (int i = 0; i < asks.Length; i++)
+            {
+                int v = -1;
+                attachment(framebuffer, asks[i].Attachment, asks[i].Name, &v);
+                bits[i] = v;
+            }
+            return (bits, Marshal.PtrToStringUTF8((IntPtr)getString(renderer)) ?? "?");
+        }
+        catch (DllNotFoundException) { return null; }
+    }
+
     public static uint Create()
     {
         uint id;

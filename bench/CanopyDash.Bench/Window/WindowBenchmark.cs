@@ -85,6 +85,9 @@ public static class WindowBenchmark
         if (!GlDrawCounter.Install()) Console.WriteLine("(raylib does not export its GL draw functions here: GL draws are not counted)");
         var bench = new Runner(host, context, shotDir);
         Console.WriteLine($"Window benchmark: {context.ScreenWidth}x{context.ScreenHeight}, {(show ? "shown" : "hidden")}, medians over {MeasureSeconds:0} s after {WarmUpSeconds:0} s of warm-up.");
+        if (GlQueries.Framebuffer() is var (bits, renderer))
+            Console.WriteLine($"GL: {renderer}; window framebuffer: colour {bits[0]}/{bits[1]}/{bits[2]}/{bits[3]}, depth {bits[4]}, stencil {bits[5]} bits; " +
+                $"LP_NUM_THREADS={Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "unset here (the window host sets it for the driver, see its log)"}.");
         Console.WriteLine($"{"case",-40} {"fps",8} {"ms/frame",9} {"draw calls",11} {"GL draws",9} {"renderers",10} {"triangles",10}");
 
         var empty = bench.Measure("empty frame (clear and swap)", "Empty");
@@ -127,7 +130,8 @@ public static class WindowBenchmark
         if (bench.LastCapThreads.Count > 0)
             Console.WriteLine("  by thread: " + string.Join(", ", bench.LastCapThreads.Select(t => $"{t.Name} {t.Cores:0.00}")));
 
-        if (args.Contains("--breakdown")) RunBreakdown.Print(host, context, bench.MedianMilliseconds);
+        if (args.Contains("--breakdown")) RunBreakdown.Print(host, context, bench.MedianMilliseconds, bench.AtCap,
+            () => bench.LastCapThreads.Where(t => t.Name.StartsWith("llvmpipe", StringComparison.Ordinal)).Sum(t => t.Cores));
         else if (args.Contains("--profile")) DrawProfile.Print(host, context);
         else if (!args.Contains("--run-only"))
         {
