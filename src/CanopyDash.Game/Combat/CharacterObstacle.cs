@@ -104,6 +104,14 @@ public sealed class CharacterObstacle : Behaviour
 
         animator = Transform.Find("obstacle")?.GameObject.GetComponent<AnimationStateMachine>();
         if (animator != null) animator.Enabled = false;
+        // The timers are made with the villain (pooled, so while loading): a runner that leaves the
+        // trigger again within the half second (a roll resizes its collider) needs a second one.
+        for (int i = disablers.Count; i < PreparedDisablers; i++)
+        {
+            var timer = new AnimatorDisabler(this);
+            timer.Prepare(this);
+            disablers.Add(timer);
+        }
 
         onTriggerObject = Transform.Find("trigger")?.GameObject.GetComponent<ColliderTrigger>();
         if (onTriggerObject != null)
@@ -222,7 +230,8 @@ public sealed class CharacterObstacle : Behaviour
 
     public IEnumerator animatorDisabler() => new AnimatorDisabler(this);
 
-    [NonSerialized] private readonly List<AnimatorDisabler> disablers = new();
+    [NonSerialized] private readonly List<AnimatorDisabler> disablers = new(PreparedDisablers);
+    private const int PreparedDisablers = 3;
 
     /// <summary>Half a second after the kick, the villain's animator stops; a routine body that can be run again.</summary>
     private sealed class AnimatorDisabler : ReusableRoutine

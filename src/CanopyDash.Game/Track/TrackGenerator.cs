@@ -114,8 +114,42 @@ public sealed class TrackGenerator : Behaviour
             }
         }
         ReserveFormations();
+        PrepareInjections();
 
         Reset();
+    }
+
+    /// <summary>
+    /// One clone of each injected piece, made now and parked: the first bomb of a game comes minutes into
+    /// it, and cloning its bonus piece there would allocate in the run.
+    /// </summary>
+    private void PrepareInjections()
+    {
+        if (trackInjections == null) return;
+        foreach (var template in trackInjections)
+        {
+            string? id = template?.GetComponent<Track>()?.ID;
+            if (id == null || ChooseInjection(id) != template || parkedInjections.Exists(p => p.GetComponent<Track>()?.ID == id)) continue;
+            var clone = Scene!.Instantiate(template!, new Vector3(0f, 0f, -5000f), Quaternion.Identity);
+            ReserveObjectRoom(clone);
+            clone.Transform.SetParent(TracksParent);
+            clone.Transform.Position = rootPos;
+            clone.SetActive(false);
+            PrepareAnimators(clone);
+            parkedInjections.Add(clone);
+        }
+    }
+
+    /// <summary>The last injection template with the ID, or null.</summary>
+    private GameObject? ChooseInjection(string ID)
+    {
+        GameObject? chosen = null;
+        foreach (var template in trackInjections!)
+        {
+            var record = template?.GetComponent<Track>();
+            if (record != null && string.Equals(record.ID, ID, StringComparison.Ordinal)) chosen = template;
+        }
+        return chosen;
     }
 
     private GameObject ClonePooledPiece(GameObject template)
@@ -423,12 +457,7 @@ public sealed class TrackGenerator : Behaviour
     public void layInjection(string ID, Vector3 spawnPosition)
     {
         if (trackInjections == null) return;
-        GameObject? chosen = null;
-        foreach (var template in trackInjections)
-        {
-            var record = template?.GetComponent<Track>();
-            if (record != null && string.Equals(record.ID, ID, StringComparison.Ordinal)) chosen = template;
-        }
+        var chosen = ChooseInjection(ID);
         if (chosen == null) return;
         var clone = TakeParkedInjection(ID);
         if (clone == null)
