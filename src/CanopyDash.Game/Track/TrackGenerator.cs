@@ -115,6 +115,11 @@ public sealed class TrackGenerator : Behaviour
         }
         ReserveFormations();
         PrepareInjections();
+        ReserveLooks();
+        // Every pooled object or piece can be a candidate, and a bonus piece can be out beside a parked one.
+        candidates.EnsureCapacity(Math.Max(trackObjectPool.Count, startTrackPool.Count + trackPool.Count + 1));
+        injectedTrackPool.EnsureCapacity(2 * parkedInjections.Count + 2);
+        parkedInjections.EnsureCapacity(2 * parkedInjections.Count + 2);
 
         Reset();
     }
@@ -138,6 +143,20 @@ public sealed class TrackGenerator : Behaviour
             PrepareAnimators(clone);
             parkedInjections.Add(clone);
         }
+    }
+
+    /// <summary>
+    /// Room in the scene's list of contrast looks for every pooled piece and object out at once: the
+    /// list follows what is laid, and a new high of coins out would grow it in a run.
+    /// </summary>
+    private void ReserveLooks()
+    {
+        int count = 0;
+        foreach (var list in new[] { trackObjectPool, startTrackPool, trackPool, parkedInjections })
+            foreach (var item in list) count += item.GetComponentsInChildren<ContrastLook>(true).Count;
+        if (tutorialTrackInstance != null) count += tutorialTrackInstance.GetComponentsInChildren<ContrastLook>(true).Count;
+        var looks = Scene!.Registry<ContrastLook>();
+        looks.EnsureCapacity(looks.Count + count);
     }
 
     /// <summary>The last injection template with the ID, or null.</summary>
@@ -167,10 +186,13 @@ public sealed class TrackGenerator : Behaviour
     /// Room under a piece's "trackObjects" for an object beside each placeholder, so that filling the
     /// piece again and again in a run never grows its list of children.
     /// </summary>
-    private static void ReserveObjectRoom(GameObject piece)
+    private void ReserveObjectRoom(GameObject piece)
     {
         var objectsRoot = FindChild(piece.Transform, "trackObjects");
-        objectsRoot?.EnsureChildCapacity(2 * objectsRoot.ChildCount);
+        if (objectsRoot == null) return;
+        objectsRoot.EnsureChildCapacity(2 * objectsRoot.ChildCount);
+        // And as much room to take them away again.
+        disposeScratch.EnsureCapacity(objectsRoot.ChildCount);
     }
 
     // Room for at least this many coins in every pooled formation; more when a piece has a longer line.
@@ -810,6 +832,9 @@ line.doActive();
 
     /// <summary>The laid pieces: active children of "TracksRoot", in sibling order.</summary>
     public List<GameObject> getActiveTracks() => getActiveTracks(new List<GameObject>());
+
+    /// <summary>The most pieces that can be out at once (pooled, injected, the tutorial's): room for <see cref="getActiveTracks(List{GameObject})"/>.</summary>
+    public int MostActiveTracks => startTracks.Count + tracks.Count + 2 * (trackInjections?.Count ?? 0) + 1;
 
     /// <summary>The pieces laid now, written into <paramref name="list"/> (cleared first), which is returned.</summary>
     public List<GameObject> getActiveTracks(List<GameObject> list)
