@@ -44,10 +44,13 @@ public sealed class PhysicsWorld
     private int refreshedPass = -1;
     private int passCount;
 
-    private List<Contact> contacts = new();
-    private List<Contact> nextContacts = new();
-    private HashSet<long> contactKeys = new();
-    private HashSet<long> nextKeys = new();
+    // The pairs in contact, kept and swapped each pass: sized for a busy stretch of track (a coin line
+    // beside a herd), so that a new high of contacts late in a run does not grow them.
+    private const int ContactCapacity = 256;
+    private List<Contact> contacts = new(ContactCapacity);
+    private List<Contact> nextContacts = new(ContactCapacity);
+    private HashSet<long> contactKeys = new(ContactCapacity);
+    private HashSet<long> nextKeys = new(ContactCapacity);
 
     private PhysicsWorld(Scene scene)
     {

@@ -146,17 +146,25 @@ public sealed class TrackGenerator : Behaviour
     }
 
     /// <summary>
-    /// Room in the scene's list of contrast looks for every pooled piece and object out at once: the
-    /// list follows what is laid, and a new high of coins out would grow it in a run.
+    /// Room in the lists that follow what is laid (the scene's contrast looks, the moving coins and
+    /// obstacles switched on) for every pooled piece and object out at once: a new high of them out
+    /// would grow a list in a run.
     /// </summary>
     private void ReserveLooks()
     {
+        var looks = Scene!.Registry<ContrastLook>();
+        looks.EnsureCapacity(looks.Count + CountInPools<ContrastLook>());
+        MovingCoin.activeCoins.EnsureCapacity(MovingCoin.activeCoins.Count + CountInPools<MovingCoin>());
+        MovingObstacle.activeMovingObstacles.EnsureCapacity(MovingObstacle.activeMovingObstacles.Count + CountInPools<MovingObstacle>());
+    }
+
+    private int CountInPools<T>() where T : class
+    {
         int count = 0;
         foreach (var list in new[] { trackObjectPool, startTrackPool, trackPool, parkedInjections })
-            foreach (var item in list) count += item.GetComponentsInChildren<ContrastLook>(true).Count;
-        if (tutorialTrackInstance != null) count += tutorialTrackInstance.GetComponentsInChildren<ContrastLook>(true).Count;
-        var looks = Scene!.Registry<ContrastLook>();
-        looks.EnsureCapacity(looks.Count + count);
+            foreach (var item in list) count += item.GetComponentsInChildren<T>(true).Count;
+        if (tutorialTrackInstance != null) count += tutorialTrackInstance.GetComponentsInChildren<T>(true).Count;
+        return count;
     }
 
     /// <summary>The last injection template with the ID, or null.</summary>
