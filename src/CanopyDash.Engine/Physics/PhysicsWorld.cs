@@ -30,7 +30,9 @@ public sealed class PhysicsWorld
     private const float QueryMargin = 0.5f;
 
     private readonly List<Collider> registered = new();
-    private readonly List<Collider> moving = new();
+    // Sized for a game scene, like the contacts below: a new high of colliders on bodies (a body switched
+    // off hands its colliders to one above) would grow it in a run.
+    private readonly List<Collider> moving = new(ContactCapacity);
     private readonly List<Collider> pending = new();
     private List<Collider> longOnes = new();
     private List<Collider> longSwap = new();
