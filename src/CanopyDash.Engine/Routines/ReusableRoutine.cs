@@ -30,7 +30,8 @@ public abstract class ReusableRoutine : IEnumerator
     public void Prepare(Behaviour owner)
     {
         owner.routines ??= new List<Routine>(8);
-        if (Handle != null) return;
+        // A handle still running elsewhere stays, so that the next start can stop it.
+        if (Handle != null && (Handle.Owner == owner || !Handle.IsDone)) return;
         Handle = new Routine(owner, this);
         Handle.MarkDone();
     }

@@ -87,9 +87,12 @@ public sealed class CharacterObstacle : Behaviour
         globalVariables = core?.GetComponent<GlobalVariables>();
         controller = core?.GetComponent<Controller>();
         powerupController = core?.GetComponent<PowerupController>();
+        // The kick's flash is made while loading (once for all villains): the first kick of a game would clone it.
+        if (hitEffect != null) controller?.effectPool.Prewarm(scene, hitEffect);
 
         if (combatScene != scene) ClearShared();
         combatScene = scene;
+        if (villains.Count == 0) PrepareShared(scene);
         villains.Add(this);
         reachMarker = Transform.Find(ReachMarkerName)?.GameObject;
         reachMarker?.SetActive(false);
@@ -128,6 +131,26 @@ public sealed class CharacterObstacle : Behaviour
         villains.Remove(this);
         if (combatScene == Scene) ClearShared();
     }
+
+    /// <summary>
+    /// What the combat mode needs at a game's first zone and kick, made with the scene's first villain
+    /// (while loading): its timers' handles on their host and its log lines.
+    /// </summary>
+    private static void PrepareShared(Scene scene)
+    {
+        var host = CombatRoutines.For(scene);
+        musicCall.Prepare(host);
+        endCall.Prepare(host);
+        kickCall.Prepare(host);
+        var log = scene.Context.Log;
+        log.Prepare(CombatOnLine);
+        log.Prepare(BeatenLine);
+        log.Prepare(BeatenInCombatLine);
+    }
+
+    private const string CombatOnLine = "Combat mode on";
+    private const string BeatenLine = "Villain beaten";
+    private const string BeatenInCombatLine = "Villain beaten in combat";
 
     private static AnimationStateMachine? FindPlayerAnimator(Scene scene) =>
         scene.Find("playerController")?.GetComponent<AnimationStateMachine>();
@@ -300,7 +323,7 @@ public sealed class CharacterObstacle : Behaviour
             if (controller != null) controller.effectPool.Take(Scene!, hitEffect, at);
             else Scene!.Instantiate(hitEffect, at, Quaternion.Identity);
         }
-        Scene!.Context.Log.Info(inCombatZone ? "Villain beaten in combat" : "Villain beaten");
+        Scene!.Context.Log.Info(inCombatZone ? BeatenInCombatLine : BeatenLine);
         if (inCombatZone)
         {
             beatenEnemys++;
@@ -387,7 +410,7 @@ public sealed class CharacterObstacle : Behaviour
     {
         if (inCombatZone) return;
         inCombatZone = true;
-        combatScene?.Context.Log.Info("Combat mode on");
+        combatScene?.Context.Log.Info(CombatOnLine);
         beatenEnemys = 0;
         SetCounter(0);
         hudCombatZoneAnimation?.PlayForward();
