@@ -152,19 +152,30 @@ public sealed class TrackGenerator : Behaviour
     /// </summary>
     private void ReserveLooks()
     {
-        var looks = Scene!.Registry<ContrastLook>();
-        looks.EnsureCapacity(looks.Count + CountInPools<ContrastLook>());
-        MovingCoin.activeCoins.EnsureCapacity(MovingCoin.activeCoins.Count + CountInPools<MovingCoin>());
-        MovingObstacle.activeMovingObstacles.EnsureCapacity(MovingObstacle.activeMovingObstacles.Count + CountInPools<MovingObstacle>());
-    }
-
-    private int CountInPools<T>() where T : class
-    {
-        int count = 0;
+        // One walk over the pools for the three counts: this runs while the game loads.
+        int looks = 0, coins = 0, obstacles = 0;
         foreach (var list in new[] { trackObjectPool, startTrackPool, trackPool, parkedInjections })
-            foreach (var item in list) count += item.GetComponentsInChildren<T>(true).Count;
-        if (tutorialTrackInstance != null) count += tutorialTrackInstance.GetComponentsInChildren<T>(true).Count;
-        return count;
+            foreach (var item in list) Count(item.Transform);
+        if (tutorialTrackInstance != null) Count(tutorialTrackInstance.Transform);
+        var registry = Scene!.Registry<ContrastLook>();
+        registry.EnsureCapacity(registry.Count + looks);
+        MovingCoin.activeCoins.EnsureCapacity(MovingCoin.activeCoins.Count + coins);
+        MovingObstacle.activeMovingObstacles.EnsureCapacity(MovingObstacle.activeMovingObstacles.Count + obstacles);
+
+        void Count(Transform t)
+        {
+            var components = t.GameObject.Components;
+            for (int i = 0; i < components.Count; i++)
+            {
+                switch (components[i])
+                {
+                    case ContrastLook: looks++; break;
+                    case MovingCoin: coins++; break;
+                    case MovingObstacle: obstacles++; break;
+                }
+            }
+            for (int i = 0; i < t.ChildCount; i++) Count(t.GetChild(i));
+        }
     }
 
     /// <summary>The last injection template with the ID, or null.</summary>
