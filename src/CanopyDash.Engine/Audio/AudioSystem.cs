@@ -18,8 +18,11 @@ namespace CanopyDash.Engine.Audio;
 /// </summary>
 public sealed class AudioSystem
 {
-    private readonly List<AudioSource> sources = new();
-    private readonly Stack<int> freeVoices = new();
+    // Sized for a game scene's sources (every pooled herd animal has one): switching on or off more of
+    // them at once than ever before would grow these in a run.
+    private const int Capacity = 256;
+    private readonly List<AudioSource> sources = new(Capacity);
+    private readonly Stack<int> freeVoices = new(Capacity);
     private int nextVoice;
     private IAudioOutput? mirrored;
     private bool outputFailed;

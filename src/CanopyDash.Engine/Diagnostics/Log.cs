@@ -47,6 +47,12 @@ public sealed class Log
     public void Warn(string message) => Write(1, message);
     public void Error(string message) => Write(2, message);
 
+    /// <summary>
+    /// Makes the info line of an interned message now (while loading), without writing it, so that the
+    /// first time it is written, perhaps minutes into a game, allocates nothing.
+    /// </summary>
+    public void Prepare(string message) => Line(0, message);
+
     /// <summary>Writes a line only the first time the key is seen, for conditions that would repeat every frame.</summary>
     public void Once(string key, string message)
     {

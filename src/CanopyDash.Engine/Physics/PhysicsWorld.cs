@@ -30,7 +30,9 @@ public sealed class PhysicsWorld
     private const float QueryMargin = 0.5f;
 
     private readonly List<Collider> registered = new();
-    private readonly List<Collider> moving = new();
+    // Sized for a game scene, like the contacts below: a new high of colliders on bodies (a body switched
+    // off hands its colliders to one above) would grow it in a run.
+    private readonly List<Collider> moving = new(ContactCapacity);
     private readonly List<Collider> pending = new();
     private List<Collider> longOnes = new();
     private List<Collider> longSwap = new();
@@ -44,10 +46,13 @@ public sealed class PhysicsWorld
     private int refreshedPass = -1;
     private int passCount;
 
-    private List<Contact> contacts = new();
-    private List<Contact> nextContacts = new();
-    private HashSet<long> contactKeys = new();
-    private HashSet<long> nextKeys = new();
+    // The pairs in contact, kept and swapped each pass: sized for a busy stretch of track (a coin line
+    // beside a herd), so that a new high of contacts late in a run does not grow them.
+    private const int ContactCapacity = 256;
+    private List<Contact> contacts = new(ContactCapacity);
+    private List<Contact> nextContacts = new(ContactCapacity);
+    private HashSet<long> contactKeys = new(ContactCapacity);
+    private HashSet<long> nextKeys = new(ContactCapacity);
 
     private PhysicsWorld(Scene scene)
     {

@@ -23,6 +23,19 @@ public abstract class ReusableRoutine : IEnumerator
         return Handle = owner.StartRoutine(this, Handle);
     }
 
+    /// <summary>
+    /// Makes the handle ahead of the first run (while loading), ended, and the owner's list of routines,
+    /// so that even the first start on this owner allocates nothing.
+    /// </summary>
+    public void Prepare(Behaviour owner)
+    {
+        owner.routines ??= new List<Routine>(8);
+        // A handle still running elsewhere stays, so that the next start can stop it.
+        if (Handle != null && (Handle.Owner == owner || !Handle.IsDone)) return;
+        Handle = new Routine(owner, this);
+        Handle.MarkDone();
+    }
+
     /// <summary>The first body of a list that is not running, or null when all are.</summary>
     public static T? FirstFree<T>(List<T> bodies) where T : ReusableRoutine
     {

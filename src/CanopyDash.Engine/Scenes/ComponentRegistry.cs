@@ -13,6 +13,13 @@ public sealed class ComponentRegistry<T> where T : class
     public T this[int i] => items[i];
     public List<T>.Enumerator GetEnumerator() => items.GetEnumerator();
 
+    /// <summary>Room for this many, so that a new high of live components does not grow the registry mid-run.</summary>
+    public void EnsureCapacity(int count)
+    {
+        items.EnsureCapacity(count);
+        index.EnsureCapacity(count);
+    }
+
     public void Add(T item)
     {
         if (index.ContainsKey(item)) return;

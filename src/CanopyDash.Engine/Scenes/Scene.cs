@@ -414,19 +414,22 @@ public sealed class Scene
         finally { Return(children); }
     }
 
+    // Buffers are taken in any order by any depth: made big enough for a piece's widest level from the
+    // start, so that switching a piece off late in a run does not grow one that only held small levels.
+    private const int ComponentBufferCapacity = 16, ChildBufferCapacity = 128;
     private readonly Stack<List<Component>> componentBuffers = new();
     private readonly Stack<List<Transform>> childBuffers = new();
 
     private List<Component> RentComponents(GameObject go)
     {
-        var list = componentBuffers.Count > 0 ? componentBuffers.Pop() : new List<Component>();
+        var list = componentBuffers.Count > 0 ? componentBuffers.Pop() : new List<Component>(ComponentBufferCapacity);
         list.AddRange(go.components);
         return list;
     }
 
     private List<Transform> RentChildren(GameObject go)
     {
-        var list = childBuffers.Count > 0 ? childBuffers.Pop() : new List<Transform>();
+        var list = childBuffers.Count > 0 ? childBuffers.Pop() : new List<Transform>(ChildBufferCapacity);
         list.AddRange(go.Transform.children);
         return list;
     }

@@ -21,6 +21,8 @@ public sealed class CallbackList
     public Callback Add(Callback callback)
     {
         items.Add(callback ?? throw new ArgumentNullException(nameof(callback)));
+        // Room for the run's snapshot now: a board's first slide can come minutes into a game.
+        (snapshot ??= new List<Callback>(items.Count)).EnsureCapacity(items.Count);
         return callback;
     }
 

@@ -98,7 +98,13 @@ public sealed class AudioController : Behaviour
         {
             if (roots[g] == null) continue;
             foreach (var source in roots[g]!.GetComponents<AudioSource>())
-                groups[g].Add(new AudioItem { audioSource = source, defaultVolume = source.Volume, isMusic = g == MusicGroup });
+            {
+                var item = new AudioItem { audioSource = source, defaultVolume = source.Volume, isMusic = g == MusicGroup };
+                // Each cue's fade is made with it: a first fade-out minutes into a run (the bomb's tick) would allocate there.
+                item.fader = new AudioFade(this);
+                item.fader.Prepare(this);
+                groups[g].Add(item);
+            }
         }
         var core = Scene!.Find("GameCore");
         globalVariables = core?.GetComponent<GlobalVariables>();

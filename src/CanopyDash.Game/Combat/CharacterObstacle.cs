@@ -87,9 +87,12 @@ public sealed class CharacterObstacle : Behaviour
         globalVariables = core?.GetComponent<GlobalVariables>();
         controller = core?.GetComponent<Controller>();
         powerupController = core?.GetComponent<PowerupController>();
+        // The kick's flash is made while loading (once for all villains): the first kick of a game would clone it.
+        if (hitEffect != null) controller?.effectPool.Prewarm(scene, hitEffect);
 
         if (combatScene != scene) ClearShared();
         combatScene = scene;
+        if (villains.Count == 0) PrepareShared(scene);
         villains.Add(this);
         reachMarker = Transform.Find(ReachMarkerName)?.GameObject;
         reachMarker?.SetActive(false);
@@ -104,6 +107,14 @@ public sealed class CharacterObstacle : Behaviour
 
         animator = Transform.Find("obstacle")?.GameObject.GetComponent<AnimationStateMachine>();
         if (animator != null) animator.Enabled = false;
+        // The timers are made with the villain (pooled, so while loading): a runner that leaves the
+        // trigger again within the half second (a roll resizes its collider) needs a second one.
+        for (int i = disablers.Count; i < PreparedDisablers; i++)
+        {
+            var timer = new AnimatorDisabler(this);
+            timer.Prepare(this);
+            disablers.Add(timer);
+        }
 
         onTriggerObject = Transform.Find("trigger")?.GameObject.GetComponent<ColliderTrigger>();
         if (onTriggerObject != null)
@@ -120,6 +131,26 @@ public sealed class CharacterObstacle : Behaviour
         villains.Remove(this);
         if (combatScene == Scene) ClearShared();
     }
+
+    /// <summary>
+    /// What the combat mode needs at a game's first zone and kick, made with the scene's first villain
+    /// (while loading): its timers' handles on their host and its log lines.
+    /// </summary>
+    private static void PrepareShared(Scene scene)
+    {
+        var host = CombatRoutines.For(scene);
+        musicCall.Prepare(host);
+        endCall.Prepare(host);
+        kickCall.Prepare(host);
+        var log = scene.Context.Log;
+        log.Prepare(CombatOnLine);
+        log.Prepare(BeatenLine);
+        log.Prepare(BeatenInCombatLine);
+    }
+
+    private const string CombatOnLine = "Combat mode on";
+    private const string BeatenLine = "Villain beaten";
+    private const string BeatenInCombatLine = "Villain beaten in combat";
 
     private static AnimationStateMachine? FindPlayerAnimator(Scene scene) =>
         scene.Find("playerController")?.GetComponent<AnimationStateMachine>();
@@ -222,7 +253,8 @@ public sealed class CharacterObstacle : Behaviour
 
     public IEnumerator animatorDisabler() => new AnimatorDisabler(this);
 
-    [NonSerialized] private readonly List<AnimatorDisabler> disablers = new();
+    [NonSerialized] private readonly List<AnimatorDisabler> disablers = new(PreparedDisablers);
+    private const int PreparedDisablers = 3;
 
     /// <summary>Half a second after the kick, the villain's animator stops; a routine body that can be run again.</summary>
     private sealed class AnimatorDisabler : ReusableRoutine
@@ -291,7 +323,7 @@ public sealed class CharacterObstacle : Behaviour
             if (controller != null) controller.effectPool.Take(Scene!, hitEffect, at);
             else Scene!.Instantiate(hitEffect, at, Quaternion.Identity);
         }
-        Scene!.Context.Log.Info(inCombatZone ? "Villain beaten in combat" : "Villain beaten");
+        Scene!.Context.Log.Info(inCombatZone ? BeatenInCombatLine : BeatenLine);
         if (inCombatZone)
         {
             beatenEnemys++;
@@ -378,7 +410,7 @@ public sealed class CharacterObstacle : Behaviour
     {
         if (inCombatZone) return;
         inCombatZone = true;
-        combatScene?.Context.Log.Info("Combat mode on");
+        combatScene?.Context.Log.Info(CombatOnLine);
         beatenEnemys = 0;
         SetCounter(0);
         hudCombatZoneAnimation?.PlayForward();

@@ -168,14 +168,19 @@ public sealed partial class PowerupController
     private void ShowOnBoard(string message)
     {
         if (lblMessage != null) lblMessage.Text = message;
-        if (!messageLines.TryGetValue(message, out string? line))
-            messageLines[message] = line = string.Intern("Power-ups: the message board shows \"" + message + "\".");
-        Log.Info(line);
+        Log.Info(MessageLine(message));
         if (messageBoardTween == null) return;
         messageBoardTween.ResetToBeginning();
         messageBoardTween.PlayForward();
         // Each message gets its full three seconds: an earlier message's timer must not cut it short.
         messageBoardHide = HideBoardLater(ref messageBoardHider, messageBoardTween);
+    }
+
+    private string MessageLine(string message)
+    {
+        if (!messageLines.TryGetValue(message, out string? line))
+            messageLines[message] = line = string.Intern("Power-ups: the message board shows \"" + message + "\".");
+        return line;
     }
 
     private sealed class MessageShow : DelayedSteps

@@ -13,6 +13,7 @@ public sealed partial class PowerupController
     private static readonly CountedTexts fruitSetLines = new(n => "Power-ups: the fruit set of " + n.ToString(CultureInfo.InvariantCulture) + " is complete.");
     public const string FruitSetMessage = "Woo-hoo! You collected all the fruit!";
     public const string FruitReward = "You got 500 coins!";
+    private const int MinFruitSet = 4, MaxFruitSet = 8;
     public const int SetRewardPoints = 500;
 
     // Board and count texts of the run's word and fruit set, made once when they are drawn so that a
@@ -47,7 +48,7 @@ public sealed partial class PowerupController
 
     public void assignNewFruits()
     {
-        activeFruits = Random.Range(4, 9);
+        activeFruits = Random.Range(MinFruitSet, MaxFruitSet + 1);
         collectedFruits = 0;
         PrepareFruitLabels();
         refreshCollectedFruitsLabel();
@@ -168,15 +169,20 @@ public sealed partial class PowerupController
         if (collectedWord >= activeWord.Length)
         {
             wordCompleted = true;
-            if (!wordCompleteLines.TryGetValue(activeWord, out string? line))
-                wordCompleteLines[activeWord] = line = string.Intern("Power-ups: the word \"" + activeWord + "\" is complete.");
-            Log.Info(line);
+            Log.Info(WordCompleteLine(activeWord));
             clearAllRemainPowerupsForType(TrackObject.ObjectType.PickableLetter);
             Cue("PowerupLetterComplete");
             ShowMessageLater(WordReward, 3f);
             StartReward(SetRewardPoints, 4f);
         }
         else refreshLetterPowerups();
+    }
+
+    private string WordCompleteLine(string word)
+    {
+        if (!wordCompleteLines.TryGetValue(word, out string? line))
+            wordCompleteLines[word] = line = string.Intern("Power-ups: the word \"" + word + "\" is complete.");
+        return line;
     }
 
     public void doFruitCollected()

@@ -15,6 +15,12 @@ public sealed partial class PowerupController
     /// <summary>The vacuum's loop starts this long after the pickup and stops this long before the end.</summary>
     public const float VacuumSoundMargin = 0.4f;
     public const string BombMessage = "Boom! The bomb cleared the road.";
+    private const string VacuumOnLine = "Power-ups: the vacuum is on.";
+    private const string VacuumPullLine = "Power-ups: the vacuum pulls coins in.";
+    private const string BombTicksLine = "Power-ups: the bomb ticks.";
+    private const string BombExplodedLine = "Power-ups: the bomb exploded.";
+    private const string BombClearedLine = "Power-ups: the bomb cleared the road.";
+    private static readonly string[] TimedLines = { VacuumOnLine, VacuumPullLine, BombTicksLine, BombExplodedLine, BombClearedLine };
     public const string BonusTrackID = "bonus1";
     /// <summary>A frame this close to a step's time counts as reaching it (the clock is a float).</summary>
     private const float WakeTolerance = 1e-4f;
@@ -60,7 +66,7 @@ public sealed partial class PowerupController
         ShowPanel(vacuumIcon, bombIcon);
 
         Cue("PowerupCollectVacuum");
-        Log.Info("Power-ups: the vacuum is on.");
+        Log.Info(VacuumOnLine);
         // A second vacuum restarts the running one rather than racing it.
         if (vacuumPowerupCoroutine is { IsDone: false })
         {
@@ -229,7 +235,7 @@ public sealed partial class PowerupController
         // Without a model there is nowhere to fly to: the coin stays touchable and is not lost.
         if (powerupVacuum == null) return;
         collider.Enabled = false;
-        if (!pullLogged) Log.Info("Power-ups: the vacuum pulls coins in.");
+        if (!pullLogged) Log.Info(VacuumPullLine);
         pullLogged = true;
         // A vacuum pulls in coin after coin: their flights are kept and flown again once landed.
         CoinFlight? flight = null;
@@ -340,7 +346,7 @@ public sealed partial class PowerupController
         var bomb = getPowerUp(powerUpTypes.Bomb);
         if (bomb == null) return;
         bomb.active = true;
-        Log.Info("Power-ups: the bomb ticks.");
+        Log.Info(BombTicksLine);
         ShowPanel(bombIcon, vacuumIcon);
         if (audioController != null) audioController.mainThemeHeld = true;
         audioController?.stopSound("MusicGameLoop", false);
@@ -427,7 +433,7 @@ public sealed partial class PowerupController
                 o.Cue("PowerupExplosion");
                 o.audioController?.stopSound("PowerupBombTick", true);
                 o.controller?.doAnCameraEffect();
-                o.Log.Info("Power-ups: the bomb exploded.");
+                o.Log.Info(BombExplodedLine);
                 bombTrig = true;
                 o.HidePanel();
             }
@@ -478,7 +484,7 @@ public sealed partial class PowerupController
         pieces.Clear();
         float z = player != null ? player.Transform.Position.Z : 0f;
         generator.layInjection(BonusTrackID, new Vector3(0f, 0f, z + 50f));
-        Log.Info("Power-ups: the bomb cleared the road.");
+        Log.Info(BombClearedLine);
     }
 
     // ---- the progress panel ----

@@ -94,6 +94,65 @@ public sealed partial class PowerupController : Behaviour
         if (powerUps.Count == 0) BuildDefaultCatalogue();
         initWords();
         LogMissingKinds();
+        PrepareEvents();
+    }
+
+    /// <summary>
+    /// What the rarer events make the first time they come, made now, while loading: a bomb, a complete
+    /// word or fruit set comes minutes into a game, and its first one would allocate in the run.
+    /// </summary>
+    private void PrepareEvents()
+    {
+        (vacuumRun ??= new VacuumRun(this)).Prepare(this);
+        (bombRun ??= new BombRun(this)).Prepare(this);
+        if (trackGenerator != null) piecesScratch.EnsureCapacity(trackGenerator.MostActiveTracks);
+        var log = Log;
+        foreach (string line in TimedLines) log.Prepare(line);
+        foreach (string word in words) log.Prepare(WordCompleteLine(word));
+        for (int n = MinFruitSet; n <= MaxFruitSet; n++) log.Prepare(fruitSetLines[n]);
+        foreach (string message in BoardMessages) log.Prepare(MessageLine(message));
+        // A fruit set shows two messages and a reward a few seconds apart, a word one of each.
+        for (int i = messageBodies.Count; i < PreparedBodies; i++) messageBodies.Add(Prepared(new MessageShow(this)));
+        for (int i = rewardBodies.Count; i < PreparedBodies; i++) rewardBodies.Add(Prepared(new RewardCount(this)));
+        messageBoardHider ??= Prepared(new BoardHide());
+        letterBoardHider ??= Prepared(new BoardHide());
+        PrepareLetterBoard();
+    }
+
+    /// <summary>
+    /// The boards' labels laid out once with each text they will show, so that a longer text than any
+    /// before does not grow their layout in a run.
+    /// </summary>
+    private void PrepareLetterBoard()
+    {
+        if (lblWord != null)
+        {
+            string kept = lblWord.Text;
+            foreach (string word in words)
+                for (int i = 0; i <= word.Length; i++) LayOut(lblWord, LetterBoardText(word, i));
+            lblWord.Text = kept;
+        }
+        if (lblMessage != null)
+        {
+            string kept = lblMessage.Text;
+            foreach (string message in BoardMessages) LayOut(lblMessage, message);
+            lblMessage.Text = kept;
+        }
+
+        static void LayOut(Label label, string text)
+        {
+            label.Text = text;
+            _ = label.PrintedSize;
+        }
+    }
+
+    private const int PreparedBodies = 3;
+    private static readonly string[] BoardMessages = { BombMessage, WordReward, FruitSetMessage, FruitReward };
+
+    private T Prepared<T>(T body) where T : ReusableRoutine
+    {
+        body.Prepare(this);
+        return body;
     }
 
     private void BuildDefaultCatalogue()
@@ -224,7 +283,7 @@ public sealed partial class PowerupController : Behaviour
 
         DeActivateAllPowerUps();
         assignNewWord();
-        activeFruits = Random.Range(4, 9);
+        activeFruits = Random.Range(MinFruitSet, MaxFruitSet + 1);
         collectedFruits = 0;
         PrepareFruitLabels();
         refreshCollectedFruitsLabel();

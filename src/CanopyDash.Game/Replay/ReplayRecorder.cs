@@ -20,7 +20,9 @@ public sealed class ReplayRecorder : Behaviour
     private const int InputCapacity = 4096;
 
     [NonSerialized] private readonly List<ReplayInput> inputs = new(InputCapacity);
-    [NonSerialized] private readonly GhostTrail trail = new();
+    // At its full length from the start (about 1 MB): a run longer than twenty minutes grew it in play,
+    // half a megabyte at a time.
+    [NonSerialized] private readonly GhostTrail trail = new(capacity: GhostTrail.MaxSamples);
     [NonSerialized] private DailyRun? daily;
     [NonSerialized] private GlobalVariables? globals;
     [NonSerialized] private Achievements? achievements;

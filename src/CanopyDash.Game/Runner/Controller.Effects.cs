@@ -60,6 +60,16 @@ public sealed partial class Controller
         clone.Transform.LocalPosition = new Vector3(0f, -1f, 3f);
     }
 
+    /// <summary>Every effect's clones are made while loading: the first of some kinds comes minutes into a run.</summary>
+    private void PrewarmEffects(Scene scene)
+    {
+        foreach (var t in effetcs)
+            if (t?.GetComponent<EffetcController>() != null) effectPool.Prewarm(scene, t);
+        // The camera flash plays under the camera.
+        var camera = scene.Find("Main Camera")?.Transform;
+        camera?.EnsureChildCapacity(camera.ChildCount + EffectPool.Spares + 1);
+    }
+
     /// <summary>The last template whose effect component carries the ID; templates without one are skipped.</summary>
     private GameObject? FindEffectTemplate(string id)
     {

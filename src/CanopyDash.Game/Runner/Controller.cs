@@ -127,6 +127,7 @@ public sealed partial class Controller : Behaviour
         shopController = scene.Find("shopWindow")?.GetComponent<ShopWindow>();
         playerAnimator = model?.GetComponent<AnimationStateMachine>();
         effetcsRoot = scene.Find("EffetcsRoot");
+        PrewarmEffects(scene);
 
         characterColliderTrigger = model?.GetComponent<ColliderTrigger>();
         if (characterColliderTrigger != null) RegisterContactHandlers(characterColliderTrigger);

@@ -33,21 +33,40 @@ public sealed class EffectPool
             }
         bool first = stack == null;
         var clone = Clone(scene, template, position, out var controller);
-        // The first use of a template also makes spares, parked at once: effects overlap (a coin per
-        // frame, three villains at a kick), and a clone made later in a run would allocate there.
-        if (first && controller != null)
-        {
-            if (!free.ContainsKey(template)) free[template] = new Stack<EffetcController>(Spares + 1);
-            for (int i = 0; i < Spares; i++)
-            {
-                Clone(scene, template, position, out var spare);
-                if (spare != null) Return(spare);
-            }
-            // And room for them under the root the effect plays under (the runner's, or the effects').
-            var root = clone.Transform.Parent;
-            root?.EnsureChildCapacity(root.ChildCount + Spares + 1);
-        }
+        if (first && controller != null) MakeSpares(scene, template, clone, position);
         return clone;
+    }
+
+    /// <summary>
+    /// Makes a template's clones now (while loading) and parks them, so that not even its first use in
+    /// a run clones: the bomb's camera flash comes once a game, minutes into it.
+    /// </summary>
+    public void Prewarm(Scene scene, GameObject template)
+    {
+        if (free.ContainsKey(template)) return;
+        var clone = Clone(scene, template, Vector3.Zero, out var controller);
+        if (controller == null)
+        {
+            scene.Destroy(clone);
+            return;
+        }
+        MakeSpares(scene, template, clone, Vector3.Zero);
+        Return(controller);
+    }
+
+    // Beside the first clone of a template, spares, parked at once: effects overlap (a coin per frame,
+    // three villains at a kick), and a clone made later in a run would allocate there.
+    private void MakeSpares(Scene scene, GameObject template, GameObject first, Vector3 position)
+    {
+        if (!free.ContainsKey(template)) free[template] = new Stack<EffetcController>(Spares + 1);
+        for (int i = 0; i < Spares; i++)
+        {
+            Clone(scene, template, position, out var spare);
+            if (spare != null) Return(spare);
+        }
+        // And room for them under the root the effect plays under (the runner's, or the effects').
+        var root = first.Transform.Parent;
+        root?.EnsureChildCapacity(root.ChildCount + Spares + 1);
     }
 
     /// <summary>Clones made beside the first one of a template.</summary>

@@ -153,6 +153,10 @@ public static class UiKit
     {
         // Interned: the log then writes each line without making it anew.
         string shown = string.Intern($"Board \"{boardName}\" slid in."), hidden = string.Intern($"Board \"{boardName}\" slid out.");
+        // And made into log lines now: a board's first slide comes minutes into a run.
+        var log = slide.Scene?.Context.Log;
+        log?.Prepare(shown);
+        log?.Prepare(hidden);
         slide.OnFinished.Add(() => slide.Log.Info(slide.Direction == TweenDirection.Forward ? shown : hidden));
     }
 }

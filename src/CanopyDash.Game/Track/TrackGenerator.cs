@@ -114,8 +114,80 @@ public sealed class TrackGenerator : Behaviour
             }
         }
         ReserveFormations();
+        PrepareInjections();
+        ReserveLooks();
+        // Every pooled object or piece can be a candidate, and a bonus piece can be out beside a parked one.
+        candidates.EnsureCapacity(Math.Max(trackObjectPool.Count, startTrackPool.Count + trackPool.Count + 1));
+        injectedTrackPool.EnsureCapacity(2 * parkedInjections.Count + 2);
+        parkedInjections.EnsureCapacity(2 * parkedInjections.Count + 2);
 
         Reset();
+    }
+
+    /// <summary>
+    /// One clone of each injected piece, made now and parked: the first bomb of a game comes minutes into
+    /// it, and cloning its bonus piece there would allocate in the run.
+    /// </summary>
+    private void PrepareInjections()
+    {
+        if (trackInjections == null) return;
+        foreach (var template in trackInjections)
+        {
+            string? id = template?.GetComponent<Track>()?.ID;
+            if (id == null || ChooseInjection(id) != template || parkedInjections.Exists(p => p.GetComponent<Track>()?.ID == id)) continue;
+            var clone = Scene!.Instantiate(template!, new Vector3(0f, 0f, -5000f), Quaternion.Identity);
+            ReserveObjectRoom(clone);
+            clone.Transform.SetParent(TracksParent);
+            clone.Transform.Position = rootPos;
+            clone.SetActive(false);
+            PrepareAnimators(clone);
+            parkedInjections.Add(clone);
+        }
+    }
+
+    /// <summary>
+    /// Room in the lists that follow what is laid (the scene's contrast looks, the moving coins and
+    /// obstacles switched on) for every pooled piece and object out at once: a new high of them out
+    /// would grow a list in a run.
+    /// </summary>
+    private void ReserveLooks()
+    {
+        // One walk over the pools for the three counts: this runs while the game loads.
+        int looks = 0, coins = 0, obstacles = 0;
+        foreach (var list in new[] { trackObjectPool, startTrackPool, trackPool, parkedInjections })
+            foreach (var item in list) Count(item.Transform);
+        if (tutorialTrackInstance != null) Count(tutorialTrackInstance.Transform);
+        var registry = Scene!.Registry<ContrastLook>();
+        registry.EnsureCapacity(registry.Count + looks);
+        MovingCoin.activeCoins.EnsureCapacity(MovingCoin.activeCoins.Count + coins);
+        MovingObstacle.activeMovingObstacles.EnsureCapacity(MovingObstacle.activeMovingObstacles.Count + obstacles);
+
+        void Count(Transform t)
+        {
+            var components = t.GameObject.Components;
+            for (int i = 0; i < components.Count; i++)
+            {
+                switch (components[i])
+                {
+                    case ContrastLook: looks++; break;
+                    case MovingCoin: coins++; break;
+                    case MovingObstacle: obstacles++; break;
+                }
+            }
+            for (int i = 0; i < t.ChildCount; i++) Count(t.GetChild(i));
+        }
+    }
+
+    /// <summary>The last injection template with the ID, or null.</summary>
+    private GameObject? ChooseInjection(string ID)
+    {
+        GameObject? chosen = null;
+        foreach (var template in trackInjections!)
+        {
+            var record = template?.GetComponent<Track>();
+            if (record != null && string.Equals(record.ID, ID, StringComparison.Ordinal)) chosen = template;
+        }
+        return chosen;
     }
 
     private GameObject ClonePooledPiece(GameObject template)
@@ -133,10 +205,13 @@ public sealed class TrackGenerator : Behaviour
     /// Room under a piece's "trackObjects" for an object beside each placeholder, so that filling the
     /// piece again and again in a run never grows its list of children.
     /// </summary>
-    private static void ReserveObjectRoom(GameObject piece)
+    private void ReserveObjectRoom(GameObject piece)
     {
         var objectsRoot = FindChild(piece.Transform, "trackObjects");
-        objectsRoot?.EnsureChildCapacity(2 * objectsRoot.ChildCount);
+        if (objectsRoot == null) return;
+        objectsRoot.EnsureChildCapacity(2 * objectsRoot.ChildCount);
+        // And as much room to take them away again.
+        disposeScratch.EnsureCapacity(objectsRoot.ChildCount);
     }
 
     // Room for at least this many coins in every pooled formation; more when a piece has a longer line.
@@ -423,12 +498,7 @@ public sealed class TrackGenerator : Behaviour
     public void layInjection(string ID, Vector3 spawnPosition)
     {
         if (trackInjections == null) return;
-        GameObject? chosen = null;
-        foreach (var template in trackInjections)
-        {
-            var record = template?.GetComponent<Track>();
-            if (record != null && string.Equals(record.ID, ID, StringComparison.Ordinal)) chosen = template;
-        }
+        var chosen = ChooseInjection(ID);
         if (chosen == null) return;
         var clone = TakeParkedInjection(ID);
         if (clone == null)
@@ -781,6 +851,9 @@ line.doActive();
 
     /// <summary>The laid pieces: active children of "TracksRoot", in sibling order.</summary>
     public List<GameObject> getActiveTracks() => getActiveTracks(new List<GameObject>());
+
+    /// <summary>The most pieces that can be out at once (pooled, injected, the tutorial's): room for <see cref="getActiveTracks(List{GameObject})"/>.</summary>
+    public int MostActiveTracks => startTracks.Count + tracks.Count + 2 * (trackInjections?.Count ?? 0) + 1;
 
     /// <summary>The pieces laid now, written into <paramref name="list"/> (cleared first), which is returned.</summary>
     public List<GameObject> getActiveTracks(List<GameObject> list)

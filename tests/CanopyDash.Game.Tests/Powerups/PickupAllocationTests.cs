@@ -58,6 +58,44 @@ public class PickupAllocationTests
         }
     }
 
+    /// <summary>
+    /// The first bomb of a game, or its first complete word or fruit set, comes minutes into it: what it
+    /// needs the first time (its flash, bonus piece, timers, log lines, messages) is made while loading,
+    /// so that even the first one allocates nothing once the everyday pickups have been met.
+    /// </summary>
+    [Theory]
+    [InlineData("bomb", 30)]
+    [InlineData("bomb", 144)]
+    [InlineData("last letter", 30)]
+    [InlineData("last letter", 144)]
+    [InlineData("last fruit", 30)]
+    [InlineData("last fruit", 144)]
+    public void The_first_bomb_or_complete_set_of_a_game_allocates_nothing(string kind, int fps)
+    {
+        var run = new PowerupRun(tutorialDone: true);
+        float frame = 1f / fps;
+        run.Seconds(1f);
+        foreach (string everyday in new[] { "coin", "letter", "fruit", "vacuum" })
+        {
+            Pickup(Prepare(run, everyday));
+            PlayOut(run, frame);
+        }
+
+        var item = Prepare(run, kind);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Pickup(item);
+        PlayOut(run, frame);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, bytes);
+        switch (kind)
+        {
+            case "last letter": Assert.True(run.P.wordCompleted); break;
+            case "last fruit": Assert.True(run.P.fruitsCompleted); break;
+            default: Assert.Single(run.Gen.injectedTrackPool); break; // the bomb went off and laid its bonus piece
+        }
+    }
+
     private static void PlayOut(PowerupRun run, float frame)
     {
         for (float t = 0f; t < PlayOutSeconds; t += frame) run.F.Context.Frame(frame);

@@ -128,13 +128,13 @@ public class CameraAndEffectsTests
         Assert.Equal(f.PlayerPosition.Z, first.Transform.Position.Z, 1);
         Assert.Equal(rest, bit.LocalPosition); // the burst flies out again from its rest pose
 
-        // A second one while the first still lives is another clone, one of the spares the first use
-        // made; both go back to the pool, where the spares wait.
+        // A second one while the first still lives is another clone, one of the spares made while
+        // loading; both go back to the pool, where the spares wait.
         f.Runner.doAnEffect(Controller.EffetcType.LandingPuff);
         Assert.Equal(2, f.LiveEffects("fxPuff(Clone)"));
         f.Seconds(1f);
         Assert.Equal(0, f.LiveEffects("fxPuff(Clone)"));
-        Assert.Equal(1 + EffectPool.Spares, f.Scene.Find(EffectPool.ParkingName)!.Transform.ChildCount);
+        Assert.Equal(1 + EffectPool.Spares, f.Scene.Find(EffectPool.ParkingName)!.Transform.Children.Count(c => c.GameObject.Name == "fxPuff(Clone)"));
     }
 
     [Fact]

@@ -73,6 +73,9 @@ public sealed partial class ShownTextsTests
     private static readonly HashSet<string> NotShown = new(StringComparer.Ordinal)
     {
         "Game Flow", "Villains Flow", "UI Root", "Audio clip not found:", "Run ended: ",
+        "Power-ups: the vacuum is on.", "Power-ups: the vacuum pulls coins in.", "Power-ups: the bomb ticks.",
+        "Power-ups: the bomb exploded.", "Power-ups: the bomb cleared the road.",
+        "Combat mode on", "Villain beaten", "Villain beaten in combat",
     };
 
     [Fact]
