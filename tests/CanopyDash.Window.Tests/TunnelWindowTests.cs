@@ -34,9 +34,10 @@ public class TunnelWindowTests
             var image = PngImage.Load(shot);
 
             // The camera stays straight behind the runner: it stands in the middle of the picture,
-            // somewhat below the centre.
+            // somewhat below the centre. The band starts under the top boards: a message that comes while
+            // the record counter is up rests below it, down to about 43% of the height.
             int x0 = image.Width * 44 / 100, x1 = image.Width * 56 / 100;
-            int y0 = image.Height * 35 / 100, y1 = image.Height * 80 / 100;
+            int y0 = image.Height * 45 / 100, y1 = image.Height * 80 / 100;
             int shirt = 0;
             for (int y = y0; y < y1; y++)
                 for (int x = x0; x < x1; x++)
