@@ -181,12 +181,20 @@ public sealed class RenderPipeline : IDisposable
             float distance = Vector3.Distance(centre, eye);
             Vector3 gap = Vector3.Max(Vector3.Abs(eye - centre) - extents, Vector3.Zero);
             float limit = perspective && renderer.DrawDistance > 0f ? MathF.Min(renderer.DrawDistance, drawDistance) : drawDistance;
-            if (gap.LengthSquared() > limit * limit || !InsideFrustum(centre, extents))
+            float gapSquared = gap.LengthSquared();
+            Mesh? drawn = mesh;
+            if (perspective && renderer.Lods is { } lods)
+                foreach (var lod in lods)
+                {
+                    if (gapSquared < lod.Distance * lod.Distance) break;
+                    drawn = lod.Mesh;
+                }
+            if (drawn == null || gapSquared > limit * limit || !InsideFrustum(centre, extents))
             {
                 LastFrameRenderersCulled++;
                 continue;
             }
-            Add(mesh, renderer.Material ?? Material.Default, world, distance);
+            Add(drawn, renderer.Material ?? Material.Default, world, distance);
         }
         LastFrameRenderersDrawn += itemCount;
         if (itemCount == 0) return;

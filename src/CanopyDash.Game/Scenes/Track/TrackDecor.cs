@@ -80,6 +80,29 @@ internal static class TrackDecor
         if (arch) VineArch(geometry, rng.Range(length * 0.3f, length * 0.7f));
     }
 
+    /// <summary>
+    /// The decor's stand-ins from <see cref="TrackKit.FarDistance"/> on: coarser blobs, trunks and fronds,
+    /// and no thin sticks (vines a pixel wide there); everything else as it is.
+    /// </summary>
+    public static Mesh? FarStandIn(Mesh mesh) =>
+        mesh == ModelKit.Blob ? ModelKit.FarBlob
+        : mesh == ModelKit.StandingTrunk ? ModelKit.FarStandingTrunk
+        : mesh == ModelKit.Trunk ? ModelKit.FarTrunk
+        : mesh == ModelKit.Frond ? ModelKit.FarFrond
+        : mesh == ModelKit.Stick ? null
+        : mesh;
+
+    /// <summary>
+    /// Whether a triangle of a piece lies wholly under the ground its road and banks cover: a camera above
+    /// that ground could only see it through the ground. The buried rings of the hills past the banks'
+    /// outer edge stay, as they show there.
+    /// </summary>
+    public static bool UnderGround(Vector3 a, Vector3 b, Vector3 c)
+    {
+        static bool Under(Vector3 p) => p.Y < 0f && MathF.Abs(p.X) <= TrackKit.GroundHalfWidth;
+        return Under(a) && Under(b) && Under(c);
+    }
+
     private static void Detail(GameObject part, float drawDistance) =>
         part.GetComponent<MeshRenderer>()!.DrawDistance = drawDistance;
 
@@ -130,7 +153,7 @@ internal static class TrackDecor
         {
             float yaw = i * 60f + rng.Range(-10f, 10f);
             var dir = new Vector3(MathF.Sin(yaw * MathF.PI / 180f), 0, MathF.Cos(yaw * MathF.PI / 180f));
-            TrackKit.Box(root, "frond", i % 2 == 0 ? Leaf : LeafLight, top + dir * 2.2f + new Vector3(0, -0.5f, 0),
+            TrackKit.Decor(root, "frond", ModelKit.Frond, i % 2 == 0 ? Leaf : LeafLight, top + dir * 2.2f + new Vector3(0, -0.5f, 0),
                 new Vector3(1.2f, 0.15f, 4.8f), new Vector3(20f, yaw, 0));
         }
         TrackKit.Decor(root, "coconuts", ModelKit.Bud, Color.Hex("5A3D1E"), top + new Vector3(0, -0.4f, 0), new Vector3(1.0f, 0.8f, 1.0f));

@@ -14,6 +14,10 @@ internal static class TrackKit
     public const float SurfaceCell = 20f;
     /// <summary>Merged pieces are cut into slices this long so that what is behind the camera or past the fog is culled.</summary>
     public const float SliceLength = 40f;
+    /// <summary>From this far on (to a slice's nearest point) the decor is drawn with coarser stand-ins, in haze that keeps a quarter of its colour.</summary>
+    public const float FarDistance = 120f;
+    /// <summary>The banks' outer edge: the ground covers the track this far to each side.</summary>
+    public const float GroundHalfWidth = 70f;
 
     public static float LaneX(int lane) => lane * LaneWidth;
 
@@ -58,8 +62,9 @@ internal static class TrackKit
         ModelKit.Part(parent, name, ModelKit.LowCapsule, color, center, size, euler);
 
     /// <summary>Merges a template's parts into one mesh (see <see cref="ModelKit.Merge"/>).</summary>
-    public static void Merge(GameObject template, Func<GameObject, bool>? exclude = null, float sliceLength = 0f) =>
-        ModelKit.Merge(template, exclude, sliceLength);
+    public static void Merge(GameObject template, Func<GameObject, bool>? exclude = null, float sliceLength = 0f,
+        float farDistance = 0f, Func<Mesh, Mesh?>? farStandIn = null, Func<Vector3, Vector3, Vector3, bool>? hidden = null) =>
+        ModelKit.Merge(template, exclude, sliceLength, farDistance, farStandIn, hidden);
 
     /// <summary>Dark bars along the twelve edges of a box, so that its shape reads against the road and the jungle.</summary>
     public static void Outline(GameObject parent, Color color, Vector3 center, Vector3 size, float thickness = 0.12f)
