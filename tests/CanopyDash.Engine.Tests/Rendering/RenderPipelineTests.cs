@@ -127,6 +127,20 @@ public class RenderPipelineTests
     }
 
     [Theory]
+    [InlineData(-1.5f, false)] // wholly behind the eye, though no single plane of the view has all of it outside
+    [InlineData(3f, true)]     // reaching past the eye into the view
+    public void A_long_low_box_just_behind_a_camera_looking_down_is_culled(float farEnd, bool drawn)
+    {
+        var camera = AddCamera(Vector3.Zero);
+        camera.Transform.Rotation = MathUtil.Euler(20f, 0f, 0f);
+        // Like a slice of track behind the camera: wide, from deep below to above the eye.
+        var slab = AddBox(new Vector3(0f, 0f, farEnd - 5f));
+        slab.Transform.LocalScale = new Vector3(200f, 60f, 10f);
+        context.Frame(1 / 60f);
+        Assert.Equal(drawn ? 1 : 0, pipeline.LastFrameRenderersDrawn);
+    }
+
+    [Theory]
     [InlineData(20f, "near")]
     [InlineData(70f, "middle")]  // the box's near face is past the first level's distance...
     [InlineData(54f, "near")]    // ...not yet: its centre is, but it is measured to the nearest point
