@@ -99,6 +99,8 @@ public static class MeshMerger
         if (farStandIn != null && farDistance > 0f) starts.Add(farDistance);
 
         var levels = new List<MeshLod>();
+        // Most parts look the same at several levels: each is placed once per mesh it shows.
+        var placed = new Dictionary<(int Piece, Mesh Mesh), MeshBuilder>();
         List<(int Piece, Mesh Mesh)>? previous = null;
         foreach (float start in starts)
         {
@@ -115,7 +117,14 @@ public static class MeshMerger
             previous = drawn;
             var builder = new MeshBuilder();
             foreach (var (i, mesh) in drawn)
-                Append(builder, mesh, pieces[i].Part.Material.Color, pieces[i].Placed, pieces[i].Triangles, hidden);
+            {
+                if (!placed.TryGetValue((i, mesh), out var part))
+                {
+                    placed[(i, mesh)] = part = new MeshBuilder();
+                    Append(part, mesh, pieces[i].Part.Material.Color, pieces[i].Placed, pieces[i].Triangles, hidden);
+                }
+                builder.AddAll(part);
+            }
             if (builder.VertexCount == 0) { levels.Add(new MeshLod(start, null)); break; }
             levels.Add(new MeshLod(start, builder.ToMesh($"{name} (merged)")));
         }
@@ -184,6 +193,8 @@ public static class MeshMerger
         Matrix4x4.Invert(toRoot, out var inverse);
         var normalMatrix = Matrix4x4.Transpose(inverse);
         var idx = mesh.Indices;
+        var positions = new Vector3[mesh.VertexCount];
+        for (int i = 0; i < positions.Length; i++) positions[i] = Vector3.Transform(mesh.Positions[i], toRoot);
         // Vertices are added as the taken triangles first use them.
         var remap = new int[mesh.VertexCount];
         Array.Fill(remap, -1);
@@ -193,15 +204,13 @@ public static class MeshMerger
             var n = Vector3.TransformNormal(mesh.Normals[i], normalMatrix);
             n = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Vector3.UnitY;
             var c = mesh.Colors[i] * tint;
-            return remap[i] = builder.AddVertex(Vector3.Transform(mesh.Positions[i], toRoot), n, c.WithAlpha(1f));
+            return remap[i] = builder.AddVertex(positions[i], n, c.WithAlpha(1f));
         }
         int count = triangles?.Count ?? idx.Length / 3;
         for (int k = 0; k < count; k++)
         {
             int t = triangles?[k] ?? k * 3;
-            if (hidden != null && hidden(Vector3.Transform(mesh.Positions[idx[t]], toRoot),
-                    Vector3.Transform(mesh.Positions[idx[t + 1]], toRoot), Vector3.Transform(mesh.Positions[idx[t + 2]], toRoot)))
-                continue;
+            if (hidden != null && hidden(positions[idx[t]], positions[idx[t + 1]], positions[idx[t + 2]])) continue;
             int a = Vertex(idx[t]), b = Vertex(idx[t + 1]), c = Vertex(idx[t + 2]);
             builder.AddTriangle(a, b, c);
         }
