@@ -56,6 +56,16 @@ public sealed class MeshBuilder
         AddTriangle(i, i + 1, i + 2);
     }
 
+    /// <summary>Appends another builder's vertices and triangles.</summary>
+    public void AddAll(MeshBuilder other)
+    {
+        int offset = positions.Count;
+        positions.AddRange(other.positions);
+        normals.AddRange(other.normals);
+        colors.AddRange(other.colors);
+        foreach (int i in other.indices) indices.Add(offset + i);
+    }
+
     public Mesh ToMesh(string name)
     {
         var idx = indices.ToArray();

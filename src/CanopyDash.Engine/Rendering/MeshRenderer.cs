@@ -12,6 +12,11 @@ public sealed class MeshRenderer : Behaviour, IRunningAware
     /// scene's draw distance (0: the scene's): small details can stop well before the fog hides them.
     /// </summary>
     public float DrawDistance { get; set; }
+    /// <summary>
+    /// Coarser meshes by distance, nearest first, for perspective cameras: the last level whose distance is
+    /// reached is drawn instead of <see cref="Mesh"/>, whose box culls and places them all (null: none).
+    /// </summary>
+    public MeshLod[]? Lods { get; set; }
 
     public void OnRunningChanged(bool running)
     {

@@ -21,6 +21,7 @@ public sealed class RenderPipeline : IDisposable
     private readonly List<Camera> overlayCameras = new();
     private readonly RenderSettings interfaceLighting = new();
     private readonly Vector4[] planes = new Vector4[6];
+    private Vector3 hullMin, hullMax;
     private Mesh[] itemMeshes = new Mesh[256];
     private Material[] itemMaterials = new Material[256];
     private Matrix4x4[] itemWorlds = new Matrix4x4[256];
@@ -162,6 +163,7 @@ public sealed class RenderPipeline : IDisposable
         Matrix4x4 projection = camera.GetProjectionMatrix(aspect);
         Vector3 eye = camera.Transform.Position;
         ExtractPlanes(view * projection);
+        bool hull = FrustumBox(view * projection);
         bool perspective = !camera.Orthographic;
         float drawDistance = perspective ? lighting.DrawDistance : float.PositiveInfinity;
 
@@ -181,12 +183,21 @@ public sealed class RenderPipeline : IDisposable
             float distance = Vector3.Distance(centre, eye);
             Vector3 gap = Vector3.Max(Vector3.Abs(eye - centre) - extents, Vector3.Zero);
             float limit = perspective && renderer.DrawDistance > 0f ? MathF.Min(renderer.DrawDistance, drawDistance) : drawDistance;
-            if (gap.LengthSquared() > limit * limit || !InsideFrustum(centre, extents))
+            float gapSquared = gap.LengthSquared();
+            Mesh? drawn = mesh;
+            if (perspective && renderer.Lods is { } lods)
+                foreach (var lod in lods)
+                {
+                    if (gapSquared < lod.Distance * lod.Distance) break;
+                    drawn = lod.Mesh;
+                }
+            if (drawn == null || gapSquared > limit * limit || !InsideFrustum(centre, extents)
+                || hull && OutsideFrustumBox(centre, extents))
             {
                 LastFrameRenderersCulled++;
                 continue;
             }
-            Add(mesh, renderer.Material ?? Material.Default, world, distance);
+            Add(drawn, renderer.Material ?? Material.Default, world, distance);
         }
         LastFrameRenderersDrawn += itemCount;
         if (itemCount == 0) return;
@@ -305,6 +316,33 @@ public sealed class RenderPipeline : IDisposable
             float l = new Vector3(p.X, p.Y, p.Z).Length();
             return l > 1e-12f ? p / l : p;
         }
+    }
+
+    /// <summary>
+    /// The world box around the view's eight corners. The plane test keeps a long low box just behind a
+    /// camera that looks down (no single plane has it all outside); this one culls it.
+    /// </summary>
+    private bool FrustumBox(in Matrix4x4 viewProjection)
+    {
+        if (!Matrix4x4.Invert(viewProjection, out var inverse)) return false;
+        hullMin = new Vector3(float.MaxValue);
+        hullMax = new Vector3(float.MinValue);
+        for (int i = 0; i < 8; i++)
+        {
+            var corner = Vector4.Transform(new Vector4((i & 1) == 0 ? -1f : 1f, (i & 2) == 0 ? -1f : 1f, (i & 4) == 0 ? -1f : 1f, 1f), inverse);
+            if (MathF.Abs(corner.W) < 1e-12f) return false;
+            var p = new Vector3(corner.X, corner.Y, corner.Z) / corner.W;
+            hullMin = Vector3.Min(hullMin, p);
+            hullMax = Vector3.Max(hullMax, p);
+        }
+        return true;
+    }
+
+    private bool OutsideFrustumBox(Vector3 c, Vector3 extents)
+    {
+        Vector3 low = c - extents, high = c + extents;
+        return low.X > hullMax.X || low.Y > hullMax.Y || low.Z > hullMax.Z
+            || high.X < hullMin.X || high.Y < hullMin.Y || high.Z < hullMin.Z;
     }
 
     private bool InsideFrustum(Vector3 c, Vector3 extents)

@@ -35,6 +35,19 @@ public static class ModelKit
     /// </summary>
     public static readonly Mesh HillDome = Primitives.Dome(0.5f, Color.White, 9, 6, 4);
     public static readonly Mesh Stick = Primitives.Cylinder(0.5f, 1f, Color.White, 3);
+    /// <summary>A palm frond: a flat box with a mesh of its own, so that its far stand-in replaces fronds only.</summary>
+    public static readonly Mesh Frond = Primitives.Box(Vector3.One, Color.White);
+
+    /// <summary>
+    /// Stand-ins for the decor far down the track, where the haze leaves a few pixels of it: a blob of
+    /// two rings instead of three (24 triangles instead of 36), its middle band as wide as the blob's
+    /// waist and as tall as its shoulders; trunks of four sides (12 and 16 triangles instead of 18 and 24),
+    /// and a frond of its two broad faces (4 instead of 12).
+    /// </summary>
+    public static readonly Mesh FarBlob = Scaled(Primitives.Sphere(0.5f / MathF.Sin(MathF.PI / 3f), Color.White, 6, 3), new Vector3(1f, MathF.Sin(MathF.PI / 3f), 1f));
+    public static readonly Mesh FarStandingTrunk = Primitives.Cylinder(0.5f, 1f, Color.White, 4, bottomCap: false);
+    public static readonly Mesh FarTrunk = Primitives.Cylinder(0.5f, 1f, Color.White, 4);
+    public static readonly Mesh FarFrond = FlatFrond();
     private static readonly object gate = new();
 
     public static Material Mat(Color color)
@@ -67,9 +80,10 @@ public static class ModelKit
     /// Merges a template's parts into one mesh and drops the parts left empty, so that every clone
     /// of it is a handful of objects rather than one per part.
     /// </summary>
-    public static void Merge(GameObject template, Func<GameObject, bool>? exclude = null, float sliceLength = 0f)
+    public static void Merge(GameObject template, Func<GameObject, bool>? exclude = null, float sliceLength = 0f,
+        float farDistance = 0f, Func<Mesh, Mesh?>? farStandIn = null, Func<Vector3, Vector3, Vector3, bool>? hidden = null)
     {
-        MeshMerger.Merge(template, exclude, sliceLength);
+        MeshMerger.Merge(template, exclude, sliceLength, farDistance, farStandIn, hidden);
         Prune(template);
     }
 
@@ -83,6 +97,28 @@ public static class ModelKit
             if (child.Components.Count == 0 && child.Transform.ChildCount == 0 && child.Tag == "Untagged")
                 child.Transform.SetParent(null);
         }
+    }
+
+    /// <summary>A copy of a mesh stretched along its axes, its normals turned to match.</summary>
+    private static Mesh Scaled(Mesh mesh, Vector3 scale)
+    {
+        var positions = new Vector3[mesh.VertexCount];
+        var normals = new Vector3[mesh.VertexCount];
+        for (int i = 0; i < positions.Length; i++)
+        {
+            positions[i] = mesh.Positions[i] * scale;
+            var n = mesh.Normals[i] / scale;
+            normals[i] = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : mesh.Normals[i];
+        }
+        return new Mesh(mesh.Name, positions, normals, (Color[])mesh.Colors.Clone(), (int[])mesh.Indices.Clone());
+    }
+
+    private static Mesh FlatFrond()
+    {
+        var b = new MeshBuilder();
+        b.AddFlatQuad(new Vector3(-0.5f, 0.5f, -0.5f), new Vector3(0.5f, 0.5f, -0.5f), new Vector3(0.5f, 0.5f, 0.5f), new Vector3(-0.5f, 0.5f, 0.5f), Vector3.UnitY, Color.White);
+        b.AddFlatQuad(new Vector3(-0.5f, -0.5f, -0.5f), new Vector3(0.5f, -0.5f, -0.5f), new Vector3(0.5f, -0.5f, 0.5f), new Vector3(-0.5f, -0.5f, 0.5f), -Vector3.UnitY, Color.White);
+        return b.ToMesh("Frond");
     }
 
     /// <summary>An empty child object, on a template or in a scene as its parent is.</summary>

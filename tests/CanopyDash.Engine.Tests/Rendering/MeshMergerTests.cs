@@ -36,7 +36,8 @@ public class MeshMergerTests
         var merged = Assert.Single(renderers);
         Assert.Same(root, merged.GameObject);
         var mesh = merged.Mesh!;
-        Assert.Equal(24 + 24 + Primitives.Sphere(Color.White).VertexCount, mesh.VertexCount);
+        // Vertices no triangle uses (the sphere's extra pole points) are left out.
+        Assert.Equal(24 + 24 + Primitives.Sphere(Color.White).Indices.Distinct().Count(), mesh.VertexCount);
         Assert.Equal(Color.White, merged.Material.Color);
         // Box A spans x 1..3 at double size, box B x −0.5..0.5 at height 3; sphere C sits at (0, 3, 5).
         Assert.Equal(-0.5f, mesh.BoundsMin.X, 3);
@@ -102,14 +103,10 @@ public class MeshMergerTests
         Part(root, "Lamp", new Vector3(0, 2, 12), Vector3.One, Primitives.Sphere(Color.White), glow);
         Part(root, "Far", new Vector3(0, 0, 45), Vector3.One, Primitives.Box(Color.White), plain);
         Part(root, "Behind", new Vector3(0, 0, -3), Vector3.One, Primitives.Box(Color.White), plain);
-        Part(root, "Flower", new Vector3(0, 0, 8), Vector3.One, Primitives.Box(Color.White), plain).DrawDistance = 90f;
 
-        Assert.Equal(6, MeshMerger.Merge(root, sliceLength: 20f));
+        Assert.Equal(5, MeshMerger.Merge(root, sliceLength: 20f));
 
-        // A part with its own draw distance is merged apart and the merged renderer keeps it.
-        var detail = Assert.Single(root.GetComponents<MeshRenderer>(), r => r.DrawDistance == 90f);
-        Assert.Equal(24, detail.Mesh!.VertexCount);
-        var slices = root.GetComponents<MeshRenderer>().Where(r => r != detail)
+        var slices = root.GetComponents<MeshRenderer>()
             .Select(r => (r.Mesh!.BoundsMin.Z, r.Mesh.BoundsMax.Z, r.Mesh.VertexCount, Glows: r.Material.Emission != Color.Black))
             .OrderBy(s => s.Item1).ThenBy(s => s.Glows).ToList();
         Assert.Equal(4, slices.Count);
@@ -117,5 +114,65 @@ public class MeshMergerTests
         Assert.Equal((4.5f, 22f, 48, false), slices[1]);      // the straddling part stays whole
         Assert.True(slices[2].Glows);
         Assert.Equal((44.5f, 45.5f, 24, false), slices[3]);
+    }
+
+    [Fact]
+    public void A_part_longer_than_a_slice_goes_triangle_by_triangle_into_the_slices_of_their_centres()
+    {
+        var root = GameObject.CreateTemplate("Piece");
+        var plain = new Material("Plain", Color.White);
+        // A road 50 long in cells of 10 (z 0..50) and a box, so that there is something to merge it with.
+        Part(root, "Road", new Vector3(0, 0, 25), new Vector3(4, 1, 50), Primitives.Plane(Color.White, 1, 5), plain);
+        Part(root, "Post", new Vector3(0, 0, 5), Vector3.One, Primitives.Box(Color.White), plain);
+
+        MeshMerger.Merge(root, sliceLength: 20f);
+
+        var slices = root.GetComponents<MeshRenderer>().Select(r => r.Mesh!).OrderBy(m => m.BoundsMin.Z).ToList();
+        Assert.Equal([(0f, 20f, 4 + 12), (20f, 40f, 4), (40f, 50f, 2)],
+            slices.Select(m => (m.BoundsMin.Z, m.BoundsMax.Z, m.TriangleCount)));
+    }
+
+    [Fact]
+    public void Own_draw_distances_and_far_stand_ins_become_levels_of_one_renderer()
+    {
+        var root = GameObject.CreateTemplate("Piece");
+        var plain = new Material("Plain", Color.White);
+        var coarse = Primitives.Cone(Color.White);
+        var fine = Primitives.Sphere(Color.White);
+        var stick = Primitives.Cylinder(Color.White);
+        Part(root, "Wall", Vector3.Zero, Vector3.One, Primitives.Box(Color.White), plain);
+        Part(root, "Bush", new Vector3(2, 0, 0), Vector3.One, fine, plain);
+        Part(root, "Flower", new Vector3(4, 0, 0), Vector3.One, Primitives.Box(Color.White), plain).DrawDistance = 60f;
+        Part(root, "Vine", new Vector3(6, 0, 0), Vector3.One, stick, plain);
+
+        MeshMerger.Merge(root, farDistance: 100f, farStandIn: m => m == fine ? coarse : m == stick ? null : m);
+
+        var merged = Assert.Single(root.GetComponents<MeshRenderer>());
+        Assert.Equal(0f, merged.DrawDistance);
+        Assert.Equal(12 + fine.TriangleCount + 12 + stick.TriangleCount, merged.Mesh!.TriangleCount);
+        Assert.Equal([(60f, 12 + fine.TriangleCount + stick.TriangleCount), (100f, 12 + coarse.TriangleCount)],
+            merged.Lods!.Select(l => (l.Distance, l.Mesh!.TriangleCount)));
+    }
+
+    [Fact]
+    public void Hidden_triangles_are_left_out_and_a_level_left_empty_draws_nothing()
+    {
+        static (int Triangles, int Vertices, (float, int?)[] Levels) MergeOf(params (Vector3 At, float DrawDistance)[] boxes)
+        {
+            var root = GameObject.CreateTemplate("Piece");
+            foreach (var (at, drawDistance) in boxes)
+                Part(root, "Box", at, Vector3.One, Primitives.Box(Color.White), Material.Default).DrawDistance = drawDistance;
+            MeshMerger.Merge(root, hidden: (a, b, c) => a.Y < 0f && b.Y < 0f && c.Y < 0f);
+            var merged = Assert.Single(root.GetComponents<MeshRenderer>());
+            return (merged.Mesh!.TriangleCount, merged.Mesh.VertexCount,
+                merged.Lods?.Select(l => (l.Distance, l.Mesh?.TriangleCount)).ToArray() ?? []);
+        }
+
+        // Sunk to its middle, a box loses its bottom face (and that face's own four corners); one wholly under, all of it.
+        var (triangles, vertices, levels) = MergeOf((Vector3.Zero, 0f), (new Vector3(3, 0, 0), 40f), (new Vector3(6, -2, 0), 0f));
+        Assert.Equal((20, 40), (triangles, vertices));
+        Assert.Equal([(40f, 10)], levels);
+        // Parts that all stop at a distance leave a last level with no mesh.
+        Assert.Equal([(40f, (int?)null)], MergeOf((Vector3.Zero, 40f), (new Vector3(3, 0, 0), 40f)).Levels);
     }
 }

@@ -126,6 +126,49 @@ public class RenderPipelineTests
         Assert.Equal(drawn ? 1 : 0, pipeline.LastFrameRenderersDrawn);
     }
 
+    [Theory]
+    [InlineData(-1.5f, false)] // wholly behind the eye, though no single plane of the view has all of it outside
+    [InlineData(3f, true)]     // reaching past the eye into the view
+    public void A_long_low_box_just_behind_a_camera_looking_down_is_culled(float farEnd, bool drawn)
+    {
+        var camera = AddCamera(Vector3.Zero);
+        camera.Transform.Rotation = MathUtil.Euler(20f, 0f, 0f);
+        // Like a slice of track behind the camera: wide, from deep below to above the eye.
+        var slab = AddBox(new Vector3(0f, 0f, farEnd - 5f));
+        slab.Transform.LocalScale = new Vector3(200f, 60f, 10f);
+        context.Frame(1 / 60f);
+        Assert.Equal(drawn ? 1 : 0, pipeline.LastFrameRenderersDrawn);
+    }
+
+    [Theory]
+    [InlineData(20f, "near")]
+    [InlineData(70f, "middle")]  // the box's near face is past the first level's distance...
+    [InlineData(54f, "near")]    // ...not yet: its centre is, but it is measured to the nearest point
+    [InlineData(150f, null)]     // the last level draws nothing
+    public void A_renderer_draws_the_level_of_its_distance(float z, string? expected)
+    {
+        AddCamera(Vector3.Zero);
+        var near = Primitives.Box(Vector3.One, Color.White);
+        var middle = new Mesh("middle", near.Positions, near.Normals, near.Colors, near.Indices);
+        var box = AddBox(new Vector3(0f, 0f, z), mesh: near);
+        box.Transform.LocalScale = new Vector3(1f, 1f, 10f);
+        box.Lods = [new MeshLod(50f, middle), new MeshLod(100f, null)];
+        device.MeshLog = new List<Mesh>();
+        context.Frame(1 / 60f);
+        Assert.Equal(expected == null ? [] : [expected == "near" ? near : middle], device.MeshLog);
+        Assert.Equal(expected == null ? 1 : 0, pipeline.LastFrameRenderersCulled);
+    }
+
+    [Fact]
+    public void An_orthographic_camera_draws_the_full_mesh_whatever_the_levels()
+    {
+        AddCamera(new Vector3(0f, 0f, -500f), orthographic: true);
+        var box = AddBox(new Vector3(0f, 0f, 0f));
+        box.Lods = [new MeshLod(10f, null)];
+        context.Frame(1 / 60f);
+        Assert.Equal(1, pipeline.LastFrameRenderersDrawn);
+    }
+
     [Fact]
     public void Each_camera_draws_only_its_layers_and_overlays_follow_in_order()
     {

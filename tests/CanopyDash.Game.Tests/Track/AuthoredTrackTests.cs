@@ -1,4 +1,5 @@
 using CanopyDash.Engine.Physics;
+using CanopyDash.Engine.Rendering;
 using CanopyDash.Engine.Scenes;
 using CanopyDash.Game.Combat;
 using CanopyDash.Game.Scenes.Track;
@@ -47,6 +48,30 @@ public class AuthoredTrackTests
         foreach (var piece in g.tracks) Assert.InRange(piece.GetComponent<TrackRecord>()!.zSize, 100f, 200f);
         var bonus = Assert.Single(g.trackInjections!);
         Assert.Equal(("bonus1", true), (bonus.GetComponent<TrackRecord>()!.ID, bonus.GetComponent<TrackRecord>()!.injectedTrack));
+    }
+
+    [Fact]
+    public void Far_slices_of_a_piece_are_coarser_and_nothing_is_kept_wholly_under_the_covered_ground()
+    {
+        foreach (var piece in Authored().tracks)
+        {
+            var slices = piece.GetComponents<MeshRenderer>();
+            Assert.True(slices.Count(r => r.Mesh!.TriangleCount > 500) >= 3, piece.Name);
+            foreach (var slice in slices)
+            {
+                var levels = new[] { slice.Mesh }.Concat(slice.Lods?.Select(l => l.Mesh) ?? []).Where(m => m != null).Select(m => m!).ToList();
+                // Each level draws less than the one before; on a slice with decor, the far one well under half of the near one.
+                Assert.True(levels.Zip(levels.Skip(1)).All(p => p.Second.TriangleCount < p.First.TriangleCount), piece.Name);
+                if (levels[0].TriangleCount > 500)
+                {
+                    Assert.Contains(slice.Lods!, l => l.Distance == TrackKit.FarDistance);
+                    Assert.True(levels[^1].TriangleCount * 2 < levels[0].TriangleCount, piece.Name);
+                }
+                foreach (var mesh in levels)
+                    for (int t = 0; t < mesh.Indices.Length; t += 3)
+                        Assert.False(TrackDecor.UnderGround(mesh.Positions[mesh.Indices[t]], mesh.Positions[mesh.Indices[t + 1]], mesh.Positions[mesh.Indices[t + 2]]), piece.Name);
+            }
+        }
     }
 
     [Fact]

@@ -169,7 +169,8 @@ internal sealed class PieceBuilder
             LivingDecor.Build(root, record.ID, record.zSize, seed);
         }
         else TrackDecor.Ground(root, record.zSize);
-        TrackKit.Merge(root, go => go.Name is "trackObjects" or LivingDecor.RootName, TrackKit.SliceLength);
+        TrackKit.Merge(root, go => go.Name is "trackObjects" or LivingDecor.RootName, TrackKit.SliceLength, TrackKit.FarDistance, TrackDecor.FarStandIn,
+            decor ? TrackDecor.UnderGround : null);
         return root;
     }
 }

@@ -26,21 +26,11 @@ internal static class TrackDecor
     {
         var rng = new LayoutNoise(seed);
         var geometry = ModelKit.Child(piece, "geometry");
-        length += leadIn;
-        float half = length / 2f - leadIn;
+        float total = length + leadIn;
+        float half = total / 2f - leadIn;
 
-        // The road's top, its lane marks and the banks' tops are flat slabs (their sides are never seen);
-        // the raised verges along the road are kerbs.
-        TrackKit.Slab(geometry, "road", Dirt, new Vector3(0, 0, half), TrackKit.RoadWidth, length);
-        foreach (float x in new[] { -3f, 3f })
-            TrackKit.Slab(geometry, "laneMark", DirtLight, new Vector3(x, 0.02f, half), 0.35f, length);
-        foreach (int side in new[] { -1, 1 })
-        {
-            TrackKit.Slab(geometry, "bank", Grass, new Vector3(side * 40f, 0.05f, half), 60f, length);
-            TrackKit.Kerb(geometry, "verge", GrassDark, new Vector3(side * 10.6f, -0.2f, half), new Vector3(1.2f, 0.6f, length));
-        }
-        length -= leadIn;
         Ground(piece, length);
+        var hills = new List<(Vector3 At, Vector3 Size)>();
 
         for (int side = -1; side <= 1; side += 2)
         {
@@ -73,11 +63,48 @@ internal static class TrackDecor
             for (float z = rng.Range(30f, 70f); z < length; z += rng.Range(60f, 90f))
             {
                 float hr = rng.Range(25f, 40f);
-                TrackKit.Decor(geometry, "hill", ModelKit.HillDome, Hill, new Vector3(side * rng.Range(75f, 95f), -hr * 0.3f, z), new Vector3(hr * 2, hr, hr * 2.2f));
+                hills.Add((new Vector3(side * rng.Range(75f, 95f), -hr * 0.3f, z), new Vector3(hr * 2, hr, hr * 2.2f)));
             }
         }
 
         if (arch) VineArch(geometry, rng.Range(length * 0.3f, length * 0.7f));
+
+        // The road's top, its lane marks and the banks' tops are flat slabs (their sides are never seen);
+        // the raised verges along the road are kerbs. They come after the decor standing on them and before
+        // the hills sunk behind them, so that in a slice's one draw what lies behind fails the depth test
+        // instead of being shaded first.
+        TrackKit.Slab(geometry, "road", Dirt, new Vector3(0, 0, half), TrackKit.RoadWidth, total);
+        foreach (float x in new[] { -3f, 3f })
+            TrackKit.Slab(geometry, "laneMark", DirtLight, new Vector3(x, 0.02f, half), 0.35f, total);
+        foreach (int side in new[] { -1, 1 })
+        {
+            TrackKit.Slab(geometry, "bank", Grass, new Vector3(side * 40f, 0.05f, half), 60f, total);
+            TrackKit.Kerb(geometry, "verge", GrassDark, new Vector3(side * 10.6f, -0.2f, half), new Vector3(1.2f, 0.6f, total));
+        }
+        foreach (var (at, size) in hills) TrackKit.Decor(geometry, "hill", ModelKit.HillDome, Hill, at, size);
+    }
+
+    /// <summary>
+    /// The decor's stand-ins from <see cref="TrackKit.FarDistance"/> on: coarser blobs, trunks and fronds,
+    /// and no thin sticks (vines a pixel wide there); everything else as it is.
+    /// </summary>
+    public static Mesh? FarStandIn(Mesh mesh) =>
+        mesh == ModelKit.Blob ? ModelKit.FarBlob
+        : mesh == ModelKit.StandingTrunk ? ModelKit.FarStandingTrunk
+        : mesh == ModelKit.Trunk ? ModelKit.FarTrunk
+        : mesh == ModelKit.Frond ? ModelKit.FarFrond
+        : mesh == ModelKit.Stick ? null
+        : mesh;
+
+    /// <summary>
+    /// Whether a triangle of a piece lies wholly under the ground its road and banks cover: a camera above
+    /// that ground could only see it through the ground. The buried rings of the hills past the banks'
+    /// outer edge stay, as they show there.
+    /// </summary>
+    public static bool UnderGround(Vector3 a, Vector3 b, Vector3 c)
+    {
+        static bool Under(Vector3 p) => p.Y < 0f && MathF.Abs(p.X) <= TrackKit.GroundHalfWidth;
+        return Under(a) && Under(b) && Under(c);
     }
 
     private static void Detail(GameObject part, float drawDistance) =>
@@ -130,7 +157,7 @@ internal static class TrackDecor
         {
             float yaw = i * 60f + rng.Range(-10f, 10f);
             var dir = new Vector3(MathF.Sin(yaw * MathF.PI / 180f), 0, MathF.Cos(yaw * MathF.PI / 180f));
-            TrackKit.Box(root, "frond", i % 2 == 0 ? Leaf : LeafLight, top + dir * 2.2f + new Vector3(0, -0.5f, 0),
+            TrackKit.Decor(root, "frond", ModelKit.Frond, i % 2 == 0 ? Leaf : LeafLight, top + dir * 2.2f + new Vector3(0, -0.5f, 0),
                 new Vector3(1.2f, 0.15f, 4.8f), new Vector3(20f, yaw, 0));
         }
         TrackKit.Decor(root, "coconuts", ModelKit.Bud, Color.Hex("5A3D1E"), top + new Vector3(0, -0.4f, 0), new Vector3(1.0f, 0.8f, 1.0f));

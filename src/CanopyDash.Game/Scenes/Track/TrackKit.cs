@@ -14,6 +14,10 @@ internal static class TrackKit
     public const float SurfaceCell = 20f;
     /// <summary>Merged pieces are cut into slices this long so that what is behind the camera or past the fog is culled.</summary>
     public const float SliceLength = 40f;
+    /// <summary>From this far on (to a slice's nearest point) the decor is drawn with coarser stand-ins, in haze that keeps a quarter of its colour.</summary>
+    public const float FarDistance = 120f;
+    /// <summary>The banks' outer edge: the ground covers the track this far to each side.</summary>
+    public const float GroundHalfWidth = 70f;
 
     public static float LaneX(int lane) => lane * LaneWidth;
 
@@ -57,9 +61,26 @@ internal static class TrackKit
     public static GameObject Pill(GameObject parent, string name, Color color, Vector3 center, Vector3 size, Vector3 euler = default) =>
         ModelKit.Part(parent, name, ModelKit.LowCapsule, color, center, size, euler);
 
-    /// <summary>Merges a template's parts into one mesh (see <see cref="ModelKit.Merge"/>).</summary>
-    public static void Merge(GameObject template, Func<GameObject, bool>? exclude = null, float sliceLength = 0f) =>
-        ModelKit.Merge(template, exclude, sliceLength);
+    /// <summary>
+    /// Merges a template's parts into one mesh (see <see cref="ModelKit.Merge"/>). A model merged without
+    /// stand-ins of its own is drawn from <see cref="ModelFarDistance"/> on with <see cref="ModelStandIn"/>.
+    /// </summary>
+    public static void Merge(GameObject template, Func<GameObject, bool>? exclude = null, float sliceLength = 0f,
+        float farDistance = 0f, Func<Mesh, Mesh?>? farStandIn = null, Func<Vector3, Vector3, Vector3, bool>? hidden = null)
+    {
+        if (farStandIn == null) (farDistance, farStandIn) = (ModelFarDistance, ModelStandIn);
+        ModelKit.Merge(template, exclude, sliceLength, farDistance, farStandIn, hidden);
+    }
+
+    /// <summary>From this far on the models along the track (obstacles, pickups, living decor) are a few dozen pixels in the haze.</summary>
+    public const float ModelFarDistance = 100f;
+
+    /// <summary>The models' far stand-ins: their rounder parts with the coarser meshes of the jungle decor.</summary>
+    public static Mesh? ModelStandIn(Mesh mesh) =>
+        mesh == ModelKit.RoundSphere ? ModelKit.LowSphere
+        : mesh == ModelKit.LowSphere ? ModelKit.Blob
+        : mesh == ModelKit.LowCylinder ? ModelKit.Trunk
+        : mesh;
 
     /// <summary>Dark bars along the twelve edges of a box, so that its shape reads against the road and the jungle.</summary>
     public static void Outline(GameObject parent, Color color, Vector3 center, Vector3 size, float thickness = 0.12f)
