@@ -41,13 +41,7 @@ public class PickupAllocationTests
             PlayOut(run, frame);
         }
 
-        var item = Prepare(run, kind);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Pickup(item);
-        PlayOut(run, frame);
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-
-        Assert.Equal(0, bytes);
+        Assert.Equal(0, BytesOfPickup(run, kind, frame));
         // What was measured was the pickup itself: it reached the power-ups.
         switch (kind)
         {
@@ -81,19 +75,23 @@ public class PickupAllocationTests
             PlayOut(run, frame);
         }
 
-        var item = Prepare(run, kind);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Pickup(item);
-        PlayOut(run, frame);
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-
-        Assert.Equal(0, bytes);
+        Assert.Equal(0, BytesOfPickup(run, kind, frame));
         switch (kind)
         {
             case "last letter": Assert.True(run.P.wordCompleted); break;
             case "last fruit": Assert.True(run.P.fruitsCompleted); break;
             default: Assert.Single(run.Gen.injectedTrackPool); break; // the bomb went off and laid its bonus piece
         }
+    }
+
+    /// <summary>Bytes allocated by picking up one object of the kind and playing out what it sets off.</summary>
+    private static long BytesOfPickup(PowerupRun run, string kind, float frame)
+    {
+        var item = Prepare(run, kind);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Pickup(item);
+        PlayOut(run, frame);
+        return GC.GetAllocatedBytesForCurrentThread() - before;
     }
 
     private static void PlayOut(PowerupRun run, float frame)
