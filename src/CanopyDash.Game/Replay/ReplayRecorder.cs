@@ -16,10 +16,11 @@ namespace CanopyDash.Game.Replay;
 /// </summary>
 public sealed class ReplayRecorder : Behaviour
 {
-    /// <summary>Enough for a long run; more inputs grow the list, which is rare.</summary>
-    private const int InputCapacity = 4096;
-
-    [NonSerialized] private readonly List<ReplayInput> inputs = new(InputCapacity);
+    // Every input a replay can hold, made with the scene (about 1.3 MB): a list that grew when a run
+    // passed its capacity (after an hour or so) allocated in play.
+    [NonSerialized] private readonly int[] inputSteps = new int[ReplayFormat.MaxInputs];
+    [NonSerialized] private readonly ReplayAction[] inputActions = new ReplayAction[ReplayFormat.MaxInputs];
+    [NonSerialized] private int inputCount;
     // At its full length from the start (about 1 MB): a run longer than twenty minutes grew it in play,
     // half a megabyte at a time.
     [NonSerialized] private readonly GhostTrail trail = new(capacity: GhostTrail.MaxSamples);
@@ -116,7 +117,7 @@ public sealed class ReplayRecorder : Behaviour
         pendingStart = false;
         // A run played only to be watched is nobody's run: the last one stays the one to watch again.
         if (replayPlayer?.Watching == true) return;
-        inputs.Clear();
+        inputCount = 0;
         crashStep = -1;
         watchingVideo = false;
         recording = true;
@@ -151,7 +152,17 @@ public sealed class ReplayRecorder : Behaviour
 
     private void Add(ReplayAction action)
     {
-        if (recording && inputs.Count < ReplayFormat.MaxInputs) inputs.Add(new ReplayInput(Step, action));
+        if (!recording || inputCount == ReplayFormat.MaxInputs) return;
+        inputSteps[inputCount] = Step;
+        inputActions[inputCount] = action;
+        inputCount++;
+    }
+
+    private ReplayInput[] RecordedInputs()
+    {
+        var list = new ReplayInput[inputCount];
+        for (int i = 0; i < list.Length; i++) list[i] = new ReplayInput(inputSteps[i], inputActions[i]);
+        return list;
     }
 
     /// <summary>Home from the pause screen gives the run up: there is nothing to keep.</summary>
@@ -187,7 +198,7 @@ public sealed class ReplayRecorder : Behaviour
             Character = header.Character,
             Options = header.Options,
             DailyDay = header.DailyDay,
-            Inputs = inputs.ToArray(),
+            Inputs = RecordedInputs(),
             Result = new ReplayResult(achievements?.currentScore ?? 0, MathF.Max(player?.Transform.Position.Z ?? 0f, 0f),
                 achievements?.currentPoints ?? 0, Math.Min(crashStep, end), end, quit),
         };
