@@ -103,6 +103,8 @@ public sealed class AudioController : Behaviour
                 // Each cue's fade is made with it: a first fade-out minutes into a run (the bomb's tick) would allocate there.
                 item.fader = new AudioFade(this);
                 item.fader.Prepare(this);
+                // And its start's log line: the kung-fu music first starts minutes into a game.
+                if (item.isMusic && source.Clip != null) Log.Prepare(item.startedLine = StartedLine(source.Clip.Name));
                 groups[g].Add(item);
             }
         }
@@ -184,8 +186,10 @@ public sealed class AudioController : Behaviour
         if (isFade) item.fade = StartFade(item, Fade.In);
         source.Play();
         // Music starts on a change of screen or state, never per frame: one line says what is heard.
-        if (item.isMusic) Log.Info(item.startedLine ??= string.Intern($"Music \"{clipName}\" started."));
+        if (item.isMusic) Log.Info(item.startedLine ??= StartedLine(clipName));
     }
+
+    private static string StartedLine(string clipName) => string.Intern($"Music \"{clipName}\" started.");
 
     /// <summary>Plays the cue after <paramref name="delay"/> seconds of game time (the sound setting is read then).</summary>
     public void playSoundDelayed(string clipName, bool isFade, float delay) =>

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using CanopyDash.Engine.Animation;
+using CanopyDash.Engine.Diagnostics;
 using CanopyDash.Engine.Physics;
 using CanopyDash.Engine.Routines;
 using CanopyDash.Engine.Scenes;
@@ -457,6 +458,23 @@ public sealed class CharacterObstacle : Behaviour
             combatPowerups?.addAchievementPoints(message, reward);
         }
         beatenEnemys = 0;
+    }
+
+    /// <summary>
+    /// The texts that show a count of beaten villains (the counter, the end's log lines, the reward's
+    /// message on the board) for every count they keep, made while loading: the first zone of a game
+    /// that beats a new number of villains would make them in the run.
+    /// </summary>
+    public static void PrepareCountTexts(Log log, PowerupController? powerups)
+    {
+        for (int n = 0; n <= overLines.Limit; n++)
+        {
+            _ = counterTexts[n];
+            log.Prepare(overLines[n]);
+            if (n == 0) continue;
+            log.Prepare(rewardLines[n]);
+            powerups?.PrepareMessage(rewardMessages[n]);
+        }
     }
 
     // The mode's end is logged and shown with the count of beaten villains, made once per count.

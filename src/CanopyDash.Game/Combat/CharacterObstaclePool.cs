@@ -1,5 +1,6 @@
 using System.Numerics;
 using CanopyDash.Engine.Scenes;
+using CanopyDash.Game.Powerups;
 using CanopyDash.Game.Track;
 
 namespace CanopyDash.Game.Combat;
@@ -40,5 +41,12 @@ public sealed class CharacterObstaclePool : Behaviour
                 generator.trackObjectPool.Add(clone);
             }
         }
+    }
+
+    /// <summary>Once every creation hook has run (the message board found by the power-ups), still before any run.</summary>
+    protected override void OnFirstFrame()
+    {
+        var powerups = GameObject.GetComponent<PowerupController>() ?? Scene!.Find("GameCore")?.GetComponent<PowerupController>();
+        CharacterObstacle.PrepareCountTexts(Log, powerups);
     }
 }

@@ -110,7 +110,7 @@ public sealed partial class PowerupController : Behaviour
         foreach (string line in TimedLines) log.Prepare(line);
         foreach (string word in words) log.Prepare(WordCompleteLine(word));
         for (int n = MinFruitSet; n <= MaxFruitSet; n++) log.Prepare(fruitSetLines[n]);
-        foreach (string message in BoardMessages) log.Prepare(MessageLine(message));
+        foreach (string message in BoardMessages) PrepareMessage(message);
         // A fruit set shows two messages and a reward a few seconds apart, a word one of each.
         for (int i = messageBodies.Count; i < PreparedBodies; i++) messageBodies.Add(Prepared(new MessageShow(this)));
         for (int i = rewardBodies.Count; i < PreparedBodies; i++) rewardBodies.Add(Prepared(new RewardCount(this)));
@@ -120,30 +120,35 @@ public sealed partial class PowerupController : Behaviour
     }
 
     /// <summary>
-    /// The boards' labels laid out once with each text they will show, so that a longer text than any
-    /// before does not grow their layout in a run.
+    /// The letter board's label laid out once with each text it will show, so that a longer text than
+    /// any before does not grow its layout in a run (the message board's are laid out as they are prepared).
     /// </summary>
     private void PrepareLetterBoard()
     {
-        if (lblWord != null)
-        {
-            string kept = lblWord.Text;
-            foreach (string word in words)
-                for (int i = 0; i <= word.Length; i++) LayOut(lblWord, LetterBoardText(word, i));
-            lblWord.Text = kept;
-        }
-        if (lblMessage != null)
-        {
-            string kept = lblMessage.Text;
-            foreach (string message in BoardMessages) LayOut(lblMessage, message);
-            lblMessage.Text = kept;
-        }
+        if (lblWord == null) return;
+        string kept = lblWord.Text;
+        foreach (string word in words)
+            for (int i = 0; i <= word.Length; i++) LayOut(lblWord, LetterBoardText(word, i));
+        lblWord.Text = kept;
+    }
 
-        static void LayOut(Label label, string text)
-        {
-            label.Text = text;
-            _ = label.PrintedSize;
-        }
+    private static void LayOut(Label label, string text)
+    {
+        label.Text = text;
+        _ = label.PrintedSize;
+    }
+
+    /// <summary>
+    /// Makes what showing a message on the board needs the first time (its log line, the board's layout
+    /// of it) now, while loading; other parts of the game call it for the messages they will show.
+    /// </summary>
+    public void PrepareMessage(string message)
+    {
+        Log.Prepare(MessageLine(message));
+        if (lblMessage == null) return;
+        string kept = lblMessage.Text;
+        LayOut(lblMessage, message);
+        lblMessage.Text = kept;
     }
 
     private const int PreparedBodies = 3;

@@ -1,4 +1,6 @@
 using CanopyDash.Engine.Scenes;
+using CanopyDash.Engine.UI;
+using CanopyDash.Game.Combat;
 using CanopyDash.Game.Powerups;
 using CanopyDash.Game.Track;
 using Xunit;
@@ -82,6 +84,69 @@ public class PickupAllocationTests
             case "last fruit": Assert.True(run.P.fruitsCompleted); break;
             default: Assert.Single(run.Gen.injectedTrackPool); break; // the bomb went off and laid its bonus piece
         }
+    }
+
+    /// <summary>
+    /// A combat zone ends by logging and showing how many villains were beaten: the first zone of a game
+    /// to beat a count, whatever the count, allocates nothing, its kicks, counter, reward and board included.
+    /// </summary>
+    [Theory]
+    [InlineData(2, 30)]
+    [InlineData(2, 144)]
+    [InlineData(5, 60)]
+    [InlineData(9, 144)]
+    [InlineData(40, 30)]
+    public void The_first_combat_zone_to_beat_a_count_allocates_nothing(int beaten, int fps)
+    {
+        var run = new PowerupRun(tutorialDone: true);
+        float frame = 1f / fps;
+        run.Seconds(1f);
+        foreach (string everyday in new[] { "coin", "letter", "fruit", "vacuum" })
+        {
+            Pickup(Prepare(run, everyday));
+            PlayOut(run, frame);
+        }
+        // One zone before: the kick, its flash and sounds, a reward counted in.
+        CombatZone(run, 1, frame);
+        int points = run.Scores.currentPoints;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        CombatZone(run, beaten, frame);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, bytes);
+        // What was measured was a zone paid for the count: its reward counted in, its texts as ever.
+        Assert.Equal(points + beaten * CharacterObstacle.PointsPerVillain, run.Scores.currentPoints);
+        string message = CharacterObstacle.RewardMessage(beaten * CharacterObstacle.PointsPerVillain, beaten);
+        Assert.True(run.F.Context.Log.Contains("Combat reward: " + message));
+        Assert.Equal(message, run.Scene.Find("lblMessage")!.GetComponent<Label>()!.Text);
+        Assert.Equal(beaten + "X", run.Scene.Find("lblBeatenEnemys")!.GetComponent<Label>()!.Text);
+    }
+
+    /// <summary>A zone with one villain of the pool in the runner's way, kicked <paramref name="beaten"/> times half a second apart, played out to its reward.</summary>
+    private static void CombatZone(PowerupRun run, int beaten, float frame)
+    {
+        var go = run.Gen.trackObjectPool.First(o => o.GetComponent<CharacterObstacle>() != null && o.GetComponent<TrackObject>() is { positioned: false });
+        var record = go.GetComponent<TrackObject>()!;
+        record.positioned = true;
+        go.Transform.Position = run.Scene.Find("player")!.Transform.Position + new System.Numerics.Vector3(0f, 0f, 5f);
+        go.SetActive(true);
+        var villain = go.GetComponent<CharacterObstacle>()!;
+        villain.doActive();
+        CharacterObstacle.enableCombatMode();
+        for (int i = 0; i < beaten; i++)
+        {
+            // The same villain stands again for every kick, as the next one of a group would.
+            villain.active = true;
+            villain.karateMoveTrig = false;
+            CharacterObstacle.makeKarateMove();
+            for (float t = 0f; t < 0.5f; t += frame) run.F.Context.Frame(frame);
+        }
+        CharacterObstacle.disableCombatMode();
+        PlayOut(run, frame);
+        villain.doDeactive();
+        go.SetActive(false);
+        record.positioned = false;
     }
 
     /// <summary>Bytes allocated by picking up one object of the kind and playing out what it sets off.</summary>
