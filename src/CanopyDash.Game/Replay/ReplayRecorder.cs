@@ -90,7 +90,7 @@ public sealed class ReplayRecorder : Behaviour
         int day = Context.GetService<ReplaySession>()?.Run.DailyDay ?? daily?.PendingDay ?? 0;
         if (GameOptions.Switch(Settings, Log, GameOptions.HoldToRollKey)) options |= ReplayOptions.HoldToRoll;
         if (GameOptions.Switch(Settings, Log, GameOptions.JumpToleranceKey)) options |= ReplayOptions.JumpTolerance;
-        if (GameOptions.RelaxedSpeed(Settings, Log)) options |= ReplayOptions.RelaxedSpeed;
+        if (GameOptions.Switch(Settings, Log, GameOptions.RelaxedSpeedKey)) options |= ReplayOptions.RelaxedSpeed;
         header = new ReplayRun
         {
             Seed = day != 0 ? DailySeed.Seed(day) : Context.GetService<Engine.AppOptions>()?.Seed ?? 0,

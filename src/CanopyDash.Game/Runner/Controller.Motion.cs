@@ -421,7 +421,7 @@ public sealed partial class Controller
         startTime = 0f;
         timeEplased = 0f;
         // Chosen for the whole run, so that a run is either relaxed or not.
-        relaxedRun = Scene != null && GameOptions.RelaxedSpeed(Settings, Log);
+        relaxedRun = Scene != null && GameOptions.Switch(Settings, Log, GameOptions.RelaxedSpeedKey);
         holdToRoll = Scene != null && GameOptions.Switch(Settings, Log, GameOptions.HoldToRollKey);
         jumpTolerance = Scene != null && GameOptions.Switch(Settings, Log, GameOptions.JumpToleranceKey);
         rollHeld = false;

@@ -59,7 +59,8 @@ public static class OptionsMenuBuilder
 
         var access = OptionsPage.Add(options, "Accessibility");
         options.reducedMotionValue = access.Switch("Reduced motion", nameof(OptionsMenu.toggleReducedMotion));
-        options.relaxedSpeedValue = access.Switch("Relaxed speed", nameof(OptionsMenu.toggleRelaxedSpeed));
+        // A run takes it up when it starts, and its replay records it.
+        access.Toggle("Relaxed speed", GameOptions.RelaxedSpeedKey);
         // What is on the track is repainted at once.
         access.Toggle("High contrast", GameOptions.HighContrastKey).OnClick.Add(options, nameof(OptionsMenu.applyContrast));
 

@@ -47,14 +47,13 @@ public static class GameOptions
         Read(s, log, ReducedMotionKey, fallback ? 1 : 0, IsSwitch, clearBadValue: true) == 1;
     /// <summary>Reduced motion with the default the platform asked for at start (<see cref="MotionDefault"/>).</summary>
     public static bool ReducedMotion(EngineContext c) => ReducedMotion(c.Settings, c.Log, c.GetService<MotionDefault>()?.Reduced ?? false);
-    public static bool RelaxedSpeed(SettingsStore s, Log log) => Read(s, log, RelaxedSpeedKey, 0, IsSwitch) == 1;
     /// <summary>Text size: false normal (the default), true large.</summary>
     public static bool LargeText(SettingsStore s, Log log) => Read(s, log, TextSizeKey, 0, IsSwitch) == 1;
     public static WindowMode WindowMode(SettingsStore s, Log log) => WindowSettings.Mode(s, log);
 
     /// <summary>
     /// An on/off choice under any key (<see cref="HighContrastKey"/>, <see cref="GhostKey"/>,
-    /// <see cref="HoldToRollKey"/>, <see cref="JumpToleranceKey"/>): 0 or 1, off unless
+    /// <see cref="HoldToRollKey"/>, <see cref="JumpToleranceKey"/>, <see cref="RelaxedSpeedKey"/>): 0 or 1, off unless
     /// <paramref name="fallback"/> says otherwise (<see cref="GhostDefault"/>).
     /// </summary>
     public static bool Switch(SettingsStore s, Log log, string key, bool fallback = false) => Read(s, log, key, fallback ? 1 : 0, IsSwitch) == 1;

@@ -30,7 +30,6 @@ public sealed class OptionsMenu : Behaviour
     public Label? effectsValue;
     public Label? frameCapValue;
     public Label? reducedMotionValue;
-    public Label? relaxedSpeedValue;
     public Label? windowModeValue;
     public Label? textSizeValue;
 
@@ -147,7 +146,6 @@ public sealed class OptionsMenu : Behaviour
     /// <summary>Normal or large text, for every interface text at once.</summary>
     public void toggleTextSize() => toggle(GameOptions.TextSizeKey, GameOptions.LargeText(Settings, Log));
 
-    public void toggleRelaxedSpeed() => toggle(GameOptions.RelaxedSpeedKey, GameOptions.RelaxedSpeed(Settings, Log));
     /// <summary>Switches the on/off choice stored under <paramref name="key"/>.</summary>
     public void toggleSwitch(string key)
     {
@@ -166,7 +164,6 @@ public sealed class OptionsMenu : Behaviour
         effectsValue?.SetNumber(GameOptions.EffectsVolume(Settings, Log));
         if (frameCapValue != null) frameCapValue.Text = FrameCapText(GameOptions.FrameCap(Settings, Log));
         if (reducedMotionValue != null) reducedMotionValue.Text = GameOptions.ReducedMotion(Context) ? OnText : OffText;
-        if (relaxedSpeedValue != null) relaxedSpeedValue.Text = GameOptions.RelaxedSpeed(Settings, Log) ? OnText : OffText;
         if (windowModeValue != null)
             windowModeValue.Text = WindowModeTexts[(int)(Context.GetService<IWindowControl>()?.Mode ?? GameOptions.WindowMode(Settings, Log))];
         if (textSizeValue != null) textSizeValue.Text = GameOptions.LargeText(Settings, Log) ? LargeText : NormalText;

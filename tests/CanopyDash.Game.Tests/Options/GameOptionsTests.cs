@@ -25,7 +25,7 @@ public sealed class GameOptionsTests : IDisposable
         [GameOptions.EffectsVolumeKey] = GameOptions.EffectsVolume,
         [GameOptions.FrameCapKey] = GameOptions.FrameCap,
         [GameOptions.ReducedMotionKey] = (s, l) => GameOptions.ReducedMotion(s, l) ? 1 : 0,
-        [GameOptions.RelaxedSpeedKey] = (s, l) => GameOptions.RelaxedSpeed(s, l) ? 1 : 0,
+        [GameOptions.RelaxedSpeedKey] = (s, l) => GameOptions.Switch(s, l, GameOptions.RelaxedSpeedKey) ? 1 : 0,
         [GameOptions.GhostKey] = (s, l) => GameOptions.Switch(s, l, GameOptions.GhostKey, GameOptions.GhostDefault) ? 1 : 0,
         [GameOptions.HighContrastKey] = (s, l) => GameOptions.Switch(s, l, GameOptions.HighContrastKey) ? 1 : 0,
         [GameOptions.HoldToRollKey] = (s, l) => GameOptions.Switch(s, l, GameOptions.HoldToRollKey) ? 1 : 0,

@@ -104,4 +104,44 @@ public class OptionsScreenTests
         g.ClickButton("btnOptionsBack");
         Assert.Equal(("Game Pause", false, true), (g.State, g.IsShown(MenuNames.OptionsMenu), g.IsShown(MenuNames.PauseMenu)));
     }
+
+    /// <summary>
+    /// Relaxed speed is an on/off row like the others: the row under its key, between reduced motion and
+    /// high contrast, taken up by the next run (not the one being played) and recorded in its replay.
+    /// </summary>
+    [Fact]
+    public void Relaxed_speed_switched_on_the_screen_makes_the_next_run_relaxed_and_its_replay_says_so()
+    {
+        var g = Game(out var settings);
+        var core = g.Scene.Find("GameCore")!;
+        var recorder = core.GetComponent<CanopyDash.Game.Replay.ReplayRecorder>()!;
+        g.ClickButton("btnOptions");
+        g.ClickButton("btnOptionsTabAccessibility");
+        var root = g.Scene.Find(MenuNames.UIRoot)!.GetComponent<UIRoot>()!;
+        // The first arrow lands on BACK, up from it the page's last row, then the row above.
+        g.TapKey(Key.Down);
+        g.TapKey(Key.Up);
+        Assert.Equal("btnHighContrast", root.FocusedButton?.GameObject.Name);
+        g.TapKey(Key.Up);
+        Assert.Equal("btnRelaxedSpeed", root.FocusedButton?.GameObject.Name);
+        g.TapKey(Key.Up);
+        Assert.Equal("btnReducedMotion", root.FocusedButton?.GameObject.Name);
+        g.TapKey(Key.Down);
+        Assert.Equal("OFF", Text(g, "lblRelaxedSpeed"));
+        g.TapKey(Key.Enter);
+        Assert.Equal((1, "ON"), (settings.GetInt(GameOptions.RelaxedSpeedKey), Text(g, "lblRelaxedSpeed")));
+        g.ClickButton("btnOptionsBack");
+
+        g.ClickButton("btnPlay");
+        Assert.True(g.Globals.controller.relaxedRun);
+        Assert.True(recorder.Start!.Options.HasFlag(CanopyDash.Game.Replay.ReplayOptions.RelaxedSpeed));
+
+        // Switched off from the pause screen: this run stays relaxed.
+        g.TapKey(Key.Escape);
+        g.ClickButton("btnPauseOptions");
+        g.ClickButton("btnOptionsTabAccessibility");
+        g.ClickButton("btnRelaxedSpeed");
+        Assert.Equal((0, "OFF"), (settings.GetInt(GameOptions.RelaxedSpeedKey), Text(g, "lblRelaxedSpeed")));
+        Assert.True(g.Globals.controller.relaxedRun);
+    }
 }
