@@ -1,6 +1,4 @@
-using CanopyDash.Engine.Diagnostics;
 using CanopyDash.Engine.Input;
-using CanopyDash.Engine.Settings;
 using CanopyDash.Game.Replay;
 using CanopyDash.Game.Scenes;
 using CanopyDash.Game.Shell;
@@ -12,26 +10,17 @@ namespace CanopyDash.Game.Tests.Replay;
 /// <summary>The menu left alone for 30 s plays a run behind itself until a key or a click, and keeps the player's progress.</summary>
 public sealed class AttractModeTests : IDisposable
 {
-    private readonly string folder = Directory.CreateTempSubdirectory("canopydash-attract-").FullName;
-    private readonly Log log = new() { WriteToStandardError = false };
+    private readonly ReplayGame replays = new();
 
-    public void Dispose() => Directory.Delete(folder, recursive: true);
+    public void Dispose() => replays.Dispose();
 
-    private Dictionary<string, string> Stored() =>
-        Directory.GetFiles(folder, "*", SearchOption.AllDirectories)
-            .ToDictionary(p => Path.GetRelativePath(folder, p), p => Convert.ToBase64String(File.ReadAllBytes(p)));
+    private Dictionary<string, string> Stored() => replays.Stored();
 
     private MainSceneFixture Menu(int seed)
     {
-        var settings = new SettingsStore(Path.Combine(folder, "settings.txt"), log);
-        settings.SetInt("firstStart", 1);
-        settings.SetInt("tutorial", 1);
+        var settings = replays.Settings(inFile: true);
         settings.SetInt("totalPoints", 77);
-        return new MainSceneFixture(settings, configure: c =>
-        {
-            c.Random.Seed(seed);
-            c.SetService(new ReplayStore(Path.Combine(folder, "replays"), log));
-        });
+        return replays.Game(seed, settings);
     }
 
     /// <summary>Host frames of 1/<paramref name="fps"/> s for <paramref name="seconds"/> of real time.</summary>
@@ -81,13 +70,8 @@ public sealed class AttractModeTests : IDisposable
     {
         var f = Menu(6);
         var core = f.Scene.Find("GameCore")!;
-        var bot = core.GetComponent<AutoplayBot>()!;
-        bot.active = true;
-        bot.lapseAfter = 8f;
-        for (int i = 0; i < 60 * 240 && core.GetComponent<ReplayRecorder>()!.LastRun == null; i++) f.Frame();
-        bot.active = false;
+        var best = ReplayGame.PlayRun(f, lapseAfter: 8f);
         for (int i = 0; i < 60 * 60 && f.State != "Opening Scene"; i++) f.Frame();
-        var best = core.GetComponent<ReplayRecorder>()!.LastRun!;
         var attract = core.GetComponent<AttractMode>()!;
         var stored = Stored();
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using CanopyDash.Engine.Diagnostics;
 using CanopyDash.Engine.Input;
 using CanopyDash.Engine.Physics;
-using CanopyDash.Engine.Settings;
 using CanopyDash.Engine.UI;
 using CanopyDash.Game.Replay;
 using CanopyDash.Game.Scenes;
@@ -18,13 +17,9 @@ namespace CanopyDash.Game.Tests.Replay;
 /// </summary>
 public sealed class GhostTests : IDisposable
 {
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "canopydash-ghost-" + Guid.NewGuid().ToString("N"));
-    private readonly Log log = new() { WriteToStandardError = false };
+    private readonly ReplayGame replays = new();
 
-    public void Dispose()
-    {
-        if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
-    }
+    public void Dispose() => replays.Dispose();
 
     /// <summary>A clock stopped at one moment, for the day of a daily run.</summary>
     private sealed class FixedClock(DateTimeOffset now) : TimeProvider
@@ -37,24 +32,11 @@ public sealed class GhostTests : IDisposable
     /// <summary>One run's outcome and what the ghost did during it.</summary>
     private sealed record Played(ReplayRun Run, Dictionary<int, Vector3> Positions, int ShownFrames, int RunFrames, float WorstGap, GhostTrail? Raced, Log Log);
 
-    private SettingsStore Settings()
-    {
-        var settings = SettingsStore.InMemory(log);
-        settings.SetInt("firstStart", 1);
-        settings.SetInt("tutorial", 1);
-        return settings;
-    }
-
     private MainSceneFixture Game(int seed, bool ghost = true, DateTimeOffset? now = null)
     {
-        var settings = Settings();
+        var settings = replays.Settings();
         settings.SetInt(GameOptions.GhostKey, ghost ? 1 : 0);
-        return new MainSceneFixture(settings, configure: c =>
-        {
-            c.Random.Seed(seed);
-            c.SetService(new ReplayStore(folder, log));
-            c.SetService<TimeProvider>(new FixedClock(now ?? Christmas));
-        });
+        return replays.Game(seed, settings, c => c.SetService<TimeProvider>(new FixedClock(now ?? Christmas)));
     }
 
     /// <summary>
@@ -107,7 +89,7 @@ public sealed class GhostTests : IDisposable
     {
         var best = Play(Game(7), 60);
         Assert.True(best.Run.Result.CrashStep > 0, "the bot's run did not crash");
-        var race = new ReplayStore(folder, log).LoadGhost(ReplayStore.BestFile, out string? problem);
+        var race = new ReplayStore(replays.ReplaysFolder, replays.Log).LoadGhost(ReplayStore.BestFile, out string? problem);
         Assert.Null(problem);
         var trail = race!.Trail;
         Assert.Equal(best.Run.Result.EndStep / GhostTrail.DefaultStride + 1, trail.Count);
@@ -163,7 +145,7 @@ public sealed class GhostTests : IDisposable
         Assert.Equal(20261225, first.Run.DailyDay);
         Assert.Equal(DailySeed.Seed(20261225), first.Run.Seed);
         Assert.True(first.Log.Contains($"Daily run of 2026-12-25: seed {DailySeed.Seed(20261225)}."));
-        Assert.True(File.Exists(Path.Combine(folder, ReplayStore.DailyFile(20261225))));
+        Assert.True(File.Exists(Path.Combine(replays.ReplaysFolder, ReplayStore.DailyFile(20261225))));
 
         var second = Play(Game(2), 60, daily: true);
         Assert.Equal(first.Run.RandomAtStart, second.Run.RandomAtStart);
@@ -173,11 +155,7 @@ public sealed class GhostTests : IDisposable
 
         // Its replay plays it again from its recording, and is the same day's run.
         var session = new ReplaySession(first.Run);
-        var replay = new MainSceneFixture(Settings(), configure: c =>
-        {
-            c.Random.Seed(99);
-            c.SetService(session);
-        });
+        var replay = replays.Replaying(session, seed: 99);
         for (int i = 0; i < 120 * 60 && session.Replayed == null && session.Problem == null; i++) replay.Frame();
         Assert.Null(session.Problem);
         Assert.Equal(first.Run.Result, session.Replayed!.Result);
@@ -208,7 +186,7 @@ public sealed class GhostTests : IDisposable
     public void A_refused_ghost_is_said_once_and_the_run_goes_on_without_one()
     {
         Play(Game(7), 60);
-        File.WriteAllBytes(Path.Combine(folder, "best.cdghost"), "not a ghost"u8.ToArray());
+        File.WriteAllBytes(Path.Combine(replays.ReplaysFolder, "best.cdghost"), "not a ghost"u8.ToArray());
         var f = Game(7);
         var run = Play(f, 60);
         Assert.Null(run.Raced);

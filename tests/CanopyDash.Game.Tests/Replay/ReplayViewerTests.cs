@@ -1,38 +1,18 @@
 using CanopyDash.Engine;
-using CanopyDash.Engine.Diagnostics;
 using CanopyDash.Engine.Input;
-using CanopyDash.Engine.Settings;
 using CanopyDash.Engine.UI;
 using CanopyDash.Game.Replay;
 using CanopyDash.Game.Scenes;
-using CanopyDash.Game.Shell;
-using CanopyDash.Game.Tests.Scenes;
 using Xunit;
 
 namespace CanopyDash.Game.Tests.Replay;
 
 /// <summary>A replay file played in the window: P pauses, F fast-forwards, and the run ends exactly as recorded.</summary>
-public sealed class ReplayViewerTests
+public sealed class ReplayViewerTests : IDisposable
 {
-    private static SettingsStore Settings()
-    {
-        var settings = SettingsStore.InMemory(new Log { WriteToStandardError = false });
-        settings.SetInt("firstStart", 1);
-        settings.SetInt("tutorial", 1);
-        return settings;
-    }
+    private readonly ReplayGame replays = new();
 
-    private static ReplayRun Record(int seed)
-    {
-        var f = new MainSceneFixture(Settings(), configure: c => c.Random.Seed(seed));
-        var core = f.Scene.Find("GameCore")!;
-        var bot = core.GetComponent<AutoplayBot>()!;
-        bot.active = true;
-        bot.lapseAfter = 10f;
-        var recorder = core.GetComponent<ReplayRecorder>()!;
-        for (int i = 0; i < 60 * 240 && recorder.LastRun == null; i++) f.Frame();
-        return recorder.LastRun!;
-    }
+    public void Dispose() => replays.Dispose();
 
     [Theory]
     [InlineData(8, 60)]
@@ -40,16 +20,9 @@ public sealed class ReplayViewerTests
     [InlineData(10, 30)]
     public void Pausing_and_fast_forwarding_leave_the_run_exactly_as_recorded(int seed, int fps)
     {
-        var run = Record(seed);
+        var run = ReplayGame.PlayRun(replays.Game(seed), lapseAfter: 10f);
         var session = new ReplaySession(run);
-        var settings = Settings();
-        ReplayCharacter.TrySelect(settings, run.Character);
-        var f = new MainSceneFixture(settings, configure: c =>
-        {
-            c.Random.Seed(1);
-            c.SetService(session);
-            c.SetService(new AppOptions { Headless = false });
-        });
+        var f = replays.Replaying(session, seed: 1, c => c.SetService(new AppOptions { Headless = false }));
         var viewer = f.Scene.Find("GameCore")!.GetComponent<ReplayViewer>()!;
         var hint = f.Scene.Find(ReplayInterfaceBuilder.Hint)!.GetComponent<Label>()!;
         Assert.True(viewer.Viewing);

@@ -1,10 +1,7 @@
-using CanopyDash.Engine.Diagnostics;
 using CanopyDash.Engine.Flow;
-using CanopyDash.Engine.Settings;
 using CanopyDash.Game.Replay;
 using CanopyDash.Game.Scenes;
 using CanopyDash.Game.Scoring;
-using CanopyDash.Game.Shell;
 using CanopyDash.Game.Tests.Scenes;
 using Xunit;
 
@@ -16,39 +13,20 @@ namespace CanopyDash.Game.Tests.Replay;
 /// </summary>
 public sealed class ReplayWatchTests : IDisposable
 {
-    private readonly string folder = Directory.CreateTempSubdirectory("canopydash-watch-").FullName;
-    private readonly Log log = new() { WriteToStandardError = false };
+    private readonly ReplayGame replays = new();
 
-    public void Dispose() => Directory.Delete(folder, recursive: true);
+    public void Dispose() => replays.Dispose();
 
-    private string SettingsPath => Path.Combine(folder, "settings.txt");
-    private string ReplaysFolder => Path.Combine(folder, "replays");
+    private Dictionary<string, string> Stored() => replays.Stored();
 
-    /// <summary>Every file the game keeps, by name, with its bytes.</summary>
-    private Dictionary<string, string> Stored() =>
-        Directory.GetFiles(folder, "*", SearchOption.AllDirectories)
-            .ToDictionary(p => Path.GetRelativePath(folder, p), p => Convert.ToBase64String(File.ReadAllBytes(p)));
-
-    /// <summary>The bot plays one run to its tally; it is off from there, so that nothing starts another.</summary>
+    /// <summary>The bot plays one run to its tally.</summary>
     private (MainSceneFixture Fixture, ReplayRun Run) PlayToTally(int seed)
     {
-        var settings = new SettingsStore(SettingsPath, log);
-        settings.SetInt("firstStart", 1);
-        settings.SetInt("tutorial", 1);
-        var f = new MainSceneFixture(settings, configure: c =>
-        {
-            c.Random.Seed(seed);
-            c.SetService(new ReplayStore(ReplaysFolder, log));
-        });
-        var core = f.Scene.Find("GameCore")!;
-        var bot = core.GetComponent<AutoplayBot>()!;
-        bot.active = true;
-        bot.lapseAfter = 9f;
-        for (int i = 0; i < 60 * 240 && f.State != "Tally"; i++) f.Frame();
+        var f = replays.Game(seed, replays.Settings(inFile: true));
+        var run = ReplayGame.PlayRun(f, lapseAfter: 9f);
+        for (int i = 0; i < 60 * 60 && f.State != "Tally"; i++) f.Frame();
         Assert.Equal("Tally", f.State);
-        bot.active = false;
         f.Seconds(1f);
-        var run = core.GetComponent<ReplayRecorder>()!.LastRun!;
         Assert.True(run.Result.CrashStep > 0);
         return (f, run);
     }
@@ -66,7 +44,7 @@ public sealed class ReplayWatchTests : IDisposable
         var achievements = core.GetComponent<Achievements>()!;
         var recorder = core.GetComponent<ReplayRecorder>()!;
         var stored = Stored();
-        Assert.NotEmpty(Directory.GetFiles(ReplaysFolder));
+        Assert.NotEmpty(Directory.GetFiles(replays.ReplaysFolder));
         int totalPoints = f.Context.Settings.GetInt("totalPoints"), totalScore = f.Context.Settings.GetInt("totalScore");
         Assert.True(f.IsShown(ReplayInterfaceBuilder.WatchButton));
 
