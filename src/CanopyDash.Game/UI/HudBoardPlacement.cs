@@ -10,10 +10,14 @@ namespace CanopyDash.Game.UI;
 /// board) clear of the HUD's corner counters at its height, whatever the window's shape: where the gap
 /// between them (<see cref="keepLeft"/> and <see cref="keepRight"/> units from the window's sides) is
 /// wide enough it rests at <see cref="wideShown"/>; in an upright window with <see cref="hasTallShown"/>
-/// it rests at <see cref="tallShown"/>, below the counters; otherwise it shrinks into the gap. The slide
-/// ends at the place chosen, and a board at rest moves (and scales) with the window.
+/// it rests at <see cref="tallShown"/>, below the counters; in a window nearly square, where the gap
+/// would shrink it below <see cref="MinGapScale"/>, a board with <see cref="hasBesideShown"/> rests at
+/// <see cref="besideShown"/>, under the top row beside the left column (<see cref="besideKeepLeft"/>
+/// units wide); otherwise it shrinks into the gap. The slide ends at the place chosen, and a board at
+/// rest moves (and scales) with the window.
 /// Boards that come up together stack: while a board of <see cref="above"/> is up (shown, or sliding)
-/// where this one would rest, this one rests below it, and goes back up once that one has left.
+/// where this one would rest, this one rests below it, and goes back up once that one has left; a board
+/// at rest glides there in <see cref="GlideSeconds"/>.
 /// </summary>
 public sealed class HudBoardPlacement : Behaviour
 {
@@ -22,17 +26,37 @@ public sealed class HudBoardPlacement : Behaviour
     public Vector3 tallShown;
     public float keepLeft = 10f;
     public float keepRight = 10f;
+    public bool hasBesideShown;
+    public Vector3 besideShown;
+    public float besideKeepLeft = 190f;
+    public float besideKeepRight = 10f;
     public float contentWidth = 100f;
     /// <summary>Boards that go first at the top of the window, highest first (<see cref="Stack"/>).</summary>
     public List<GameObject> above = new();
     public float stackGap = 8f;
 
+    /// <summary>Smaller than this between the counters, a board with a place beside the left column goes there.</summary>
+    public const float MinGapScale = 0.7f;
+    /// <summary>How long a board at rest takes to its new place in the stack.</summary>
+    public const float GlideSeconds = 0.25f;
+
     [NonSerialized] private TweenPosition? slide;
     [NonSerialized] private UIRoot? root;
+    // The window's place for the board before stacking, and the glide to a new place in the stack.
+    [NonSerialized] private Vector3 lastPlace;
+    [NonSerialized] private Vector3 glideFrom;
+    [NonSerialized] private float glideTime = -1f;
 
     protected override void OnCreate() => slide = GetComponent<TweenPosition>();
 
-    protected override void OnFrame() => Apply();
+    protected override void OnFrame()
+    {
+        Apply();
+        Glide();
+    }
+
+    /// <summary>Whether the board is on its way to a new place in the stack.</summary>
+    public bool Gliding => glideTime >= 0f;
 
     public void Apply()
     {
@@ -53,19 +77,53 @@ public sealed class HudBoardPlacement : Behaviour
             scale = Math.Clamp((width - 20f) / contentWidth, 0.3f, 1f);
             shown = tallShown;
         }
+        else if (hasBesideShown && free < contentWidth * MinGapScale && width - besideKeepLeft - besideKeepRight > free)
+        {
+            scale = Math.Clamp((width - besideKeepLeft - besideKeepRight) / contentWidth, 0.3f, 1f);
+            float half = contentWidth * scale / 2;
+            shown = besideShown with { X = Math.Clamp(besideShown.X, -width / 2 + besideKeepLeft + half, width / 2 - besideKeepRight - half) };
+        }
         else
         {
             scale = Math.Clamp(free / contentWidth, 0.3f, 1f);
             shown = wideShown with { X = -width / 2 + keepLeft + contentWidth * scale / 2 };
         }
+        var place = shown;
         shown = BelowBoardsAbove(shown, scale);
+        bool windowMoved = place != lastPlace;
+        lastPlace = place;
         var t = Transform;
         if (MathF.Abs(t.LocalScale.X - scale) > 1e-4f) t.LocalScale = new Vector3(scale, scale, t.LocalScale.Z);
         if (slide.To == shown) return;
         var before = slide.To;
         slide.To = shown;
-        // A board resting where it was shown moves to the new place; one hidden or sliding is left alone.
-        if (!slide.Enabled && Vector3.DistanceSquared(t.LocalPosition, before) < 1e-4f) t.LocalPosition = shown;
+        // A board resting where it was shown (or gliding) goes to the new place: at once with the window,
+        // gliding when the stack changed. One hidden or sliding is left alone: its slide ends there.
+        if (slide.Enabled || (!Gliding && Vector3.DistanceSquared(t.LocalPosition, before) >= 1e-4f)) return;
+        if (windowMoved)
+        {
+            glideTime = -1f;
+            t.LocalPosition = shown;
+            return;
+        }
+        glideFrom = t.LocalPosition;
+        glideTime = 0f;
+    }
+
+    /// <summary>One frame of the glide, in the board's own time (a board that slides while paused glides while paused).</summary>
+    private void Glide()
+    {
+        if (!Gliding || slide == null) return;
+        // Its slide took the board over (out, or in again).
+        if (slide.Enabled)
+        {
+            glideTime = -1f;
+            return;
+        }
+        glideTime += slide.IgnoreTimeScale ? Time.UnscaledDeltaTime : Time.FrameDeltaTime;
+        float f = MathF.Min(glideTime / GlideSeconds, 1f);
+        Transform.LocalPosition = f >= 1f ? slide.To : Vector3.Lerp(glideFrom, slide.To, f * f * (3f - 2f * f));
+        if (f >= 1f) glideTime = -1f;
     }
 
     /// <summary>Moves a place down under every board above that is up and would share its width.</summary>
@@ -129,7 +187,7 @@ public sealed class HudBoardPlacement : Behaviour
     }
 
     /// <summary>Places a board whose slide ends at its wide place now.</summary>
-    public static HudBoardPlacement Add(GameObject board, float contentWidth, float keepLeft, float keepRight, Vector3? tallShown = null)
+    public static HudBoardPlacement Add(GameObject board, float contentWidth, float keepLeft, float keepRight, Vector3? tallShown = null, Vector3? besideShown = null)
     {
         var p = board.AddComponent<HudBoardPlacement>();
         p.wideShown = board.GetComponent<TweenPosition>()!.To;
@@ -138,6 +196,8 @@ public sealed class HudBoardPlacement : Behaviour
         p.keepRight = keepRight;
         p.hasTallShown = tallShown != null;
         p.tallShown = tallShown ?? default;
+        p.hasBesideShown = besideShown != null;
+        p.besideShown = besideShown ?? default;
         return p;
     }
 }

@@ -8,7 +8,8 @@ namespace CanopyDash.Game.Scenes.Combat;
 
 /// <summary>
 /// The combat panel "sprCombatZone": out of sight above the screen until a combat zone starts, then
-/// slid in below the top row (below the corner counters in an upright window), with the counter "lblBeatenEnemys" that pulses at every beaten villain.
+/// slid in below the top row (below the corner counters in an upright window, beside the left ones in a
+/// nearly square one), with the counter "lblBeatenEnemys" that pulses at every beaten villain.
 /// Also the object that runs the combat mode's routines.
 /// </summary>
 public static class CombatPanelBuilder
@@ -17,6 +18,8 @@ public static class CombatPanelBuilder
     public static readonly Vector3 ShownPosition = new(0f, 248f, 0f);
     /// <summary>In a window taller than wide: under the counters of both top corners.</summary>
     public static readonly Vector3 TallShownPosition = new(0f, 107f, 0f);
+    /// <summary>In a window nearly square: under the top row, beside the counters of the left column.</summary>
+    public static readonly Vector3 BesideShownPosition = new(0f, 200f, 0f);
     /// <summary>Over the letter and message boards, which slide in and out behind it when they stack under it.</summary>
     public const int Depth = 34;
 
@@ -35,7 +38,7 @@ public static class CombatPanelBuilder
         panel.BorderWidth = 3f;
         // Slides out and in while the game is paused, when time stands still.
         UiKit.Slide(panel.GameObject, HiddenPosition, ShownPosition, 0.35f, Ease.BackOut, ignoreTimeScale: true);
-        HudBoardPlacement.Add(panel.GameObject, Width + 20f, 235f, 345f, TallShownPosition);
+        HudBoardPlacement.Add(panel.GameObject, Width + 20f, 235f, 345f, TallShownPosition, BesideShownPosition);
 
         // Left of the counter and inside the panel at any text size.
         UiKit.Label(panel.GameObject, "lblCombatTitle", new Vector2(-60, 20), "COMBAT ZONE", 26, UiKit.Sun, Depth + 1).ShrinkWidth = 200f;

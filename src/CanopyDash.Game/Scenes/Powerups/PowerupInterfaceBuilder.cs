@@ -51,10 +51,10 @@ public static class PowerupInterfaceBuilder
     private static void BuildLetterBoard(GameObject hud)
     {
         // Between the coins and the score in the top row; below the counters of the left column in an
-        // upright window, smaller between them in a narrow wide one. Over the message board and under
-        // the combat panel, for the boards' stacking (MainInterfaceBuilder).
+        // upright window, beside them in a nearly square one, smaller between them in a narrow wide one.
+        // Over the message board and under the combat panel, for the boards' stacking (MainInterfaceBuilder).
         var board = Board(UiKit.TopFrame(hud, "LetterFrame"), "sprLetter", new Vector2(0, 278), new Vector2(0, 440), 440, 78, 32).GameObject;
-        HudBoardPlacement.Add(board, 440f + 20f, 235f, 345f, new Vector3(0, 124, 0));
+        HudBoardPlacement.Add(board, 440f + 20f, 235f, 345f, new Vector3(0, 124, 0), new Vector3(0, 217, 0));
         UiKit.Label(board, "lblLetter", Vector2.Zero, "", 54, UiKit.Cream, 33);
     }
 
