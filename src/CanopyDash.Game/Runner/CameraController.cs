@@ -50,6 +50,10 @@ public sealed class CameraController : Behaviour
     // The share of its line to the runner the camera keeps while scenery brings it in; it eases back to 1.
     [NonSerialized] private float sightKeep = 1f;
     [NonSerialized] private float sightKeepVelocity;
+    // Where the camera was put last, and its own height there before its sight of the runner brought it
+    // in: the height follows on from that, not from where the camera was brought to.
+    [NonSerialized] private Vector3 lastPlaced = new(float.NaN);
+    [NonSerialized] private float ownHeight;
     // Half the width of the near plane, and a little more: how far the camera keeps from walls beside it.
     private const float SideClearance = 0.6f;
 
@@ -109,11 +113,17 @@ public sealed class CameraController : Behaviour
         if (controller == null || _target == null || cameraTransform == null) return;
         var c = _target.Position + centerOffset;
         var cam = cameraTransform.Position;
+        // Brought in along its line of sight (to the runner's height, when a barrier just rolled under
+        // stands behind it), the camera stayed there: its height went on from the low place, held
+        // still while it came back out, and it ran on low behind the runner long after the way was clear.
+        float current = cam == lastPlaced ? ownHeight : cam.Y;
         bool inAir = playerController != null && (playerController.isJumping || playerController.isFalling);
-        targetHeight = inAir ? cam.Y : c.Y + height;
-        float h = MathUtil.SmoothDamp(cam.Y, targetHeight, ref heightVelocity, heightSmoothLag, Time.DeltaTime);
+        targetHeight = inAir ? current : c.Y + height;
+        float h = MathUtil.SmoothDamp(current, targetHeight, ref heightVelocity, heightSmoothLag, Time.DeltaTime);
         var placed = new Vector3(c.X + shake.X, h, c.Z - distance + shake.Z);
-        if (Place(c, ref placed)) heightVelocity = 0f;
+        Place(c, ref placed);
+        ownHeight = h;
+        lastPlaced = placed;
         cameraTransform.Position = placed;
         cameraTransform.Rotation = MathUtil.Euler(rotationX, 0f, 0f);
     }
@@ -123,13 +133,12 @@ public sealed class CameraController : Behaviour
     /// scenery stands on the line from the runner to the camera, or to either side of its near plane,
     /// the camera comes in along that line to the near side of it at once, and glides back out once the
     /// way is clear again. Moving things (animals, villains, the runner itself) never push the camera.
-    /// True while the camera is brought in.
     /// </summary>
-    private bool Place(Vector3 runner, ref Vector3 camera)
+    private void Place(Vector3 runner, ref Vector3 camera)
     {
         var line = camera - runner;
         float length = line.Length();
-        if (length < 1e-4f || physics == null) return false;
+        if (length < 1e-4f || physics == null) return;
         if (sightKeep < 1f)
         {
             sightKeep = MathUtil.SmoothDamp(sightKeep, 1f, ref sightKeepVelocity, heightSmoothLag, Time.DeltaTime);
@@ -148,9 +157,8 @@ public sealed class CameraController : Behaviour
             sightKeep = keep;
             sightKeepVelocity = 0f;
         }
-        if (keep >= 1f) return false;
+        if (keep >= 1f) return;
         camera = runner + line * keep;
-        return true;
     }
 
     /// <summary>Lowers <paramref name="clear"/> to how far the line towards <paramref name="to"/> runs before fixed scenery, less the clearance.</summary>

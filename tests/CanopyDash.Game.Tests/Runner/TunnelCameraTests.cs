@@ -9,7 +9,7 @@ using Xunit;
 
 namespace CanopyDash.Game.Tests.Runner;
 
-/// <summary>The follow camera through the authored stone tunnel, with the runner, camera and their authored values.</summary>
+/// <summary>The follow camera through the authored stone tunnel and past a barrier, with the runner, camera and their authored values.</summary>
 public class TunnelCameraTests
 {
     private const float TunnelZ = 60f;
@@ -102,5 +102,53 @@ public class TunnelCameraTests
         Assert.Equal(6f * (swerve ? lane + away : lane), f.PlayerPosition.X, 2);
         Assert.Equal(f.Camera.deftHeight, f.Camera.height);
         Assert.True(f.PlayerPosition.Z > tunnelEnd, "The tunnel stopped the runner.");
+    }
+
+    /// <summary>
+    /// Rolled under a barrier, the runner has the bar right behind it, between it and the camera, which
+    /// comes in along its line of sight: it keeps to that line (its pitch to the runner) as it goes back
+    /// out, and once the bar is behind its own place it is back there, at any frame rate. It never runs
+    /// on low behind the runner.
+    /// </summary>
+    [Theory]
+    [InlineData(30)]
+    [InlineData(50)]
+    [InlineData(60)]
+    [InlineData(144)]
+    [InlineData(240)]
+    public void Past_a_barrier_rolled_under_the_camera_keeps_its_line_to_the_runner_and_goes_back_to_its_place(int fps)
+    {
+        const float barrierZ = 60f, barrierFar = barrierZ + 0.4f;
+        var f = new RunnerFixture();
+        f.Scene.Instantiate(Template(TrackObject.ObjectType.BarrierUpDown), new Vector3(0, 0, barrierZ), Quaternion.Identity);
+        f.Runner.speed.start = f.Runner.speed.end = 30f;
+        var camera = f.Camera;
+        float pitch = camera.height / camera.distance;
+        bool rolled = false, broughtIn = false;
+        float sincePassed = -1f;
+        for (int frames = 0; sincePassed < 1f; frames++)
+        {
+            Assert.True(frames < 60 * fps, "The runner never came past the barrier.");
+            if (!rolled && barrierZ - f.PlayerPosition.Z < 10f)
+            {
+                f.Runner.HandleSwipe(TouchController.SwipeDirection.Down);
+                rolled = true;
+            }
+            f.Frame(1, 1f / fps);
+            var runner = f.PlayerPosition + camera.GetCenterOffset();
+            var eye = f.CameraTransform.Position;
+            float back = runner.Z - eye.Z, up = eye.Y - runner.Y;
+            string where = $"at {fps} fps, runner {runner}, camera {eye}";
+            broughtIn |= back < camera.distance - 0.5f;
+            Assert.True(MathF.Abs(up - back * pitch) < 0.05f, $"The camera is off its line to the runner: {up:0.00} up at {back:0.00} back {where}.");
+            if (sincePassed >= 0f) sincePassed += 1f / fps;
+            else if (runner.Z - camera.distance > barrierFar) sincePassed = 0f;
+        }
+        Assert.True(rolled && broughtIn, "The bar never stood between the runner and the camera.");
+        Assert.False(f.Runner.isGameOver);
+        var c = f.PlayerPosition + camera.GetCenterOffset();
+        var at = f.CameraTransform.Position;
+        Assert.Equal(camera.distance, c.Z - at.Z, 1);
+        Assert.Equal(camera.height, at.Y - c.Y, 1);
     }
 }
