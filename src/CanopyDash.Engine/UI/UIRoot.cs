@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using CanopyDash.Engine.Animation;
 using CanopyDash.Engine.Input;
@@ -215,18 +216,23 @@ public sealed partial class UIRoot : Behaviour, IRunningAware, IOverlayDrawer
     private bool StillSame(in Seen s)
     {
         var c = s.Component;
-        switch (c)
+        // Each interface type has exactly one role: a cast by role spares the type tests.
+        switch (c.interfaceRole)
         {
-            case Widget w:
+            case RoleWidget:
+                var w = Unsafe.As<Widget>(c);
                 if (w.Enabled != s.Enabled || !BitEquality.Same(w.Alpha, s.Alpha)) return false;
                 if (!s.Enabled) return true;
                 return w.Depth == s.Depth && BitEquality.Same(w.Pivot, s.Pivot) && BitEquality.Same(w.GetSize(this), s.Size);
-            case Anchor a:
+            case RoleAnchor:
+                var a = Unsafe.As<Anchor>(c);
                 return a.Enabled == s.Enabled && a.Side == s.Side && BitEquality.Same(a.Offset, s.Offset);
-            case FitWidth f:
+            case RoleFit:
+                var f = Unsafe.As<FitWidth>(c);
                 return f.Enabled == s.Enabled && BitEquality.Same(f.ContentWidth, s.ContentWidth) && BitEquality.Same(f.Margin, s.Margin)
                     && BitEquality.Same(f.MinScale, s.MinScale);
-            case Button b:
+            case RoleButton:
+                var b = Unsafe.As<Button>(c);
                 return b.Enabled == s.Enabled && b.Target == s.Target;
         }
         return true;
