@@ -83,7 +83,7 @@ public static class AutoplaySpeed
         double game = frames * (double)GameRun.Frame;
         double wall = whole.Elapsed.TotalSeconds;
         Console.WriteLine($"Autoplay session (seed {seed}, from the menu): {game:0} s of game time in {wall:0.00} s " +
-            $"= {game / wall:0}x real time ({wall / frames * 1e6:0.0} µs per frame; loading the scene took {load.Elapsed.TotalSeconds:0.00} s); " +
+            $"= {game / wall:0}x real time ({wall / frames * 1e6:0.0} µs per frame; loading the scene took {load.Elapsed.TotalMilliseconds:0.0} ms); " +
             $"in CPU time of the thread {sessionCpu:0.00} s = {game / sessionCpu:0}x.");
         Console.WriteLine($"  it ended with {session.Fingerprint()}.");
         return 0;
