@@ -101,6 +101,30 @@ public sealed class RaycastTests
         AssertNear(new Vector3(7.5f, 2f, 51f), b.Max);
     }
 
+    [Fact]
+    public void Bounds_asked_again_follow_every_later_change_of_the_object_its_parents_and_the_shape()
+    {
+        var (_, scene) = NewScene();
+        var cart = scene.CreateObject("cart");
+        var go = scene.CreateObject("crate", cart);
+        var box = go.AddComponent<BoxCollider>();
+        box.Size = new Vector3(2, 2, 2);
+        AssertNear(new Vector3(-1, -1, -1), box.Bounds.Min);
+
+        go.Transform.LocalPosition = new Vector3(0, 0, 10);
+        go.Transform.LocalPosition = new Vector3(0, 0, 20); // moved twice before anything asked
+        AssertNear(new Vector3(-1, -1, 19), box.Bounds.Min);
+        cart.Transform.LocalPosition = new Vector3(5, 0, 0);
+        AssertNear(new Vector3(4, -1, 19), box.Bounds.Min);
+        cart.Transform.LocalScale = new Vector3(2, 1, 1);
+        AssertNear(new Vector3(3, -1, 19), box.Bounds.Min);
+        box.Size = new Vector3(4, 2, 2);
+        AssertNear(new Vector3(1, -1, 19), box.Bounds.Min);
+        box.Center = new Vector3(0, 1, 0);
+        AssertNear(new Vector3(1, 0, 19), box.Bounds.Min);
+        Assert.Equal(box.Bounds, box.Bounds);
+    }
+
     private static void AssertNear(Vector3 expected, Vector3 actual)
     {
         Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
