@@ -45,7 +45,6 @@ public sealed class AnimationStateMachine : Behaviour
     // The playing clip's entry of channelBones, looked up once per clip and binding rather than every frame.
     [NonSerialized] private AnimationClip? mappedClip;
     [NonSerialized] private int[]? mappedBones;
-    [NonSerialized] private SharedSamples.Entry? mappedSamples;
     [NonSerialized] private Dictionary<Transform, (Quaternion Rotation, Vector3 Position)>? rest;
     // Binding runs again whenever a pooled model's bones change: its working lists are kept.
     [NonSerialized] private BindScratch? scratch;
@@ -198,7 +197,6 @@ public sealed class AnimationStateMachine : Behaviour
         if (!sameClips) channelBones.Clear();
         mappedClip = null;
         mappedBones = null;
-        mappedSamples = null;
         rest ??= new Dictionary<Transform, (Quaternion, Vector3)>();
         sc.Stale.Clear();
         foreach (var t in rest.Keys)
@@ -230,7 +228,6 @@ public sealed class AnimationStateMachine : Behaviour
                     map[k] = bi;
                 }
                 channelBones[c] = map;
-                if (Scene is { } scene) SharedSamples.For(scene).EntryFor(c);
             }
 
         int n = names.Count;
@@ -333,50 +330,23 @@ public sealed class AnimationStateMachine : Behaviour
         if (c != null && c != mappedClip)
         {
             mappedBones = channelBones!.TryGetValue(c, out var found) ? found : null;
-            mappedSamples = Scene is { } scene ? SharedSamples.For(scene).EntryFor(c) : null;
             mappedClip = c;
         }
         if (c != null && mappedBones is { } map)
         {
             float t = c.LocalTime(StateTime);
             var channels = c.ChannelArray;
-            var kept = mappedSamples;
-            bool known = kept != null && kept.Holds(t);
             for (int k = 0; k < channels.Length; k++)
             {
                 int bi = map[k];
-                var channel = channels[k];
                 if (bi < 0)
                 {
-                    if (ApplyRootMotion) MoveRoot(channel, c, previousTime);
+                    if (ApplyRootMotion) MoveRoot(channels[k], c, previousTime);
                     continue;
                 }
-                bool rotates, moves;
-                Quaternion q;
-                Vector3 offset;
-                if (kept == null || channel.RotationFunction != null || channel.PositionFunction != null)
-                {
-                    rotates = channel.SampleRotation(t, c.Length, c.Loop, out q);
-                    moves = channel.SamplePosition(t, c.Length, c.Loop, out offset);
-                }
-                else if (known)
-                {
-                    rotates = kept.Rotates[k];
-                    q = kept.Rotation[k];
-                    moves = kept.Moves[k];
-                    offset = kept.Offset[k];
-                }
-                else
-                {
-                    kept.Rotates[k] = rotates = channel.SampleRotation(t, c.Length, c.Loop, out q);
-                    kept.Rotation[k] = q;
-                    kept.Moves[k] = moves = channel.SamplePosition(t, c.Length, c.Loop, out offset);
-                    kept.Offset[k] = offset;
-                }
-                if (rotates) poseRotation[bi] = restRotation[bi] * q;
-                if (moves) posePosition[bi] = restPosition[bi] + offset;
+                if (channels[k].SampleRotation(t, c.Length, c.Loop, out var q)) poseRotation[bi] = restRotation[bi] * q;
+                if (channels[k].SamplePosition(t, c.Length, c.Loop, out var offset)) posePosition[bi] = restPosition[bi] + offset;
             }
-            if (kept != null && !known) kept.Keep(t);
         }
         if (IsInTransition)
         {

@@ -28,14 +28,8 @@ public sealed class ClipBuilder
         this.loop = loop;
     }
 
-    /// <summary>Bumped by every change a builder makes to a channel, so that samples kept from before are not used.</summary>
-    internal static int Edits => edits;
-
-    private static int edits;
-
     private BoneChannel Channel(string bone)
     {
-        Interlocked.Increment(ref edits);
         foreach (var c in channels)
             if (c.Bone == bone) return c;
         var channel = new BoneChannel(bone);

@@ -53,63 +53,6 @@ public sealed class AnimationStateMachineTests
         .Map("up", new ClipBuilder("up", 1f).Pose("armL", new Vector3(90, 0, 0)).Build());
 
     [Fact]
-    public void Models_that_play_one_clip_in_step_pose_as_each_would_alone_and_free_functions_run_for_each()
-    {
-        int calls = 0;
-        var clip = new ClipBuilder("run", 0.6f)
-            .Swing("armL", new Vector3(40, 0, 10), cycles: 1f)
-            .Bob("mixamorig:Hips", new Vector3(0, 0.1f, 0), cycles: 2f)
-            .Rotate("mixamorig:Spine", t => { calls++; return Quaternion.CreateFromAxisAngle(Vector3.UnitY, t); })
-            .Build();
-        AnimationController Runner() => new AnimationController("runner").Map("run", clip);
-
-        // Three models in one scene, the third a little behind and with another rest pose; each next to a
-        // model of its own alone in a scene of its own.
-        var (ctx, scene, first) = Rig();
-        var second = scene.CreateObject("second");
-        AddBones(scene, second);
-        var third = scene.CreateObject("third");
-        AddBones(scene, third);
-        Bone(third, "armL").LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.3f);
-        var together = new[] { first, second, third }.Select(m => m.AddComponent<AnimationStateMachine>()).ToArray();
-        var alone = new (EngineContext Context, GameObject Model, AnimationStateMachine Machine)[3];
-        for (int i = 0; i < 3; i++)
-        {
-            var (c, _, m) = Rig();
-            if (i == 2) Bone(m, "armL").LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.3f);
-            alone[i] = (c, m, m.AddComponent<AnimationStateMachine>());
-        }
-        foreach (var m in together.Concat(alone.Select(a => a.Machine))) m.Controller = Runner();
-        ctx.Frame(Frame);
-        foreach (var a in alone) a.Context.Frame(Frame);
-
-        var poses = new HashSet<Quaternion>();
-        for (int f = 0; f < 40; f++)
-        {
-            if (f == 5)
-            {
-                together[2].Play("run");
-                alone[2].Machine.Play("run");
-            }
-            calls = 0;
-            ctx.Frame(Frame);
-            Assert.Equal(3, calls);
-            foreach (var a in alone) a.Context.Frame(Frame);
-            poses.Add(Bone(alone[0].Model, "armL").LocalRotation);
-            for (int i = 0; i < 3; i++)
-                foreach (var bone in new[] { "mixamorig:Hips", "mixamorig:Spine", "armL" })
-                {
-                    Transform shared = Bone(together[i].GameObject, bone), own = Bone(alone[i].Model, bone);
-                    Assert.Equal(own.LocalRotation, shared.LocalRotation);
-                    Assert.Equal(own.LocalPosition, shared.LocalPosition);
-                }
-        }
-        // The clip moves on: a pose kept for too long would hold the arm still.
-        Assert.True(poses.Count > 20, $"{poses.Count} poses in 40 frames");
-        Assert.NotEqual(Bone(first, "armL").LocalRotation, Bone(third, "armL").LocalRotation);
-    }
-
-    [Fact]
     public void Play_poses_the_bones_at_the_requested_time_and_then_advances()
     {
         var (ctx, _, model) = Rig();
