@@ -15,6 +15,8 @@ public static class AutoplaySpeed
 {
     private const float SteadyFrom = 300f;
     private const int SteadyFrames = 3600;
+    // Untimed frames after SteadyFrom before the steady minute starts.
+    private const int SteadyLeadIn = 120;
 
     public static int Run(string[] args)
     {
@@ -31,6 +33,8 @@ public static class AutoplaySpeed
         {
             using var run = new GameRun(seed, tutorialDone: true);
             run.PlayUntil(SteadyFrom);
+            run.Frames(SteadyLeadIn);
+            float timedFrom = run.Distance;
             double cpu = ThreadClock.Seconds;
             var clock = Stopwatch.StartNew();
             run.Frames(SteadyFrames);
@@ -41,7 +45,7 @@ public static class AutoplaySpeed
                 steady.Add(clock.Elapsed.TotalSeconds / SteadyFrames);
                 steadyCpu.Add(cpu / SteadyFrames);
             }
-            steadyEnd = $"from z {SteadyFrom:0} to z {run.Distance:0}, {run.Bot.deaths} deaths";
+            steadyEnd = $"timed from z {timedFrom:0} ({SteadyLeadIn / 60} s after z {SteadyFrom:0}, the first uses of pools and caches behind it) to z {run.Distance:0}, {run.Bot.deaths} deaths";
         }
         steady.Sort();
         steadyCpu.Sort();
@@ -79,7 +83,7 @@ public static class AutoplaySpeed
         double game = frames * (double)GameRun.Frame;
         double wall = whole.Elapsed.TotalSeconds;
         Console.WriteLine($"Autoplay session (seed {seed}, from the menu): {game:0} s of game time in {wall:0.00} s " +
-            $"= {game / wall:0}x real time ({wall / frames * 1e6:0.0} µs per frame; loading the scene took {load.Elapsed.TotalSeconds:0.00} s); " +
+            $"= {game / wall:0}x real time ({wall / frames * 1e6:0.0} µs per frame; loading the scene took {load.Elapsed.TotalMilliseconds:0.0} ms); " +
             $"in CPU time of the thread {sessionCpu:0.00} s = {game / sessionCpu:0}x.");
         Console.WriteLine($"  it ended with {session.Fingerprint()}.");
         return 0;

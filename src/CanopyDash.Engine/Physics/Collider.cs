@@ -34,7 +34,31 @@ public abstract class Collider : Behaviour, IRunningAware
     [NonSerialized] private bool seen;
 
     /// <summary>World axis-aligned bounds, computed from the current transform.</summary>
-    public Bounds Bounds => ComputeBounds();
+    /// <remarks>
+    /// Kept apart from the broad phase's copy, which the physics refreshes at moments of its own: game
+    /// code asking for bounds must not change what a query in the same step finds.
+    /// </remarks>
+    public Bounds Bounds
+    {
+        get
+        {
+            var t = Transform;
+            if (!asked || t.version != askedTransformVersion || shapeVersion != askedShapeVersion)
+            {
+                askedBounds = ComputeBounds();
+                askedTransformVersion = t.version;
+                askedShapeVersion = shapeVersion;
+                asked = true;
+            }
+            return askedBounds;
+        }
+    }
+
+    // The bounds last handed out by Bounds, recomputed only after the transform chain or the shape changed.
+    [NonSerialized] private Bounds askedBounds;
+    [NonSerialized] private int askedTransformVersion;
+    [NonSerialized] private int askedShapeVersion;
+    [NonSerialized] private bool asked;
 
     /// <summary>The rigid body that carries this collider (on its object or an ancestor), if any.</summary>
     public Rigidbody? AttachedRigidbody => (world != null ? body : FindBody()) as Rigidbody;

@@ -386,6 +386,41 @@ public sealed class PhysicsWorld
         return found;
     }
 
+    /// <summary>Rays that one call of <see cref="NearestFixedHits"/> takes.</summary>
+    public const int MaxRaysAtOnce = 8;
+
+    /// <summary>
+    /// For each of several rays, the distance to the nearest fixed solid it meets within its maximum
+    /// distance (solid colliders that no mover or rigid body carries), or infinity: what a follow
+    /// camera asks of the scenery every frame, in one pass over the colliders instead of one a ray,
+    /// and without ray tests against triggers and moving things. The same distances as the nearest
+    /// such hit of <see cref="RaycastAll"/>.
+    /// </summary>
+    public void NearestFixedHits(ReadOnlySpan<Vector3> origins, ReadOnlySpan<Vector3> directions, ReadOnlySpan<float> maxDistances, Span<float> nearest)
+    {
+        int n = origins.Length;
+        if (directions.Length != n || maxDistances.Length != n || nearest.Length < n || n > MaxRaysAtOnce)
+            throw new ArgumentException($"One direction, one maximum distance and one result per ray, at most {MaxRaysAtOnce} rays.");
+        Span<Vector3> dirs = stackalloc Vector3[n];
+        Span<Vector3> invs = stackalloc Vector3[n];
+        Span<bool> valid = stackalloc bool[n];
+        for (int r = 0; r < n; r++)
+        {
+            nearest[r] = float.PositiveInfinity;
+            dirs[r] = directions[r];
+            valid[r] = Prepare(ref dirs[r], out invs[r]);
+        }
+        foreach (var c in registered)
+        {
+            if (c.IsTrigger || c.body != null) continue;
+            for (int r = 0; r < n; r++)
+            {
+                if (!valid[r] || !TryHit(c, origins[r], dirs[r], invs[r], maxDistances[r], out var h)) continue;
+                if (h.Distance < nearest[r]) nearest[r] = h.Distance;
+            }
+        }
+    }
+
     private int Cast(Vector3 origin, Vector3 direction, float maxDistance, List<RaycastHit> results)
     {
         results.Clear();

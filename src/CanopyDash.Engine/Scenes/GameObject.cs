@@ -86,6 +86,7 @@ public sealed class GameObject
         bool was = ActiveInHierarchy;
         activeSelf = value;
         ActivityChanged();
+        if (Transform.inInterface) Transform.InterfaceChanged();
         OnHierarchyActivityMayHaveChanged(was);
     }
 
@@ -116,6 +117,7 @@ public sealed class GameObject
         if (component.owner != null) throw new InvalidOperationException("The component already belongs to an object.");
         component.owner = this;
         components.Add(component);
+        if (Transform.inInterface) Transform.InterfaceChanged();
         Scene?.ComponentChanged(component);
         Scene?.OnComponentAdded(component);
         return component;

@@ -54,8 +54,41 @@ internal static class ObjectCloner
     private static void CopyFields(object src, object dst, Dictionary<object, object> map)
     {
         foreach (var f in FieldsOf(src.GetType()))
-            f.SetValue(dst, CopyValue(f.GetValue(src), map));
+        {
+            // A value field is copied as it is: no need to ask what its value is.
+            if (f.FieldType.IsValueType) f.SetValue(dst, f.GetValue(src));
+            else f.SetValue(dst, CopyValue(f.GetValue(src), map));
+        }
     }
+
+    /// <summary>What copying does with a value of a type, worked out once per type (asking for an attribute is slow).</summary>
+    private enum CopyKind : byte
+    {
+        /// <summary>Value types, shared assets and services: the value itself.</summary>
+        AsIs,
+        /// <summary>An array whose items are copied as they are (values, strings): copied whole.</summary>
+        FlatArray,
+        /// <summary>Any other array: a new one with each item copied.</summary>
+        Array,
+        List,
+        /// <summary>A plain record marked [Serializable]: a new one with its fields copied.</summary>
+        Record,
+    }
+
+    private static readonly ConcurrentDictionary<Type, CopyKind> kindCache = new();
+
+    private static CopyKind KindOf(Type type) => kindCache.GetOrAdd(type, static t =>
+    {
+        if (t.IsValueType) return CopyKind.AsIs;
+        if (t.IsArray)
+        {
+            var item = t.GetElementType()!;
+            return t.IsSZArray && (item.IsValueType || item == typeof(string)) ? CopyKind.FlatArray : CopyKind.Array;
+        }
+        if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>)) return CopyKind.List;
+        if (t.IsDefined(typeof(SerializableAttribute), false) && !typeof(IDictionary).IsAssignableFrom(t)) return CopyKind.Record;
+        return CopyKind.AsIs;
+    });
 
     private static object? CopyValue(object? value, Dictionary<object, object> map)
     {
@@ -70,30 +103,39 @@ internal static class ObjectCloner
                 return map.TryGetValue(value, out var mapped) ? mapped : value;
         }
         Type t = value.GetType();
-        if (t.IsValueType) return value;
-        if (t.IsArray)
+        switch (KindOf(t))
         {
-            var arr = (Array)value;
-            var copy = Array.CreateInstance(t.GetElementType()!, arr.Length);
-            for (int i = 0; i < arr.Length; i++) copy.SetValue(CopyValue(arr.GetValue(i), map), i);
-            return copy;
+            case CopyKind.FlatArray:
+            {
+                var arr = (Array)value;
+                var copy = Array.CreateInstance(t.GetElementType()!, arr.Length);
+                Array.Copy(arr, copy, arr.Length);
+                return copy;
+            }
+            case CopyKind.Array:
+            {
+                var arr = (Array)value;
+                var copy = Array.CreateInstance(t.GetElementType()!, arr.Length);
+                for (int i = 0; i < arr.Length; i++) copy.SetValue(CopyValue(arr.GetValue(i), map), i);
+                return copy;
+            }
+            case CopyKind.List:
+            {
+                var list = (IList)value;
+                var copy = (IList)Activator.CreateInstance(t, list.Count)!;
+                foreach (var item in list) copy.Add(CopyValue(item, map));
+                return copy;
+            }
+            case CopyKind.Record:
+            {
+                if (map.TryGetValue(value, out var already)) return already;
+                var copy = Activator.CreateInstance(t, nonPublic: true)!;
+                map[value] = copy;
+                CopyFields(value, copy, map);
+                return copy;
+            }
         }
-        if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>))
-        {
-            var list = (IList)value;
-            var copy = (IList)Activator.CreateInstance(t, list.Count)!;
-            foreach (var item in list) copy.Add(CopyValue(item, map));
-            return copy;
-        }
-        if (t.IsDefined(typeof(SerializableAttribute), false) && !typeof(IDictionary).IsAssignableFrom(t))
-        {
-            if (map.TryGetValue(value, out var already)) return already;
-            var copy = Activator.CreateInstance(t, nonPublic: true)!;
-            map[value] = copy;
-            CopyFields(value, copy, map);
-            return copy;
-        }
-        return value; // a shared asset or service
+        return value; // a value type, a shared asset or service
     }
 
     private static FieldInfo[] FieldsOf(Type type) => fieldCache.GetOrAdd(type, static t =>

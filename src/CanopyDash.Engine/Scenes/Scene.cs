@@ -93,9 +93,20 @@ public sealed class Scene
     internal void AddRoot(GameObject go) { if (!roots.Contains(go)) roots.Add(go); }
     internal void RemoveRoot(GameObject go) => roots.Remove(go);
 
+    /// <summary>
+    /// Bumped by every change to what an interface walk saw (placement, activity, children, components,
+    /// destruction of objects it visited): an interface root whose last walk began at this count lays
+    /// out the same widgets and can keep what it found.
+    /// </summary>
+    internal int InterfaceEpoch { get; private set; }
+
+    internal void InterfaceChanged() => InterfaceEpoch++;
+
     /// <summary>A subtree was added, removed or moved: searches for what it holds may answer otherwise.</summary>
     internal void SubtreeChanged(GameObject root)
     {
+        var t = root.Transform;
+        if (t.inInterface || t.parent is { inInterface: true }) InterfaceChanged();
         pathCache.Clear();
         if (nameCache.Count > 0 || cachedTypes.Count > 0) Forget(root);
     }
@@ -270,6 +281,7 @@ public sealed class Scene
     {
         if (go.destroyPending || go.destroyed) return;
         go.destroyPending = true;
+        if (go.Transform.inInterface) InterfaceChanged();
         destroyQueue.Add(go);
     }
 
@@ -294,6 +306,7 @@ public sealed class Scene
             }
             c.destroyed = true;
             c.owner.components.Remove(c);
+            if (c.owner.Transform.inInterface) InterfaceChanged();
             ComponentChanged(c);
         }
         componentDestroyQueue.Clear();

@@ -16,6 +16,8 @@ public sealed class Transform
     private bool worldDirty = true;
     // Bumped whenever the world placement may have changed, so systems can skip objects that stayed put.
     internal int version;
+    // Seen by an interface walk: a change here may change what an interface root lays out.
+    internal bool inInterface;
     internal Transform? parent;
     internal readonly List<Transform> children = new();
 
@@ -180,12 +182,18 @@ public sealed class Transform
 
     internal void MarkDirty()
     {
+        // Before the early return: a laid-out widget moved again before anything read its placement
+        // still has to be laid out again.
+        if (inInterface) InterfaceChanged();
         // Invariant: a dirty transform has only dirty descendants, so the walk can stop early.
         if (worldDirty) return;
         worldDirty = true;
         version++;
         foreach (var c in children) c.MarkDirty();
     }
+
+    /// <summary>Something an interface walk saw here changed: the scene's interface roots lay out again.</summary>
+    internal void InterfaceChanged() => GameObject.Scene?.InterfaceChanged();
 
     internal void CopyLocalFrom(Transform other)
     {

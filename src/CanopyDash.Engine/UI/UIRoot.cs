@@ -1,5 +1,7 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using CanopyDash.Engine.Animation;
 using CanopyDash.Engine.Input;
 using CanopyDash.Engine.Rendering;
 using CanopyDash.Engine.Scenes;
@@ -29,6 +31,21 @@ public sealed partial class UIRoot : Behaviour, IRunningAware, IOverlayDrawer
         public Button? Button;
     }
 
+    /// <summary>
+    /// What the last walk read from one component that no scene change reports: its switch and the
+    /// properties that place or size it. The walk stands while every one of them reads the same.
+    /// </summary>
+    private struct Seen
+    {
+        public Component Component;
+        public bool Enabled;
+        public Vector2 Size, Pivot, Offset;
+        public float Alpha, ContentWidth, Margin, MinScale;
+        public int Depth;
+        public AnchorSide Side;
+        public Widget? Target;
+    }
+
     private struct ClipRect
     {
         public float Left, Bottom, Right, Top;
@@ -56,6 +73,16 @@ public sealed partial class UIRoot : Behaviour, IRunningAware, IOverlayDrawer
     [NonSerialized] private long[] sortedKeys = new long[64];
     [NonSerialized] private int sortedKeyCount = -1;
     [NonSerialized] private int walkStamp;
+    // The last walk, kept while nothing it depends on changed: the scene's interface count when it
+    // began, the window, scale and device it laid out for, and what it read of each component.
+    [NonSerialized] private readonly List<Seen> seen = new();
+    [NonSerialized] private bool walkKept;
+    [NonSerialized] private int walkEpoch, walkScreenWidth, walkScreenHeight, walkManualHeight;
+    [NonSerialized] private float walkTextScale;
+    [NonSerialized] private IRenderDevice? walkDevice;
+
+    /// <summary>Walks made so far (the rest of the hit tests and draws used the last one).</summary>
+    internal int Walks { get; private set; }
     [NonSerialized] private int order;
     [NonSerialized] private bool pressing;
     [NonSerialized] private Button? pressedButton, hoveredButton;
@@ -142,6 +169,18 @@ public sealed partial class UIRoot : Behaviour, IRunningAware, IOverlayDrawer
 
     private void Rebuild()
     {
+        // Most frames change nothing the walk reads between the pointer pass and the draw, or even
+        // from one frame to the next: what it found then still holds.
+        if (WalkStillHolds()) return;
+        var scene = Scene;
+        walkEpoch = scene?.InterfaceEpoch ?? 0;
+        walkScreenWidth = ScreenWidth;
+        walkScreenHeight = ScreenHeight;
+        walkManualHeight = ManualHeight;
+        walkTextScale = textScale;
+        walkDevice = Device;
+        seen.Clear();
+        Walks++;
         items.Clear();
         clips.Clear();
         scrollViews.Clear();
@@ -158,6 +197,45 @@ public sealed partial class UIRoot : Behaviour, IRunningAware, IOverlayDrawer
             if (w.hitStamp == walkStamp && w.hitRoot == this && w.hitButton != null) span[i].Button = w.hitButton;
         }
         SortByDepth();
+        // A walk that moved something (an anchor that set its object) is not kept: the next one checks
+        // that it stands still.
+        walkKept = scene != null && scene.InterfaceEpoch == walkEpoch;
+    }
+
+    private bool WalkStillHolds()
+    {
+        if (!walkKept || Scene is not { } scene || scene.InterfaceEpoch != walkEpoch) return false;
+        if (ScreenWidth != walkScreenWidth || ScreenHeight != walkScreenHeight || ManualHeight != walkManualHeight
+            || !BitEquality.Same(textScale, walkTextScale) || Device != walkDevice) return false;
+        var span = CollectionsMarshal.AsSpan(seen);
+        for (int i = 0; i < span.Length; i++)
+            if (!StillSame(span[i])) return false;
+        return true;
+    }
+
+    private bool StillSame(in Seen s)
+    {
+        var c = s.Component;
+        // Each interface type has exactly one role: a cast by role spares the type tests.
+        switch (c.interfaceRole)
+        {
+            case RoleWidget:
+                var w = Unsafe.As<Widget>(c);
+                if (w.Enabled != s.Enabled || !BitEquality.Same(w.Alpha, s.Alpha)) return false;
+                if (!s.Enabled) return true;
+                return w.Depth == s.Depth && BitEquality.Same(w.Pivot, s.Pivot) && BitEquality.Same(w.GetSize(this), s.Size);
+            case RoleAnchor:
+                var a = Unsafe.As<Anchor>(c);
+                return a.Enabled == s.Enabled && a.Side == s.Side && BitEquality.Same(a.Offset, s.Offset);
+            case RoleFit:
+                var f = Unsafe.As<FitWidth>(c);
+                return f.Enabled == s.Enabled && BitEquality.Same(f.ContentWidth, s.ContentWidth) && BitEquality.Same(f.Margin, s.Margin)
+                    && BitEquality.Same(f.MinScale, s.MinScale);
+            case RoleButton:
+                var b = Unsafe.As<Button>(c);
+                return b.Enabled == s.Enabled && b.Target == s.Target;
+        }
+        return true;
     }
 
     /// <summary>
@@ -217,6 +295,8 @@ public sealed partial class UIRoot : Behaviour, IRunningAware, IOverlayDrawer
     /// <see cref="Transform.LossyScale"/> would form, without going up to the root for every widget).</param>
     private void Walk(Transform t, float inheritedAlpha, int clip, ScrollView? scroll, Vector3 lossyScale)
     {
+        // Whatever happens to an object the walk looked at, even one it found switched off, is reported.
+        t.inInterface = true;
         var go = t.GameObject;
         if (!go.ActiveSelf || go.IsDestroyed) return;
         var comps = go.components; // the list itself: the walk runs twice a frame, interface calls add up
@@ -232,6 +312,9 @@ public sealed partial class UIRoot : Behaviour, IRunningAware, IOverlayDrawer
             {
                 var c = comps[i];
                 if (c.IsDestroyed) continue;
+                if (c is Anchor a) seen.Add(new Seen { Component = a, Enabled = a.Enabled, Side = a.Side, Offset = a.Offset });
+                else if (c is FitWidth f) seen.Add(new Seen { Component = f, Enabled = f.Enabled, ContentWidth = f.ContentWidth, Margin = f.Margin, MinScale = f.MinScale });
+                else if (c is Button btn) seen.Add(new Seen { Component = btn, Enabled = btn.Enabled, Target = btn.Target });
                 if (c is Anchor anchor && anchor.Enabled) anchor.Apply(this);
                 else if (c is FitWidth fit && fit.Enabled) fit.Apply(this);
                 else if (c is Button b && b.Enabled && b.Target is Widget target)
@@ -248,8 +331,13 @@ public sealed partial class UIRoot : Behaviour, IRunningAware, IOverlayDrawer
             {
                 if (comps[i] is not Widget w || w.IsDestroyed) continue;
                 objectAlpha *= w.Alpha;
-                if (!w.Enabled) continue;
-                AddItem(w, t, inheritedAlpha * w.Alpha, clip, scroll, lossyScale);
+                if (!w.Enabled)
+                {
+                    seen.Add(new Seen { Component = w, Enabled = false, Alpha = w.Alpha });
+                    continue;
+                }
+                var size = AddItem(w, t, inheritedAlpha * w.Alpha, clip, scroll, lossyScale);
+                seen.Add(new Seen { Component = w, Enabled = true, Alpha = w.Alpha, Depth = w.Depth, Pivot = w.Pivot, Size = size });
                 if (w is ScrollView sv)
                 {
                     own = sv;
@@ -283,14 +371,16 @@ public sealed partial class UIRoot : Behaviour, IRunningAware, IOverlayDrawer
         }
     }
 
-    private void AddItem(Widget w, Transform t, float alpha, int clip, ScrollView? scroll, Vector3 lossyScale)
+    /// <returns>The widget's own size, before the scale.</returns>
+    private Vector2 AddItem(Widget w, Transform t, float alpha, int clip, ScrollView? scroll, Vector3 lossyScale)
     {
         Vector3 p = Vector3.Transform(t.Position, inverseRoot);
         Vector3 ls = lossyScale;
         var scale = new Vector2(
             MathF.Abs(rootScale.X != 0f ? ls.X / rootScale.X : ls.X),
             MathF.Abs(rootScale.Y != 0f ? ls.Y / rootScale.Y : ls.Y));
-        Vector2 size = w.GetSize(this) * scale;
+        Vector2 own = w.GetSize(this);
+        Vector2 size = own * scale;
         items.Add(new Item
         {
             Widget = w,
@@ -305,6 +395,7 @@ public sealed partial class UIRoot : Behaviour, IRunningAware, IOverlayDrawer
             Clip = clip,
             Scroll = scroll,
         });
+        return own;
     }
 
     // ---- drawing ----

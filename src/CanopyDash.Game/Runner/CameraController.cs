@@ -46,7 +46,6 @@ public sealed class CameraController : Behaviour
 
     [NonSerialized] private Action<float>? shakeStep;
     [NonSerialized] private PhysicsWorld? physics;
-    [NonSerialized] private readonly List<RaycastHit> sightHits = new();
     // The share of its line to the runner the camera keeps while scenery brings it in; it eases back to 1.
     [NonSerialized] private float sightKeep = 1f;
     [NonSerialized] private float sightKeepVelocity;
@@ -145,12 +144,20 @@ public sealed class CameraController : Behaviour
             if (sightKeep > 0.999f) sightKeep = 1f;
         }
         var side = new Vector3(SideClearance, 0f, 0f);
-        float clear = float.PositiveInfinity;
-        Nearest(runner, camera, ref clear);
         // The sides run beside the line, not fanned out from the runner, so that they keep the near
         // plane off the walls wherever along the line the camera ends up.
-        Nearest(runner - side, camera - side, ref clear);
-        Nearest(runner + side, camera + side, ref clear);
+        Span<Vector3> from = stackalloc Vector3[3];
+        Span<Vector3> direction = stackalloc Vector3[3];
+        Span<float> reach = stackalloc float[3];
+        Span<float> hit = stackalloc float[3];
+        int rays = 0;
+        AddSightLine(runner, camera, from, direction, reach, ref rays);
+        AddSightLine(runner - side, camera - side, from, direction, reach, ref rays);
+        AddSightLine(runner + side, camera + side, from, direction, reach, ref rays);
+        physics.NearestFixedHits(from[..rays], direction[..rays], reach[..rays], hit);
+        float clear = float.PositiveInfinity;
+        for (int i = 0; i < rays; i++)
+            if (hit[i] < float.PositiveInfinity) clear = MathF.Min(clear, MathF.Max(hit[i] - sceneryClearance, 0f));
         float keep = MathF.Min(sightKeep, clear / length);
         if (keep < sightKeep)
         {
@@ -161,21 +168,16 @@ public sealed class CameraController : Behaviour
         camera = runner + line * keep;
     }
 
-    /// <summary>Lowers <paramref name="clear"/> to how far the line towards <paramref name="to"/> runs before fixed scenery, less the clearance.</summary>
-    private void Nearest(Vector3 from, Vector3 to, ref float clear)
+    /// <summary>Adds the ray along the line towards <paramref name="to"/>, reaching the clearance beyond it; none where the line is too short to point anywhere.</summary>
+    private void AddSightLine(Vector3 from, Vector3 to, Span<Vector3> origins, Span<Vector3> directions, Span<float> reach, ref int count)
     {
         var line = to - from;
         float length = line.Length();
         if (length < 1e-4f) return;
-        int n = physics!.RaycastAll(from, line / length, length + sceneryClearance, sightHits);
-        for (int i = 0; i < n; i++)
-        {
-            var hit = sightHits[i];
-            if (hit.Collider.IsTrigger || hit.Collider.IsMoving) continue;
-            clear = MathF.Min(clear, MathF.Max(hit.Distance - sceneryClearance, 0f));
-            break;
-        }
-        sightHits.Clear();
+        origins[count] = from;
+        directions[count] = line / length;
+        reach[count] = length + sceneryClearance;
+        count++;
     }
 
     // The shake draws every frame: from the game's random source it took as many numbers as the machine

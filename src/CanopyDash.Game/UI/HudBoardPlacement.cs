@@ -133,15 +133,23 @@ public sealed class HudBoardPlacement : Behaviour
         var parent = Transform.Parent;
         if (above.Count == 0 || face == null || parent == null || root == null) return shown;
         var rootTransform = root.Transform;
-        // Interface units of the root per unit of this board's parent.
-        float unit = parent.LossyScale.Y / rootTransform.LossyScale.Y;
-        var centre = rootTransform.InverseTransformPoint(parent.TransformPoint(shown));
-        float halfWidth = face.Width * scale * unit / 2f, halfHeight = face.Height * scale * unit / 2f;
-        float top = centre.Y + halfHeight, drop = 0f;
+        // Where this board would sit is worked out only once a board above is up (most frames none is).
+        bool placed = false;
+        float unit = 0f, halfWidth = 0f, top = 0f, drop = 0f;
+        Vector3 centre = default;
         for (int i = 0; i < above.Count; i++)
         {
             var other = above[i];
             if (other == null || !IsUp(other) || other.GetComponent<Widget>() is not Widget otherFace) continue;
+            if (!placed)
+            {
+                // Interface units of the root per unit of this board's parent.
+                unit = parent.LossyScale.Y / rootTransform.LossyScale.Y;
+                centre = rootTransform.InverseTransformPoint(parent.TransformPoint(shown));
+                halfWidth = face.Width * scale * unit / 2f;
+                top = centre.Y + face.Height * scale * unit / 2f;
+                placed = true;
+            }
             // Its place is settled first, so that a stack follows a change in one frame.
             other.GetComponent<HudBoardPlacement>()?.Apply();
             var slide = other.GetComponent<TweenPosition>();

@@ -32,6 +32,38 @@ public sealed class RaycastTests
         Assert.False(world.Raycast(new Vector3(0, 1, 0), Vector3.UnitZ, out _, maxDistance: 15f));
     }
 
+    [Fact]
+    public void NearestFixedHits_gives_each_ray_the_nearest_solid_that_nothing_carries_as_RaycastAll_finds_it()
+    {
+        var (_, scene) = NewScene();
+        Ground(scene);
+        Box(scene, "wall", new Vector3(-3, 0, 20), new Vector3(3, 4, 21));
+        Box(scene, "coin", new Vector3(-0.5f, 0.5f, 10), new Vector3(0.5f, 1.5f, 11), trigger: true);
+        var cart = Box(scene, "cart", new Vector3(-1, 0, 14), new Vector3(1, 2, 15));
+        cart.GameObject.AddComponent<Rigidbody>();
+        var pillar = scene.CreateObject("pillar");
+        pillar.Transform.Position = new Vector3(2, 1, 17);
+        pillar.AddComponent<CapsuleCollider>().Radius = 0.5f;
+        var world = PhysicsWorld.For(scene);
+        // Straight through trigger and cart to the wall, onto the pillar, down onto the road, short of
+        // everything, and one without a direction.
+        Vector3[] origins = [new(0, 1, 0), new(2, 1, 0), new(0, 3, 5), new(0, 1, 0), new(0, 1, 0)];
+        Vector3[] directions = [new(0, 0, 2), Vector3.UnitZ, -Vector3.UnitY, Vector3.UnitZ, Vector3.Zero];
+        float[] reach = [100f, 100f, 10f, 9f, 100f];
+        var nearest = new float[origins.Length];
+
+        world.NearestFixedHits(origins, directions, reach, nearest);
+
+        var hits = new List<RaycastHit>();
+        for (int r = 0; r < origins.Length; r++)
+        {
+            world.RaycastAll(origins[r], directions[r], reach[r], hits);
+            float expected = hits.Where(h => !h.Collider.IsTrigger && !h.Collider.IsMoving).Select(h => h.Distance).DefaultIfEmpty(float.PositiveInfinity).First();
+            Assert.Equal(expected, nearest[r]);
+        }
+        Assert.Equal([20f, 16.5f, 3f, float.PositiveInfinity, float.PositiveInfinity], nearest.Select(d => MathF.Round(d, 3)));
+    }
+
     [Theory]
     [InlineData(12.5f, 0.5f)]
     [InlineData(15f, 1f)]
@@ -67,6 +99,30 @@ public sealed class RaycastTests
         // Local x (scaled to 2) now runs along z, local z (3) along x.
         AssertNear(new Vector3(4.5f, 1f, 49f), b.Min);
         AssertNear(new Vector3(7.5f, 2f, 51f), b.Max);
+    }
+
+    [Fact]
+    public void Bounds_asked_again_follow_every_later_change_of_the_object_its_parents_and_the_shape()
+    {
+        var (_, scene) = NewScene();
+        var cart = scene.CreateObject("cart");
+        var go = scene.CreateObject("crate", cart);
+        var box = go.AddComponent<BoxCollider>();
+        box.Size = new Vector3(2, 2, 2);
+        AssertNear(new Vector3(-1, -1, -1), box.Bounds.Min);
+
+        go.Transform.LocalPosition = new Vector3(0, 0, 10);
+        go.Transform.LocalPosition = new Vector3(0, 0, 20); // moved twice before anything asked
+        AssertNear(new Vector3(-1, -1, 19), box.Bounds.Min);
+        cart.Transform.LocalPosition = new Vector3(5, 0, 0);
+        AssertNear(new Vector3(4, -1, 19), box.Bounds.Min);
+        cart.Transform.LocalScale = new Vector3(2, 1, 1);
+        AssertNear(new Vector3(3, -1, 19), box.Bounds.Min);
+        box.Size = new Vector3(4, 2, 2);
+        AssertNear(new Vector3(1, -1, 19), box.Bounds.Min);
+        box.Center = new Vector3(0, 1, 0);
+        AssertNear(new Vector3(1, 0, 19), box.Bounds.Min);
+        Assert.Equal(box.Bounds, box.Bounds);
     }
 
     private static void AssertNear(Vector3 expected, Vector3 actual)

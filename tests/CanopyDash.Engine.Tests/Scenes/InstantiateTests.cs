@@ -28,6 +28,21 @@ public sealed class InstantiateTests
         public float Property { get; set; }
     }
 
+    public sealed class Asset
+    {
+        public int Uses;
+    }
+
+    public sealed class Holder : Behaviour
+    {
+        public GameObject?[] Objects = [];
+        public string[] Names = [];
+        public Vector3[] Points = [];
+        public Settings[] Records = [];
+        public Asset? Shared;
+        public Vector3? Maybe;
+    }
+
     private readonly EngineContext ctx = EngineContext.ForTests();
     private readonly List<string> journal = new();
 
@@ -82,6 +97,39 @@ public sealed class InstantiateTests
 
         c.List.Add(5);
         Assert.Equal(new[] { 1, 2 }, rootCarrier.List);
+    }
+
+    [Fact]
+    public void Arrays_are_copied_item_by_item_as_fields_are_and_assets_stay_shared()
+    {
+        var scene = Load();
+        var outside = scene.CreateObject("Outside");
+        var root = GameObject.CreateTemplate("Herd");
+        var child = GameObject.CreateTemplate("Calf", root.Transform);
+        var holder = root.AddComponent<Holder>();
+        var record = new Settings { Lives = 2 };
+        holder.Objects = [child, outside, null];
+        holder.Names = ["a", "b"];
+        holder.Points = [new Vector3(1, 2, 3)];
+        holder.Records = [record, record];
+        holder.Shared = new Asset();
+        holder.Maybe = null;
+
+        var h = scene.Instantiate(root, Vector3.Zero, Quaternion.Identity).GetComponent<Holder>()!;
+
+        Assert.Same(h.GameObject.Transform.Find("Calf")!.GameObject, h.Objects[0]);
+        Assert.Same(outside, h.Objects[1]);
+        Assert.Null(h.Objects[2]);
+        Assert.Equal(["a", "b"], h.Names);
+        Assert.NotSame(holder.Names, h.Names);
+        Assert.Equal([new Vector3(1, 2, 3)], h.Points);
+        Assert.NotSame(holder.Points, h.Points);
+        // One record met twice is copied once.
+        Assert.NotSame(record, h.Records[0]);
+        Assert.Same(h.Records[0], h.Records[1]);
+        Assert.Equal(2, h.Records[0].Lives);
+        Assert.Same(holder.Shared, h.Shared);
+        Assert.Null(h.Maybe);
     }
 
     [Fact]
