@@ -15,12 +15,50 @@ public static class TrackContent
         List<GameObject> StartTracks, List<GameObject> Tracks, List<GameObject> TrackObjects, List<GameObject> Injections,
         GameObject Tutorial, GameObject Fix, GameObject Test);
 
-    private static readonly Lazy<Set> content = new(() => new Set(
-        TrackPieces.StartPieces(), TrackPieces.Regular(), TrackObjectTemplates.BuildAll(), new List<GameObject> { TrackPieces.Bonus() },
-        TrackPieces.Tutorial(), TrackPieces.FixTrack(), TrackPieces.TestTrack()));
+    private static readonly Lazy<Set> content = new(Build);
 
     /// <summary>Builds the templates now (the first load of the game scene pays for it once).</summary>
     public static void Prepare() => _ = content.Value;
+
+    private static Set Build()
+    {
+        var start = TrackPieces.StartPieces();
+        var regular = TrackPieces.Regular();
+        var objects = TrackObjectTemplates.Builders();
+        var jobs = new List<Func<GameObject>>(start.Count + regular.Count + objects.Count + 4);
+        jobs.AddRange(start);
+        jobs.AddRange(regular);
+        jobs.AddRange(objects);
+        jobs.Add(TrackPieces.Bonus);
+        jobs.Add(TrackPieces.Tutorial);
+        jobs.Add(TrackPieces.FixTrack);
+        jobs.Add(TrackPieces.TestTrack);
+        var built = BuildSideBySide(jobs);
+        int at = 0;
+        List<GameObject> Next(int count)
+        {
+            var part = built.GetRange(at, count);
+            at += count;
+            return part;
+        }
+        var startTracks = Next(start.Count);
+        var tracks = Next(regular.Count);
+        var trackObjects = Next(objects.Count);
+        var injections = Next(1);
+        return new Set(startTracks, tracks, trackObjects, injections, built[at], built[at + 1], built[at + 2]);
+    }
+
+    /// <summary>
+    /// Runs template builders on the thread pool and returns their templates in the builders' order. A
+    /// template is plain data made from fixed numbers, and the caches the builders share are locked, so
+    /// the result is the same as one after the other; only the start waits less.
+    /// </summary>
+    internal static List<GameObject> BuildSideBySide(IReadOnlyList<Func<GameObject>> builders)
+    {
+        var built = new GameObject[builders.Count];
+        Parallel.For(0, builders.Count, i => built[i] = builders[i]());
+        return new List<GameObject>(built);
+    }
 
     /// <summary>Fills the generator's authored lists and templates (the lists are its own copies).</summary>
     public static void Author(TrackGenerator generator)
