@@ -8,13 +8,20 @@ public static class GameScenes
     public const string Loading = "Loading";
     public const string Main = "Main";
 
+    /// <summary>
+    /// Starts what "Main" needs most on the thread pool: the sound bank and the track's templates, the
+    /// biggest part of building it. Safe to call more than once; the first call starts the work.
+    /// </summary>
+    public static void StartPreparing()
+    {
+        _ = Audio.SoundBank.RenderAsync();
+        _ = Track.TrackContent.PrepareAsync();
+    }
+
     /// <summary>Registers every scene of the game with the engine.</summary>
     public static void Register(EngineContext context)
     {
-        // The sound bank renders on the thread pool while the loading scene shows.
-        _ = Audio.SoundBank.RenderAsync();
-        // So do the track's templates, the biggest part of building "Main": the window opens meanwhile.
-        _ = Task.Run(Track.TrackContent.Prepare);
+        StartPreparing();
         context.Scenes.Register(Loading, LoadingSceneBuilder.Build);
         context.Scenes.Register(Main, MainSceneBuilder.Build);
     }

@@ -16,9 +16,13 @@ public static class TrackContent
         GameObject Tutorial, GameObject Fix, GameObject Test);
 
     private static readonly Lazy<Set> content = new(Build);
+    private static readonly Lazy<Task> preparing = new(() => Task.Run(Prepare));
 
     /// <summary>Builds the templates now (the first load of the game scene pays for it once).</summary>
     public static void Prepare() => _ = content.Value;
+
+    /// <summary>Builds the templates on the thread pool; every call returns the same task.</summary>
+    public static Task PrepareAsync() => preparing.Value;
 
     private static Set Build()
     {
@@ -63,6 +67,7 @@ public static class TrackContent
     /// <summary>Fills the generator's authored lists and templates (the lists are its own copies).</summary>
     public static void Author(TrackGenerator generator)
     {
+        AddPools(generator);
         var set = content.Value;
         generator.startTracks = new List<GameObject>(set.StartTracks);
         generator.tracks = new List<GameObject>(set.Tracks);
@@ -71,8 +76,15 @@ public static class TrackContent
         generator.tutorialTrack = set.Tutorial;
         generator.fixTrack = set.Fix;
         generator.testTrack = set.Test;
-        // Villains join the object pool through their own pool, beside the generator.
-        // (A generator checked on its own, outside any object, has nowhere to put it.)
+    }
+
+    /// <summary>
+    /// Villains join the object pool through their own pool, right after the generator on its object.
+    /// Needs no templates, so a scene can put it in its place before they are built.
+    /// (A generator checked on its own, outside any object, has nowhere to put it.)
+    /// </summary>
+    public static void AddPools(TrackGenerator generator)
+    {
         var host = generator.GameObject;
         if (host != null && host.GetComponent<CharacterObstaclePool>() == null) host.AddComponent<CharacterObstaclePool>();
     }
