@@ -57,6 +57,9 @@ public sealed partial class WindowHost : IDisposable, IWindowControl
     /// </summary>
     public static string? DisplayProblem() => X11Display.IsAvailable(out string problem) ? null : problem;
 
+    /// <summary>Starts loading the OpenGL libraries in the background, for a window that will open soon.</summary>
+    public static void PrepareDrivers() => GlDriverPreload.Start();
+
     /// <summary>Opens the window, the renderer and the sound device. Throws if no display answers.</summary>
     public void Open()
     {

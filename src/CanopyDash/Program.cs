@@ -39,6 +39,7 @@ internal static class Program
 
         var options = cli.Read(result, DefaultSeed());
         CanopyDash.Engine.Diagnostics.StartupTrace.Mark("parsed");
+        if (!options.Headless) WindowHost.PrepareDrivers();
         if (!options.Headless && WindowHost.DisplayProblem() is { } problem)
         {
             Console.Error.WriteLine($"Canopy Dash cannot open its window because {problem}; start an X server or run with --headless.");

@@ -12,6 +12,6 @@ public static class StartupTrace
 
     public static void Mark(string what)
     {
-        if (On) Console.Error.WriteLine($"[trace] {Seconds * 1000,7:0.0} ms  t{Environment.CurrentManagedThreadId,-3} {what}  jit {System.Runtime.JitInfo.GetCompiledMethodCount()} methods {System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds:0} ms; this thread {System.Runtime.JitInfo.GetCompiledMethodCount(true)} gc {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)}");
+        if (On) Console.Error.WriteLine($"[trace] {Seconds * 1000,7:0.0} ms  t{Environment.CurrentManagedThreadId,-3} {what}  jit {System.Runtime.JitInfo.GetCompiledMethodCount()} methods {System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds:0} ms; this thread {System.Runtime.JitInfo.GetCompiledMethodCount(true)} in {System.Runtime.JitInfo.GetCompilationTime(true).TotalMilliseconds:0} ms gc {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)}");
     }
 }
