@@ -87,7 +87,6 @@ public sealed partial class WindowHost : IDisposable, IWindowControl
             return device;
         });
         var (width, height) = StartSize();
-        CanopyDash.Engine.Diagnostics.StartupTrace.Mark("InitWindow");
         RL.InitWindow(Math.Max(1, width), Math.Max(1, height), options.Title);
         if (!RL.IsWindowReady())
         {
@@ -95,32 +94,22 @@ public sealed partial class WindowHost : IDisposable, IWindowControl
             throw new InvalidOperationException("The window could not be created (no usable OpenGL 3.3 context).");
         }
         IsOpen = true;
-        CanopyDash.Engine.Diagnostics.StartupTrace.Mark("InitWindow done");
+        // Long open by now (it takes a fraction of the window's time); from here on it is the host's.
+        Audio = audio?.Result;
         // The window holds its own connection now, so dropping the probe's cannot reset the server.
         X11Display.ReleaseProbe();
         // Escape belongs to the game (pause and back), not to raylib's quit shortcut.
         RL.SetExitKey(KeyboardKey.Null);
-        CanopyDash.Engine.Diagnostics.StartupTrace.Mark("released probe");
         MouseClickQueue.Attach(context.Log);
-        CanopyDash.Engine.Diagnostics.StartupTrace.Mark("mouse queue");
         LayoutKeyNames.Attach(context.Actions.KeyNames, context.Log);
-        CanopyDash.Engine.Diagnostics.StartupTrace.Mark("key names");
         ApplyFrameRate();
-        CanopyDash.Engine.Diagnostics.StartupTrace.Mark("frame rate");
         if (options.Resizable) RL.SetWindowMinSize(WindowSettings.MinShortSide, WindowSettings.MinShortSide);
         PlaceAtStart();
 
-        CanopyDash.Engine.Diagnostics.StartupTrace.Mark("placed");
         Device = new RaylibRenderDevice(context.Log);
-        CanopyDash.Engine.Diagnostics.StartupTrace.Mark("device made");
         Pipeline = new RenderPipeline(context, Device);
         context.SetService(Pipeline);
-        if (audio != null)
-        {
-            Audio = audio.Result;
-            CanopyDash.Engine.Diagnostics.StartupTrace.Mark("audio open");
-            context.SetService(Audio.Output);
-        }
+        if (Audio != null) context.SetService(Audio.Output);
         context.ScreenWidth = RL.GetRenderWidth();
         context.ScreenHeight = RL.GetRenderHeight();
         context.Log.Info($"Window open: {context.ScreenWidth}x{context.ScreenHeight}, OpenGL renderer ready.");
@@ -132,7 +121,6 @@ public sealed partial class WindowHost : IDisposable, IWindowControl
     public void Run()
     {
         if (!IsOpen) Open();
-        CanopyDash.Engine.Diagnostics.StartupTrace.Mark("run");
         while (!ShouldStop()) Step();
         double wall = clock.Elapsed.TotalSeconds;
         // As the headless host does: how long the run was, and at what frame rate it ran (see --fps).
@@ -168,17 +156,13 @@ public sealed partial class WindowHost : IDisposable, IWindowControl
         lastTime = now;
 
         if (options.RememberPlacement) WatchWindow(now);
-        if (CanopyDash.Engine.Diagnostics.StartupTrace.On && FramesRun < 3) CanopyDash.Engine.Diagnostics.StartupTrace.Mark("watched");
         // The drawing size: in fullscreen raylib's "screen" size stays the windowed one.
         context.ScreenWidth = RL.GetRenderWidth();
         context.ScreenHeight = RL.GetRenderHeight();
         TrackFocus();
-        if (CanopyDash.Engine.Diagnostics.StartupTrace.On && FramesRun < 3) CanopyDash.Engine.Diagnostics.StartupTrace.Mark("focus");
 
         long rendered = Pipeline!.FramesRendered;
-        if (CanopyDash.Engine.Diagnostics.StartupTrace.On && FramesRun < 40) CanopyDash.Engine.Diagnostics.StartupTrace.Mark($"frame {FramesRun}");
         context.HostFrame(delta, sample);
-        if (CanopyDash.Engine.Diagnostics.StartupTrace.On && FramesRun < 40) CanopyDash.Engine.Diagnostics.StartupTrace.Mark($"frame {FramesRun} hosted");
         // Without an active scene nothing drew: still swap, so the window keeps handling its events.
         if (Pipeline.FramesRendered == rendered)
         {

@@ -24,8 +24,6 @@ internal static class Program
 
     private static int Main(string[] args)
     {
-        CanopyDash.Engine.Diagnostics.JitTrace.Start();
-        CanopyDash.Engine.Diagnostics.StartupTrace.Mark("Main");
         var cli = new AppCommandLine();
         var result = cli.Root.Parse(args);
         if (result.Errors.Count > 0)
@@ -38,14 +36,12 @@ internal static class Program
         if (result.Action is HelpAction) return result.Invoke();
 
         var options = cli.Read(result, DefaultSeed());
-        CanopyDash.Engine.Diagnostics.StartupTrace.Mark("parsed");
         if (!options.Headless) WindowHost.PrepareDrivers();
         if (!options.Headless && WindowHost.DisplayProblem() is { } problem)
         {
             Console.Error.WriteLine($"Canopy Dash cannot open its window because {problem}; start an X server or run with --headless.");
             return ExitNoDisplay;
         }
-        CanopyDash.Engine.Diagnostics.StartupTrace.Mark("display probed");
         // As early as the game is sure to run: the content builds on the thread pool while the rest starts.
         GameScenes.StartPreparing();
         return Run(options);
@@ -90,9 +86,7 @@ internal static class Program
             // Only a window shows motion; headless sessions leave the desktop unasked.
             if (!options.Headless) context.SetService<IMotionProbe>(new DesktopMotionProbe());
             // Before the window: the game's content starts building on the thread pool while it opens.
-            CanopyDash.Engine.Diagnostics.StartupTrace.Mark("context made");
             GameScenes.Register(context);
-            CanopyDash.Engine.Diagnostics.StartupTrace.Mark("registered");
 
             if (!options.Headless)
             {
@@ -121,9 +115,7 @@ internal static class Program
                 }
             }
 
-            CanopyDash.Engine.Diagnostics.StartupTrace.Mark("window opened");
             context.Scenes.Load(GameScenes.Loading);
-            CanopyDash.Engine.Diagnostics.StartupTrace.Mark("loading scene built");
 
             if (window != null) window.Run();
             else new HeadlessHost(context, options, () => stopRequested).Run();

@@ -143,13 +143,10 @@ public sealed class EngineContext
         {
             BeforeFrameHooks?.Invoke(scene);
             scene.RunPendingStarts();
-            CanopyDash.Engine.Diagnostics.StartupTrace.Mark("  starts run");
             scene.RunFrameHooks();
             scene.Routines.RunFrame();
             scene.RunLateHooks();
-            CanopyDash.Engine.Diagnostics.StartupTrace.Mark("  late run");
             AfterLateHooks?.Invoke(scene);
-            CanopyDash.Engine.Diagnostics.StartupTrace.Mark("  after late (render)");
             scene.ProcessDestroys();
         }
         Input.BeginFrame();

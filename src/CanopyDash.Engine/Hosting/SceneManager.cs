@@ -84,9 +84,7 @@ public sealed class SceneManager
             old.Unload();
         }
         Active = scene;
-        CanopyDash.Engine.Diagnostics.StartupTrace.Mark($"activate {scene.Name}");
         scene.Activate();
-        CanopyDash.Engine.Diagnostics.StartupTrace.Mark($"activated {scene.Name}");
         context.Log.Info($"Scene '{scene.Name}' is active.");
     }
 

@@ -576,7 +576,6 @@ public sealed class Scene
 
     internal void Call(Behaviour b, Hook hook)
     {
-        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         try
         {
             switch (hook)
@@ -595,8 +594,6 @@ public sealed class Scene
         {
             Fail(b, hook.ToString(), e);
         }
-        double ms = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-        if (CanopyDash.Engine.Diagnostics.StartupTrace.On && ms > 1.0 && hook != Hook.Frame) CanopyDash.Engine.Diagnostics.StartupTrace.Mark($"  {hook} {b.GetType().Name} on {b.GameObject?.Name}: {ms:0.0} ms");
     }
 
     /// <summary>Calls into a behaviour with the engine's failure rule: log with the object's path, disable the component, go on.</summary>

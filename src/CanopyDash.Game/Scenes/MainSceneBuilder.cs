@@ -19,7 +19,6 @@ public static class MainSceneBuilder
 {
     public static IEnumerable<float> Build(Scene scene)
     {
-        CanopyDash.Engine.Diagnostics.StartupTrace.Mark("main build start");
         var rs = scene.RenderSettings;
         rs.SkyColor = Color.Hex("9ED3E0");
         rs.FogColor = Color.Hex("B5DCCF");
@@ -36,11 +35,11 @@ public static class MainSceneBuilder
         // The road and the jungle come with the track pieces, laid by the generator. They are built on
         // the thread pool from the start of the process; everything else is built while they are.
         var content = TrackContent.PrepareAsync();
-        CanopyDash.Engine.Diagnostics.StartupTrace.Mark("main roots"); yield return 0.05f;
+        yield return 0.05f;
 
         var model = RunnerSceneBuilder.BuildPlayer(scene);
         var villains = RunnerSceneBuilder.BuildVillains(scene);
-        CanopyDash.Engine.Diagnostics.StartupTrace.Mark("main player+villains"); yield return 0.65f;
+        yield return 0.65f;
 
         RunnerSceneBuilder.BuildCamera(scene);
 
@@ -71,11 +70,11 @@ public static class MainSceneBuilder
         core.AddComponent<AttractMode>();
         RunnerSceneBuilder.Configure(core);
         foreach (float p in Audio.SoundBankBuilder.Build(core, 0.75f)) yield return p;
-        CanopyDash.Engine.Diagnostics.StartupTrace.Mark("main core+sound"); yield return 0.8f;
+        yield return 0.8f;
 
         MainInterfaceBuilder.Build(scene, gameFlow);
         Shop.ScoreBoardBuilder.Build(scene);
-        CanopyDash.Engine.Diagnostics.StartupTrace.Mark("main before content wait"); yield return 0.9f;
+        yield return 0.9f;
 
         // A short wait at a time, so that the loading screen's frames go on meanwhile.
         while (!content.IsCompleted)
@@ -86,7 +85,6 @@ public static class MainSceneBuilder
         // A failed build throws its own error here, as it did when it ran on the main thread.
         content.GetAwaiter().GetResult();
         TrackContent.Author(generator);
-        CanopyDash.Engine.Diagnostics.StartupTrace.Mark("main content waited");
-        CanopyDash.Engine.Diagnostics.StartupTrace.Mark("main interface"); yield return 1f;
+        yield return 1f;
     }
 }

@@ -95,7 +95,6 @@ public sealed class TrackGenerator : Behaviour
         foreach (var template in tracks)
             if (template != null) trackPool.Add(ClonePooledPiece(template));
 
-        CanopyDash.Engine.Diagnostics.StartupTrace.Mark("  generator pieces cloned");
         foreach (var template in trackObjects)
         {
             if (template == null) continue;
@@ -114,20 +113,15 @@ public sealed class TrackGenerator : Behaviour
                 trackObjectPool.Add(clone);
             }
         }
-        CanopyDash.Engine.Diagnostics.StartupTrace.Mark("  generator objects cloned");
         ReserveFormations();
-        CanopyDash.Engine.Diagnostics.StartupTrace.Mark("  generator formations");
         PrepareInjections();
-        CanopyDash.Engine.Diagnostics.StartupTrace.Mark("  generator injections");
         ReserveLooks();
-        CanopyDash.Engine.Diagnostics.StartupTrace.Mark("  generator looks");
         // Every pooled object or piece can be a candidate, and a bonus piece can be out beside a parked one.
         candidates.EnsureCapacity(Math.Max(trackObjectPool.Count, startTrackPool.Count + trackPool.Count + 1));
         injectedTrackPool.EnsureCapacity(2 * parkedInjections.Count + 2);
         parkedInjections.EnsureCapacity(2 * parkedInjections.Count + 2);
 
         Reset();
-        CanopyDash.Engine.Diagnostics.StartupTrace.Mark("  generator reset");
     }
 
     /// <summary>

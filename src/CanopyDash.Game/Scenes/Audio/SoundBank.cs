@@ -81,9 +81,7 @@ public static class SoundBank
 
     private static AudioClip[] LoadOrRender()
     {
-        CanopyDash.Engine.Diagnostics.StartupTrace.Mark("sound bank start");
         var clips = SoundBankCache.TryLoad(Cues);
-        CanopyDash.Engine.Diagnostics.StartupTrace.Mark("sound bank loaded " + (clips != null));
         if (clips != null) return clips;
         clips = RenderAll();
         SoundBankCache.Save(clips);
