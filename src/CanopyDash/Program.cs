@@ -42,8 +42,6 @@ internal static class Program
             Console.Error.WriteLine($"Canopy Dash cannot open its window because {problem}; start an X server or run with --headless.");
             return ExitNoDisplay;
         }
-        // As early as the game is sure to run: the content builds on the thread pool while the rest starts.
-        GameScenes.StartPreparing();
         return Run(options);
     }
 

@@ -33,7 +33,7 @@ public static class MainSceneBuilder
         scene.CreateObject("TrackObjectsRoot");
         scene.CreateObject("EffetcsRoot");
         // The road and the jungle come with the track pieces, laid by the generator. They are built on
-        // the thread pool from the start of the process; everything else is built while they are.
+        // the thread pool since the scenes were registered; everything else is built while they are.
         var content = TrackContent.PrepareAsync();
         yield return 0.05f;
 
