@@ -15,29 +15,43 @@ internal static class GlfwFunctions
     private const string Anchor = "GetWindowHandle", Check = "IsMouseButtonDown";
 
     private static readonly Dictionary<string, nint> found = new(StringComparer.Ordinal);
+    // Read once: the library's path, its handle and its GLFW symbols (or why they cannot be had).
+    private static readonly Lazy<(string? Problem, nint Library, Dictionary<string, ulong> Symbols)> table = new(ReadTable);
+
+    /// <summary>Reads raylib's symbol table on the thread pool (raylib must be loaded), so that the first lookup need not.</summary>
+    public static void StartReading() => _ = Task.Run(() => table.Value);
 
     /// <summary>The address of a GLFW function, or the reason it cannot be had (and a zero address).</summary>
     public static string? TryFind(string name, out nint address)
     {
         if (found.TryGetValue(name, out address)) return null;
         address = 0;
-        if (!OperatingSystem.IsLinux()) return "not on Linux";
-        string? path = LoadedPath();
-        if (path == null) return "raylib's library was not found among the loaded ones";
-        if (!NativeLibrary.TryLoad(path, out nint library)) return "raylib's library could not be opened";
-        Dictionary<string, ulong> symbols;
-        try { symbols = ReadSymbols(File.ReadAllBytes(path), Anchor, Check, name); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return "raylib's library could not be read"; }
-        if (symbols.Count != 3) return "GLFW's symbols are not in raylib's library";
+        var (problem, library, symbols) = table.Value;
+        if (problem != null) return problem;
+        if (!symbols.TryGetValue(name, out ulong value)) return "GLFW's symbols are not in raylib's library";
         if (!NativeLibrary.TryGetExport(library, Anchor, out nint handleExport)
             || !NativeLibrary.TryGetExport(library, Check, out nint checkExport))
             return "raylib's exports are missing";
         long bias = handleExport - (long)symbols[Anchor];
         // A second export must land where the table says, or the table is not this library's.
         if (checkExport - bias != (long)symbols[Check]) return "raylib's symbol table does not match the loaded library";
-        address = (nint)(bias + (long)symbols[name]);
+        address = (nint)(bias + (long)value);
         found[name] = address;
         return null;
+    }
+
+    private static (string?, nint, Dictionary<string, ulong>) ReadTable()
+    {
+        var none = new Dictionary<string, ulong>();
+        if (!OperatingSystem.IsLinux()) return ("not on Linux", 0, none);
+        string? path = LoadedPath();
+        if (path == null) return ("raylib's library was not found among the loaded ones", 0, none);
+        if (!NativeLibrary.TryLoad(path, out nint library)) return ("raylib's library could not be opened", 0, none);
+        Dictionary<string, ulong> symbols;
+        try { symbols = ReadSymbols(File.ReadAllBytes(path)); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return ("raylib's library could not be read", 0, none); }
+        if (!symbols.ContainsKey(Anchor) || !symbols.ContainsKey(Check)) return ("GLFW's symbols are not in raylib's library", 0, none);
+        return (null, library, symbols);
     }
 
     private static string? LoadedPath()
@@ -56,11 +70,12 @@ internal static class GlfwFunctions
         return null;
     }
 
-    /// <summary>The values of the named symbols in an ELF64 little-endian file's symbol table.</summary>
-    private static Dictionary<string, ulong> ReadSymbols(byte[] elf, params string[] names)
+    /// <summary>The values of the two anchors and of every GLFW function in an ELF64 little-endian file's symbol table.</summary>
+    private static Dictionary<string, ulong> ReadSymbols(byte[] elf)
     {
         var found = new Dictionary<string, ulong>(StringComparer.Ordinal);
-        var wanted = Array.ConvertAll(names, n => System.Text.Encoding.ASCII.GetBytes(n));
+        ReadOnlySpan<byte> prefix = "glfw"u8;
+        byte[] anchor = System.Text.Encoding.ASCII.GetBytes(Anchor), check = System.Text.Encoding.ASCII.GetBytes(Check);
         ReadOnlySpan<byte> f = elf;
         if (f.Length < 64 || f[0] != 0x7F || f[1] != (byte)'E' || f[2] != (byte)'L' || f[3] != (byte)'F' || f[4] != 2 || f[5] != 1) return found;
         ulong shoff = BinaryPrimitives.ReadUInt64LittleEndian(f[0x28..]);
@@ -86,8 +101,9 @@ internal static class GlfwFunctions
                 var rest = text[nameAt..];
                 int end = rest.IndexOf((byte)0);
                 if (end < 0) continue;
-                for (int n = 0; n < names.Length; n++)
-                    if (!found.ContainsKey(names[n]) && rest[..end].SequenceEqual(wanted[n])) found[names[n]] = value;
+                var name = rest[..end];
+                if (!name.StartsWith(prefix) && !name.SequenceEqual(anchor) && !name.SequenceEqual(check)) continue;
+                found.TryAdd(System.Text.Encoding.ASCII.GetString(name), value);
             }
         }
         return found;

@@ -57,6 +57,9 @@ public sealed partial class WindowHost : IDisposable, IWindowControl
     /// </summary>
     public static string? DisplayProblem() => X11Display.IsAvailable(out string problem) ? null : problem;
 
+    /// <summary>Starts loading the OpenGL libraries in the background, for a window that will open soon.</summary>
+    public static void PrepareDrivers() => GlDriverPreload.Start();
+
     /// <summary>Opens the window, the renderer and the sound device. Throws if no display answers.</summary>
     public void Open()
     {
@@ -73,10 +76,26 @@ public sealed partial class WindowHost : IDisposable, IWindowControl
         if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
         if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
         RL.SetConfigFlags(flags);
+        // raylib is loaded now: its GLFW symbols are read while the window opens.
+        GlfwFunctions.StartReading();
+        // So does the sound device: raylib's audio shares no state with its window, and nothing else
+        // touches the device until it is handed over below.
+        var audio = options.NoSound ? null : Task.Run(() =>
+        {
+            var device = new RaylibAudioDevice(context.Log);
+            device.Open();
+            return device;
+        });
         var (width, height) = StartSize();
         RL.InitWindow(Math.Max(1, width), Math.Max(1, height), options.Title);
-        if (!RL.IsWindowReady()) throw new InvalidOperationException("The window could not be created (no usable OpenGL 3.3 context).");
+        if (!RL.IsWindowReady())
+        {
+            audio?.Result.Dispose();
+            throw new InvalidOperationException("The window could not be created (no usable OpenGL 3.3 context).");
+        }
         IsOpen = true;
+        // Long open by now (it takes a fraction of the window's time); from here on it is the host's.
+        Audio = audio?.Result;
         // The window holds its own connection now, so dropping the probe's cannot reset the server.
         X11Display.ReleaseProbe();
         // Escape belongs to the game (pause and back), not to raylib's quit shortcut.
@@ -90,12 +109,7 @@ public sealed partial class WindowHost : IDisposable, IWindowControl
         Device = new RaylibRenderDevice(context.Log);
         Pipeline = new RenderPipeline(context, Device);
         context.SetService(Pipeline);
-        if (!options.NoSound)
-        {
-            Audio = new RaylibAudioDevice(context.Log);
-            Audio.Open();
-            context.SetService(Audio.Output);
-        }
+        if (Audio != null) context.SetService(Audio.Output);
         context.ScreenWidth = RL.GetRenderWidth();
         context.ScreenHeight = RL.GetRenderHeight();
         context.Log.Info($"Window open: {context.ScreenWidth}x{context.ScreenHeight}, OpenGL renderer ready.");

@@ -36,6 +36,7 @@ internal static class Program
         if (result.Action is HelpAction) return result.Invoke();
 
         var options = cli.Read(result, DefaultSeed());
+        if (!options.Headless) WindowHost.PrepareDrivers();
         if (!options.Headless && WindowHost.DisplayProblem() is { } problem)
         {
             Console.Error.WriteLine($"Canopy Dash cannot open its window because {problem}; start an X server or run with --headless.");

@@ -15,6 +15,9 @@ public sealed class Log
     private readonly Dictionary<string, string>[] lineCache = { new(256, StringComparer.Ordinal), new(64, StringComparer.Ordinal), new(64, StringComparer.Ordinal) };
     private const int LineCacheLimit = 1024;
     private readonly char[] stamp = new char[40];
+    // Lines come from the main thread and, while the window and the sound device open side by side,
+    // from the native libraries' callbacks on a worker: one line at a time.
+    private readonly Lock gate = new();
     private StreamWriter? file;
 
     /// <summary>Write lines to stderr; off in tests so that their output stays readable.</summary>
@@ -51,38 +54,49 @@ public sealed class Log
     /// Makes the info line of an interned message now (while loading), without writing it, so that the
     /// first time it is written, perhaps minutes into a game, allocates nothing.
     /// </summary>
-    public void Prepare(string message) => Line(0, message);
+    public void Prepare(string message)
+    {
+        lock (gate) Line(0, message);
+    }
 
     /// <summary>Writes a line only the first time the key is seen, for conditions that would repeat every frame.</summary>
     public void Once(string key, string message)
     {
-        if (onceKeys.Add(key)) Write(1, message);
+        bool first;
+        lock (gate) first = onceKeys.Add(key);
+        if (first) Write(1, message);
     }
 
     public bool Contains(string fragment)
     {
-        foreach (string line in recent)
-            if (line.Contains(fragment, StringComparison.Ordinal)) return true;
-        return false;
+        lock (gate)
+        {
+            foreach (string line in recent)
+                if (line.Contains(fragment, StringComparison.Ordinal)) return true;
+            return false;
+        }
     }
 
     private void Write(int level, string message)
     {
-        string line = Line(level, message);
-        if (recent.Count >= RecentLimit) recent.RemoveAt(0);
-        recent.Add(line);
-        if (WriteToStandardError) Console.Error.WriteLine(line);
-        try
+        lock (gate)
         {
-            if (file != null && DateTime.UtcNow.TryFormat(stamp, out int n, "O", System.Globalization.CultureInfo.InvariantCulture))
+            string line = Line(level, message);
+            if (recent.Count >= RecentLimit) recent.RemoveAt(0);
+            recent.Add(line);
+            if (WriteToStandardError) Console.Error.WriteLine(line);
+            try
             {
-                file.Write(stamp.AsSpan(0, n));
-                file.Write(' ');
-                file.WriteLine(line);
+                if (file != null && DateTime.UtcNow.TryFormat(stamp, out int n, "O", System.Globalization.CultureInfo.InvariantCulture))
+                {
+                    file.Write(stamp.AsSpan(0, n));
+                    file.Write(' ');
+                    file.WriteLine(line);
+                }
             }
+            catch (IOException) { file = null; }
+            foreach (Action<string> sink in sinks) sink(line);
         }
-        catch (IOException) { file = null; }
-        foreach (Action<string> sink in sinks) sink(line);
     }
 
     private string Line(int level, string message)
@@ -96,7 +110,10 @@ public sealed class Log
 
     public void Close()
     {
-        file?.Dispose();
-        file = null;
+        lock (gate)
+        {
+            file?.Dispose();
+            file = null;
+        }
     }
 }

@@ -11,10 +11,11 @@ public static class GameScenes
     /// <summary>Registers every scene of the game with the engine.</summary>
     public static void Register(EngineContext context)
     {
-        // The sound bank renders on the thread pool while the loading scene shows.
+        // What "Main" needs most starts on the thread pool: the sound bank and the track's templates,
+        // the biggest part of building it. Not earlier than here: started before the settings are read,
+        // its threads slowed the main thread's own start by more than they gained.
         _ = Audio.SoundBank.RenderAsync();
-        // So do the track's templates, the biggest part of building "Main": the window opens meanwhile.
-        _ = Task.Run(Track.TrackContent.Prepare);
+        _ = Track.TrackContent.PrepareAsync();
         context.Scenes.Register(Loading, LoadingSceneBuilder.Build);
         context.Scenes.Register(Main, MainSceneBuilder.Build);
     }

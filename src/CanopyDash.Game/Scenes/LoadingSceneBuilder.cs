@@ -10,9 +10,14 @@ namespace CanopyDash.Game.Scenes;
 /// <summary>The loading scene: the title over a leafy backdrop and a progress bar while "Main" loads.</summary>
 public static class LoadingSceneBuilder
 {
+    public const int LoadingFrameRate = 240;
+
     public static IEnumerable<float> Build(Scene scene)
     {
         scene.RenderSettings.SkyColor = Color.Hex("1F4D2B");
+        // Its frames are cheap, and each one moves the load on: at a high rate the game scene takes over
+        // a frame or two after it is built, not two 60th of a second later. "Main" sets the game's rate.
+        scene.Context.Time.TargetFrameRate = LoadingFrameRate;
         var cameraObject = scene.CreateObject("Main Camera");
         cameraObject.AddComponent<Camera>();
 

@@ -32,11 +32,10 @@ public static class MainSceneBuilder
         scene.CreateObject("TracksRoot");
         scene.CreateObject("TrackObjectsRoot");
         scene.CreateObject("EffetcsRoot");
+        // The road and the jungle come with the track pieces, laid by the generator. They are built on
+        // the thread pool since the scenes were registered; everything else is built while they are.
+        var content = TrackContent.PrepareAsync();
         yield return 0.05f;
-
-        // The road and the jungle come with the track pieces, laid by the generator.
-        TrackContent.Prepare();
-        yield return 0.4f;
 
         var model = RunnerSceneBuilder.BuildPlayer(scene);
         var villains = RunnerSceneBuilder.BuildVillains(scene);
@@ -54,7 +53,8 @@ public static class MainSceneBuilder
         core.AddComponent<Controller>();
         core.AddComponent<TouchController>();
         core.AddComponent<CameraController>();
-        TrackContent.Author(core.AddComponent<TrackGenerator>());
+        var generator = core.AddComponent<TrackGenerator>();
+        TrackContent.AddPools(generator);
         core.AddComponent<AudioController>();
         core.AddComponent<Achievements>();
         core.AddComponent<PowerupController>();
@@ -74,6 +74,17 @@ public static class MainSceneBuilder
 
         MainInterfaceBuilder.Build(scene, gameFlow);
         Shop.ScoreBoardBuilder.Build(scene);
+        yield return 0.9f;
+
+        // A short wait at a time, so that the loading screen's frames go on meanwhile.
+        while (!content.IsCompleted)
+        {
+            ((IAsyncResult)content).AsyncWaitHandle.WaitOne(10);
+            yield return 0.9f;
+        }
+        // A failed build throws its own error here, as it did when it ran on the main thread.
+        content.GetAwaiter().GetResult();
+        TrackContent.Author(generator);
         yield return 1f;
     }
 }

@@ -15,16 +15,59 @@ public static class TrackContent
         List<GameObject> StartTracks, List<GameObject> Tracks, List<GameObject> TrackObjects, List<GameObject> Injections,
         GameObject Tutorial, GameObject Fix, GameObject Test);
 
-    private static readonly Lazy<Set> content = new(() => new Set(
-        TrackPieces.StartPieces(), TrackPieces.Regular(), TrackObjectTemplates.BuildAll(), new List<GameObject> { TrackPieces.Bonus() },
-        TrackPieces.Tutorial(), TrackPieces.FixTrack(), TrackPieces.TestTrack()));
+    private static readonly Lazy<Set> content = new(Build);
+    private static readonly Lazy<Task> preparing = new(() => Task.Run(Prepare));
 
     /// <summary>Builds the templates now (the first load of the game scene pays for it once).</summary>
     public static void Prepare() => _ = content.Value;
 
+    /// <summary>Builds the templates on the thread pool; every call returns the same task.</summary>
+    public static Task PrepareAsync() => preparing.Value;
+
+    private static Set Build()
+    {
+        var start = TrackPieces.StartPieces();
+        var regular = TrackPieces.Regular();
+        var objects = TrackObjectTemplates.Builders();
+        var jobs = new List<Func<GameObject>>(start.Count + regular.Count + objects.Count + 4);
+        jobs.AddRange(start);
+        jobs.AddRange(regular);
+        jobs.AddRange(objects);
+        jobs.Add(TrackPieces.Bonus);
+        jobs.Add(TrackPieces.Tutorial);
+        jobs.Add(TrackPieces.FixTrack);
+        jobs.Add(TrackPieces.TestTrack);
+        var built = BuildSideBySide(jobs);
+        int at = 0;
+        List<GameObject> Next(int count)
+        {
+            var part = built.GetRange(at, count);
+            at += count;
+            return part;
+        }
+        var startTracks = Next(start.Count);
+        var tracks = Next(regular.Count);
+        var trackObjects = Next(objects.Count);
+        var injections = Next(1);
+        return new Set(startTracks, tracks, trackObjects, injections, built[at], built[at + 1], built[at + 2]);
+    }
+
+    /// <summary>
+    /// Runs template builders on the thread pool and returns their templates in the builders' order. A
+    /// template is plain data made from fixed numbers, and the caches the builders share are locked, so
+    /// the result is the same as one after the other; only the start waits less.
+    /// </summary>
+    internal static List<GameObject> BuildSideBySide(IReadOnlyList<Func<GameObject>> builders)
+    {
+        var built = new GameObject[builders.Count];
+        Parallel.For(0, builders.Count, i => built[i] = builders[i]());
+        return new List<GameObject>(built);
+    }
+
     /// <summary>Fills the generator's authored lists and templates (the lists are its own copies).</summary>
     public static void Author(TrackGenerator generator)
     {
+        AddPools(generator);
         var set = content.Value;
         generator.startTracks = new List<GameObject>(set.StartTracks);
         generator.tracks = new List<GameObject>(set.Tracks);
@@ -33,8 +76,15 @@ public static class TrackContent
         generator.tutorialTrack = set.Tutorial;
         generator.fixTrack = set.Fix;
         generator.testTrack = set.Test;
-        // Villains join the object pool through their own pool, beside the generator.
-        // (A generator checked on its own, outside any object, has nowhere to put it.)
+    }
+
+    /// <summary>
+    /// Villains join the object pool through their own pool, right after the generator on its object.
+    /// Needs no templates, so a scene can put it in its place before they are built.
+    /// (A generator checked on its own, outside any object, has nowhere to put it.)
+    /// </summary>
+    public static void AddPools(TrackGenerator generator)
+    {
         var host = generator.GameObject;
         if (host != null && host.GetComponent<CharacterObstaclePool>() == null) host.AddComponent<CharacterObstaclePool>();
     }
