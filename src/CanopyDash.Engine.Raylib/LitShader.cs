@@ -18,9 +18,9 @@ internal sealed unsafe class LitShader : IDisposable
 
     public bool IsValid { get; }
 
-    public LitShader(string vertexSource, bool instancedModel)
+    public LitShader(string vertexSource, bool instancedModel, string fragmentSource = LitShaderSource.Fragment)
     {
-        shader = RL.LoadShaderFromMemory(vertexSource, LitShaderSource.Fragment);
+        shader = RL.LoadShaderFromMemory(vertexSource, fragmentSource);
         IsValid = RL.IsShaderValid(shader) && shader.Id != Rlgl.GetShaderIdDefault();
         if (instancedModel && IsValid)
         {

@@ -76,4 +76,27 @@ internal static class LitShaderSource
             finalColor = fragColor;
         }
         """;
+
+    /// <summary>The overdraw view's fragment stage: every fragment adds <see cref="OverdrawStep"/>/255 of grey (blended additively).</summary>
+    public const string OverdrawFragment = """
+        #version 330
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = vec4(vec3(8.0 / 255.0), 1.0);
+        }
+        """;
+
+    public const int OverdrawStep = 8;
+
+    /// <summary>The overdraw view's stage for the interface's 2D batches (rlgl's attribute and matrix names).</summary>
+    public const string OverdrawVertex2D = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        void main()
+        {
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
 }

@@ -56,6 +56,10 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
     private int calls;
     private bool disposed;
     private string? screenshotPath;
+    // The overdraw view's shaders, made on first use.
+    private LitShader? overdrawLit, overdrawInstanced;
+    private Shader overdraw2D;
+    private bool overdrawFrame;
 
     public int Width => RL.GetRenderWidth();
     public int Height => RL.GetRenderHeight();
@@ -64,6 +68,17 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
     public bool HasSystemFont => ownFont;
     /// <summary>Whether rectangles and text draw from one texture (always true with raylib's built-in font).</summary>
     public bool ShapesShareFontTexture => !ownFont || shapes != null;
+
+    /// <summary>
+    /// A view for finding hidden work: every fragment, the interface's included, adds the same grey
+    /// (<see cref="OverdrawStep"/>/255 a layer) instead of its colour, so a picture shows how many times
+    /// each pixel was drawn. Takes effect from the next frame.
+    /// </summary>
+    public bool OverdrawView { get; set; }
+    /// <summary>With <see cref="OverdrawView"/>: keep the depth test (count what is drawn over what was
+    /// drawn before) or switch it off (count everything rasterised, hidden or not).</summary>
+    public bool OverdrawDepthTest { get; set; } = true;
+    public static int OverdrawStep => LitShaderSource.OverdrawStep;
 
     /// <summary>Where the last requested screenshot was written, or null if it failed.</summary>
     public string? LastScreenshot { get; private set; }
@@ -114,10 +129,29 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
     {
         calls = 0;
         RL.BeginDrawing();
-        var c = ToRaylib(clearColor);
+        overdrawFrame = OverdrawView && StartOverdrawView();
+        var c = overdrawFrame ? new RlColor(0, 0, 0, 255) : ToRaylib(clearColor);
         Rlgl.ClearColor(c.R, c.G, c.B, c.A);
         if (!NativeGl.ClearAll()) RL.ClearBackground(c);
     }
+
+    private bool StartOverdrawView()
+    {
+        if (overdrawLit == null)
+        {
+            overdrawLit = new LitShader(LitShaderSource.Vertex, instancedModel: false, LitShaderSource.OverdrawFragment);
+            overdrawInstanced = new LitShader(LitShaderSource.VertexInstanced, instancedModel: true, LitShaderSource.OverdrawFragment);
+            overdraw2D = RL.LoadShaderFromMemory(LitShaderSource.OverdrawVertex2D, LitShaderSource.OverdrawFragment);
+        }
+        if (!overdrawLit.IsValid || !overdrawInstanced!.IsValid || !RL.IsShaderValid(overdraw2D)) return false;
+        RL.BeginShaderMode(overdraw2D);
+        Rlgl.SetBlendFactors(1, 1, 0x8006); // ONE, ONE, FUNC_ADD
+        Rlgl.SetBlendMode(BlendMode.Custom);
+        return true;
+    }
+
+    private LitShader Lit => overdrawFrame ? overdrawLit! : lit;
+    private LitShader Instanced => overdrawFrame ? overdrawInstanced! : instanced;
 
     public void BeginWorld(in Matrix4x4 view, in Matrix4x4 projection, Vector3 cameraPosition, RenderSettings lighting, bool clearDepth)
     {
@@ -127,25 +161,26 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
         // raylib's matrices are the transpose of System.Numerics' (column vectors).
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
-        Rlgl.EnableDepthTest();
+        if (overdrawFrame && !OverdrawDepthTest) Rlgl.DisableDepthTest();
+        else Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         if (clearDepth) NativeGl.ClearDepth();
         // A mirrored projection shows outward faces clockwise: cull the other side.
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(projection.M11 < 0f ? 0 : 1);
-        lit.SetLighting(lighting, cameraPosition);
-        instanced.SetLighting(lighting, cameraPosition);
+        Lit.SetLighting(lighting, cameraPosition);
+        Instanced.SetLighting(lighting, cameraPosition);
         // Opaque surfaces are written without blending: a blended fragment also reads and mixes the
         // colour behind it, and on software GL that costs on every pixel of the world. With alpha 1 the
         // blend gives exactly the source colour, so the picture is the same.
-        Rlgl.DisableColorBlend();
-        worldBlending = false;
+        worldBlending = overdrawFrame;
+        if (!worldBlending) Rlgl.DisableColorBlend();
     }
 
     /// <summary>Blending on for a draw that can show what lies behind it, off for one that cannot.</summary>
     private void BlendFor(DeviceMesh mesh, Material material)
     {
-        bool blend = material.IsTransparent || !mesh.Opaque || ToRaylib(material.Color).A != byte.MaxValue;
+        bool blend = overdrawFrame || material.IsTransparent || !mesh.Opaque || ToRaylib(material.Color).A != byte.MaxValue;
         if (blend == worldBlending) return;
         worldBlending = blend;
         if (blend) Rlgl.EnableColorBlend();
@@ -156,7 +191,7 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
     {
         var dm = Upload(mesh);
         BlendFor(dm, material);
-        var m = lit.Prepare(material);
+        var m = Lit.Prepare(material);
         var transform = Matrix4x4.Transpose(world);
         foreach (var chunk in dm.Chunks)
         {
@@ -170,7 +205,7 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
         if (worlds.Length == 0) return;
         var dm = Upload(mesh);
         BlendFor(dm, material);
-        var m = instanced.Prepare(material);
+        var m = Instanced.Prepare(material);
         if (transposed.Length < worlds.Length) transposed = new Matrix4x4[Math.Max(worlds.Length, transposed.Length * 2)];
         for (int i = 0; i < worlds.Length; i++) transposed[i] = Matrix4x4.Transpose(worlds[i]);
         fixed (Matrix4x4* p = transposed)
@@ -263,6 +298,11 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
     {
         if (clipping) { RL.EndScissorMode(); clipping = false; }
         Rlgl.DrawRenderBatchActive();
+        if (overdrawFrame)
+        {
+            RL.EndShaderMode();
+            Rlgl.SetBlendMode(BlendMode.Alpha);
+        }
         if (screenshotPath != null)
         {
             WriteScreenshot(screenshotPath);
@@ -310,6 +350,9 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
         uploaded.Clear();
         lit.Dispose();
         instanced.Dispose();
+        overdrawLit?.Dispose();
+        overdrawInstanced?.Dispose();
+        if (overdrawLit != null && RL.IsShaderValid(overdraw2D)) RL.UnloadShader(overdraw2D);
         // Point the shapes away from the patched atlas before it goes with the font.
         shapes?.Dispose();
         shapes = null;

@@ -31,6 +31,7 @@ public class DemoRenderTests
         Camera? camera = null;
         context.Scenes.Register("Demo", scene => camera = Build(scene));
         string shot = Path.Combine(Path.GetTempPath(), $"canopydash-demo-{Guid.NewGuid():N}.png");
+        string rasterised = Path.ChangeExtension(shot, null) + "-rasterised.png", written = Path.ChangeExtension(shot, null) + "-written.png";
         using (var host = new WindowHost(context, new WindowHostOptions { Hidden = true, NoSound = true, Resizable = false }))
         {
             host.Open();
@@ -42,6 +43,13 @@ public class DemoRenderTests
                 $"{host.Pipeline.LastFrameDrawCalls} draw calls for {renderers} renderers: the row of equal boxes was not instanced.");
             Assert.True(host.Device!.HasSystemFont, "DejaVu Sans was not found; text fell back to raylib's font.");
             Assert.True(host.Device.ShapesShareFontTexture, "Rectangles do not draw from the font's texture, so the interface is not batched.");
+            // The same frame in the overdraw view (the window benchmark's pictures): with and without the depth test.
+            host.Device.OverdrawView = true;
+            host.Device.OverdrawDepthTest = false;
+            Assert.True(host.Screenshot(rasterised), "The overdraw picture was not written.");
+            host.Device.OverdrawDepthTest = true;
+            Assert.True(host.Screenshot(written), "The overdraw picture was not written.");
+            host.Device.OverdrawView = false;
             host.Shutdown();
         }
         try
@@ -87,6 +95,22 @@ public class DemoRenderTests
             var glass = Sample(image, camera, Glass + new Vector3(0, 0, -0.1f));
             Assert.True(white.G > 220, $"backdrop {white}");
             Assert.True(glass.R > glass.G + 10 && glass.G > 110 && glass.G < white.G - 30, $"glass {glass} over the backdrop {white} is not a mix of red and white");
+
+            // Overdraw: the sky is only cleared; the red box's front hides the ground behind it, which is
+            // rasterised there too but, drawn after the nearer box, fails the depth test; the panel adds a
+            // layer over the ground.
+            var all = PngImage.Load(rasterised);
+            var kept = PngImage.Load(written);
+            int Layers((byte R, byte G, byte B) p)
+            {
+                Assert.True(p.R == p.G && p.G == p.B, $"overdraw pixel {p} is not grey");
+                Assert.Equal(0, p.R % RaylibRenderDevice.OverdrawStep);
+                return p.R / RaylibRenderDevice.OverdrawStep;
+            }
+            Assert.Equal((0, 0), (Layers(all[100, 20]), Layers(kept[100, 20])));
+            var boxFront = RedBox + new Vector3(0, 0, -1f);
+            Assert.Equal((2, 1), (Layers(Sample(all, camera, boxFront)), Layers(Sample(kept, camera, boxFront))));
+            Assert.Equal((2, 2), (Layers(all[60, 680]), Layers(kept[60, 680])));
         }
         finally
         {
@@ -97,6 +121,8 @@ public class DemoRenderTests
                 File.Copy(shot, Path.Combine(keep, "demo-scene.png"), overwrite: true);
             }
             File.Delete(shot);
+            File.Delete(rasterised);
+            File.Delete(written);
         }
     }
 

@@ -40,7 +40,7 @@ public static class DrawProfile
         foreach (var (label, b) in rows.Take(24))
             Console.WriteLine($"  {label,-44} {b.Draws / frames,6:0.0} {b.Instances / frames,6:0.0} {b.Fragments / frames,10:0} {100.0 * b.Fragments / frames / pixels,7:0.0}% " +
                 $"{(b.Fragments > 0 ? 100.0 * b.Samples / b.Fragments : 0),6:0}% {b.Triangles / frames,8:0} {b.Milliseconds / frames,8:0.000}");
-        Console.WriteLine("  the world's draws by distance to their nearest part:");
+        Console.WriteLine("  the world's draws by distance to their nearest part (and the five kinds with the most triangles in each):");
         float from = 0f;
         for (int i = 0; i < device.Bands.Length; i++)
         {
@@ -49,6 +49,9 @@ public static class DrawProfile
             from = ProfilingDevice.BandEnds[i];
             Console.WriteLine($"  {band,-44} {b.Draws / frames,6:0.0} {"",6} {b.Fragments / frames,10:0} {100.0 * b.Fragments / frames / pixels,7:0.0}% " +
                 $"{(b.Fragments > 0 ? 100.0 * b.Samples / b.Fragments : 0),6:0}% {b.Triangles / frames,8:0}");
+            foreach (var ((_, label), k) in device.BandKinds.Where(k => k.Key.Band == i).OrderByDescending(k => k.Value.Triangles).Take(5))
+                Console.WriteLine($"    {label,-42} {k.Draws / frames,6:0.0} {"",6} {k.Fragments / frames,10:0} {100.0 * k.Fragments / frames / pixels,7:0.0}% " +
+                    $"{(k.Fragments > 0 ? 100.0 * k.Samples / k.Fragments : 0),6:0}% {k.Triangles / frames,8:0}");
         }
         Console.WriteLine($"  all: {fragments / frames:0} fragments shaded = {fragments / frames / pixels:0.00} per pixel, " +
             $"{rows.Sum(r => r.Value.Samples) / frames:0} passed depth; {rows.Sum(r => r.Value.Triangles) / frames:0} triangles in, " +

@@ -22,7 +22,7 @@ internal sealed class ProfilingDevice(IRenderDevice inner) : IRenderDevice
     private static readonly uint[] Targets = { GlQueries.FragmentShaderInvocations, GlQueries.SamplesPassed, GlQueries.ClippingInputPrimitives };
     private readonly List<uint> pool = new();
     private readonly List<(Bucket Bucket, int FirstQuery)> pending = new();
-    private readonly List<(int Pending, Bucket Band)> bandOf = new();
+    private readonly List<(int Pending, Bucket Band, Bucket Kind)> bandOf = new();
     /// <summary>Upper ends of the distance bands (world units from the camera to a draw's nearest bounds centre).</summary>
     public static readonly float[] BandEnds = { 50f, 100f, 150f, 200f, float.PositiveInfinity };
     private Vector3 eye;
@@ -33,6 +33,8 @@ internal sealed class ProfilingDevice(IRenderDevice inner) : IRenderDevice
     public Dictionary<string, Bucket> Buckets { get; } = new();
     /// <summary>The world's draws by distance band (see <see cref="BandEnds"/>).</summary>
     public Bucket[] Bands { get; } = BandEnds.Select(_ => new Bucket()).ToArray();
+    /// <summary>The world's draws by distance band and label.</summary>
+    public Dictionary<(int Band, string Label), Bucket> BandKinds { get; } = new();
     public int Frames { get; private set; }
 
     public int Width => inner.Width;
@@ -58,7 +60,7 @@ internal sealed class ProfilingDevice(IRenderDevice inner) : IRenderDevice
         var (bucket, start) = Begin(mesh.Name, 1);
         inner.DrawMesh(mesh, world, material);
         End(bucket, start);
-        AddToBand(Vector3.Distance(Vector3.Transform(mesh.BoundsCenter, world), eye));
+        AddToBand(Vector3.Distance(Vector3.Transform(mesh.BoundsCenter, world), eye), mesh.Name);
     }
 
     public void DrawMeshInstanced(Mesh mesh, ReadOnlySpan<Matrix4x4> worlds, Material material)
@@ -68,7 +70,7 @@ internal sealed class ProfilingDevice(IRenderDevice inner) : IRenderDevice
         End(bucket, start);
         float nearest = float.PositiveInfinity;
         foreach (var w in worlds) nearest = MathF.Min(nearest, Vector3.Distance(Vector3.Transform(mesh.BoundsCenter, w), eye));
-        AddToBand(nearest);
+        AddToBand(nearest, mesh.Name + " (instanced)");
     }
 
     public void EndWorld() => inner.EndWorld();
@@ -104,20 +106,23 @@ internal sealed class ProfilingDevice(IRenderDevice inner) : IRenderDevice
             results[i] = ((long)GlQueries.Result(pool[first]), (long)GlQueries.Result(pool[first + 1]), (long)GlQueries.Result(pool[first + 2]));
             Add(bucket, results[i]);
         }
-        foreach (var (index, band) in bandOf)
+        foreach (var (index, band, kind) in bandOf)
         {
             band.Draws++;
             Add(band, results[index]);
+            kind.Draws++;
+            Add(kind, results[index]);
         }
         bandOf.Clear();
         Frames++;
     }
 
     /// <summary>The band gets the draw's figures once its queries are read (the draw's entry is the last pending one).</summary>
-    private void AddToBand(float distance)
+    private void AddToBand(float distance, string label)
     {
         int band = Array.FindIndex(BandEnds, end => distance < end);
-        bandOf.Add((pending.Count - 1, Bands[band]));
+        if (!BandKinds.TryGetValue((band, label), out var kind)) BandKinds[(band, label)] = kind = new Bucket();
+        bandOf.Add((pending.Count - 1, Bands[band], kind));
     }
 
     private static void Add(Bucket b, (long Fragments, long Samples, long Triangles) r)

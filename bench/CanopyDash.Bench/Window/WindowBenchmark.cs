@@ -22,7 +22,7 @@ namespace CanopyDash.Bench.Window;
 /// window size, "--breakdown" where the steady run's frame goes,
 /// "--profile" the fragments, triangles and main-thread time of its draws, "--run-only" stops after the runs
 /// (for profiling), "--cap-baselines" also the CPU at the 60 fps cap of the empty frame and the quad,
-/// "--high-contrast" draws the track in its high-contrast look.
+/// "--high-contrast" draws the track in its high-contrast look, "--overdraw PATH" pictures of the run frame's overdraw.
 /// </summary>
 public static class WindowBenchmark
 {
@@ -48,6 +48,7 @@ public static class WindowBenchmark
                   --run-only        stop after the runs (for profiling)
                   --breakdown       where the steady run's frame goes (world, interface, simulation)
                   --profile         per draw and by distance: fragments shaded, share passing the depth test, triangles, main-thread time
+                  --overdraw PATH   pictures of how often each pixel of a steady run frame is drawn (PATH-written.png, PATH-rasterised.png and coloured copies)
                   --show            a visible window
                 """);
             return 0;
@@ -125,6 +126,7 @@ public static class WindowBenchmark
         while (player != null && player.Transform.Position.Z < SteadyRunDistance && wait.Elapsed.TotalSeconds < SteadyRunWaitSeconds) bench.Frame();
         var run = bench.Measure("steady run, regular pieces", null, "run");
         Console.WriteLine($"(the steady run was measured {player?.Transform.Position.Z ?? 0f:0} units down the track, flow state \"{core?.GetComponent<GlobalVariables>()?.gameFSM.ActiveStateName}\")");
+        if (Value(args, "--overdraw") is { } overdraw) OverdrawPictures.Write(host, overdraw);
         var (capFps, cores) = bench.AtCap(60, MeasureSeconds);
         Console.WriteLine($"At the 60 fps cap the steady run shows {capFps:0.0} fps and the process uses {cores:0.00} CPU seconds per wall second (all threads, the GL driver's included).");
         if (bench.LastCapThreads.Count > 0)
