@@ -107,7 +107,7 @@ public sealed partial class WindowHost : IDisposable, IWindowControl
         PlaceAtStart();
 
         Device = new RaylibRenderDevice(context.Log);
-        Pipeline = new RenderPipeline(context, Device);
+        Pipeline = new RenderPipeline(context, Device) { HoldUntilFirstStep = true };
         context.SetService(Pipeline);
         if (Audio != null) context.SetService(Audio.Output);
         context.ScreenWidth = RL.GetRenderWidth();
@@ -163,8 +163,10 @@ public sealed partial class WindowHost : IDisposable, IWindowControl
 
         long rendered = Pipeline!.FramesRendered;
         context.HostFrame(delta, sample);
+        // A scene waiting for its first fixed step keeps the last picture up; the window still reads its events.
+        if (Pipeline.FramesRendered == rendered && Pipeline.HeldLastFrame) RL.PollInputEvents();
         // Without an active scene nothing drew: still swap, so the window keeps handling its events.
-        if (Pipeline.FramesRendered == rendered)
+        else if (Pipeline.FramesRendered == rendered)
         {
             Device!.BeginFrame(CanopyDash.Engine.Scenes.Color.Black);
             Device.EndFrame();

@@ -136,7 +136,9 @@ public sealed class EngineContext
                     scene.Routines.RunFixed();
                 }
                 finally { Time.InFixedStep = false; }
+                scene.FixedStepsRun++;
             }
+            if (scene.FixedStepsRun == 0) scene.SecondsBeforeFirstStep += Time.UnscaledDeltaTime;
         }
         sampleInput?.Invoke(Input);
         if (scene != null)

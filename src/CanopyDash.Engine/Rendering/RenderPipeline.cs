@@ -49,6 +49,14 @@ public sealed class RenderPipeline : IDisposable
     /// <summary>Triangles sent to the device in the last frame (instances counted one by one).</summary>
     public long LastFrameTriangles { get; private set; }
     public long FramesRendered { get; private set; }
+    /// <summary>
+    /// The last frame drew nothing because the active scene had not yet run its first fixed step: what
+    /// the scene lays in it (a track, say) would be missing from the picture. A window keeps showing its
+    /// last picture meanwhile.
+    /// </summary>
+    public bool HeldLastFrame { get; private set; }
+    /// <summary>Hold a newly active scene's first picture until its first fixed step (on in a window).</summary>
+    public bool HoldUntilFirstStep { get; set; }
     /// <summary>Draw equal mesh and material pairs in one instanced call (off: one call per renderer, for comparison).</summary>
     public bool Instancing { get; set; } = true;
     /// <summary>
@@ -76,6 +84,8 @@ public sealed class RenderPipeline : IDisposable
     public void Render(Scene scene)
     {
         if (context.DrawingSkipped) return;
+        HeldLastFrame = AwaitsFirstStep(scene);
+        if (HeldLastFrame) return;
         var device = Device;
         var lighting = scene.RenderSettings;
         LastFrameRenderersDrawn = 0;
@@ -123,6 +133,17 @@ public sealed class RenderPipeline : IDisposable
         device.EndFrame();
         LastFrameDrawCalls = device.LastFrameDrawCalls;
         FramesRendered++;
+    }
+
+    /// <summary>
+    /// A scene is first drawn once it has run a fixed step, so that its first picture is complete. The
+    /// wait lasts at most one fixed step's span of real time, and a frame whose clock stands still (time
+    /// scale or pace 0) never waits, as no step could come.
+    /// </summary>
+    private bool AwaitsFirstStep(Scene scene)
+    {
+        var time = context.Time;
+        return HoldUntilFirstStep && scene.FixedStepsRun == 0 && time.FrameDeltaTime > 0f && scene.SecondsBeforeFirstStep < time.FixedDeltaTime;
     }
 
     private void InsertByDepth(Camera camera)

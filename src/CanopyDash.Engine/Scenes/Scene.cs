@@ -102,6 +102,12 @@ public sealed class Scene
 
     internal void InterfaceChanged() => InterfaceEpoch++;
 
+    /// <summary>Fixed steps this scene has run since it became active.</summary>
+    public long FixedStepsRun { get; internal set; }
+
+    /// <summary>Real seconds of frames this scene has had while waiting for its first fixed step.</summary>
+    internal float SecondsBeforeFirstStep { get; set; }
+
     /// <summary>A subtree was added, removed or moved: searches for what it holds may answer otherwise.</summary>
     internal void SubtreeChanged(GameObject root)
     {

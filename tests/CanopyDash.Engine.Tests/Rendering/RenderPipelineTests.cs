@@ -306,4 +306,63 @@ public class RenderPipelineTests
             else registry.Remove(this);
         }
     }
+
+    /// <summary>Lays a box in its first fixed step, as a track generator lays its first pieces.</summary>
+    private sealed class LaysInFixedStep : Behaviour
+    {
+        protected internal override void OnFixedStep()
+        {
+            if (GameObject.Transform.Children.Count > 0) return;
+            var box = Scene!.CreateObject("Laid");
+            box.Transform.SetParent(GameObject.Transform);
+            box.Transform.Position = new Vector3(0, 0, 20);
+            var r = box.AddComponent<MeshRenderer>();
+            r.Mesh = Primitives.Box(Color.White);
+            r.Material = Material.Default;
+        }
+    }
+
+    [Theory]
+    [InlineData(30)]
+    [InlineData(60)]
+    [InlineData(144)]
+    [InlineData(240)]
+    public void A_scene_is_first_drawn_with_what_its_first_fixed_step_laid(int fps)
+    {
+        context.Scenes.Register("Laying", s =>
+        {
+            var cam = s.CreateObject("Main Camera").AddComponent<Camera>();
+            cam.CullingMask = new List<string> { "Default" };
+            s.CreateObject("Generator").AddComponent<LaysInFixedStep>();
+        });
+        pipeline.HoldUntilFirstStep = true;
+        var laying = context.Scenes.Load("Laying");
+        long drawnBefore = pipeline.FramesRendered;
+        int held = 0;
+        while (pipeline.FramesRendered == drawnBefore)
+        {
+            context.Frame(1f / fps);
+            if (pipeline.FramesRendered == drawnBefore) { Assert.True(pipeline.HeldLastFrame); held++; }
+            Assert.True(held <= fps / 60 + 1, $"held {held} frames at {fps} fps");
+        }
+        Assert.Equal(1, laying.FixedStepsRun);
+        Assert.Equal(1, pipeline.LastFrameRenderersDrawn);
+        Assert.False(pipeline.HeldLastFrame);
+    }
+
+    [Theory]
+    [InlineData(0f, 1f)]   // paused: no step can come
+    [InlineData(1f, 0f)]   // a host frame of no time
+    [InlineData(0.001f, 1f)] // nearly stopped: a step would come only after a long wait
+    public void A_scene_whose_clock_cannot_bring_a_step_soon_is_drawn_without_waiting_long(float timeScale, float frameScale)
+    {
+        context.Time.TimeScale = timeScale;
+        context.Scenes.Register("Still", s => s.CreateObject("Generator").AddComponent<LaysInFixedStep>());
+        pipeline.HoldUntilFirstStep = true;
+        var still = context.Scenes.Load("Still");
+        long drawnBefore = pipeline.FramesRendered;
+        for (int i = 0; i < 5 && pipeline.FramesRendered == drawnBefore; i++) context.Frame(frameScale / 240f);
+        Assert.True(pipeline.FramesRendered > drawnBefore);
+        Assert.Equal(0, still.FixedStepsRun);
+    }
 }
