@@ -29,9 +29,7 @@ public abstract class Collider : Behaviour, IRunningAware
     [NonSerialized] internal Bounds cachedBounds;
     [NonSerialized] internal bool inBroadPhase;
     [NonSerialized] internal int shapeVersion;
-    [NonSerialized] private int seenTransformVersion;
-    [NonSerialized] private int seenShapeVersion;
-    [NonSerialized] private bool seen;
+    [NonSerialized] private SeenVersions broadPhaseSeen;
 
     /// <summary>World axis-aligned bounds, computed from the current transform.</summary>
     /// <remarks>
@@ -42,23 +40,32 @@ public abstract class Collider : Behaviour, IRunningAware
     {
         get
         {
-            var t = Transform;
-            if (!asked || t.version != askedTransformVersion || shapeVersion != askedShapeVersion)
-            {
-                askedBounds = ComputeBounds();
-                askedTransformVersion = t.version;
-                askedShapeVersion = shapeVersion;
-                asked = true;
-            }
+            if (askedSeen.Changed(this)) askedBounds = ComputeBounds();
             return askedBounds;
         }
     }
 
     // The bounds last handed out by Bounds, recomputed only after the transform chain or the shape changed.
     [NonSerialized] private Bounds askedBounds;
-    [NonSerialized] private int askedTransformVersion;
-    [NonSerialized] private int askedShapeVersion;
-    [NonSerialized] private bool asked;
+    [NonSerialized] private SeenVersions askedSeen;
+
+    /// <summary>The transform chain's and the shape's versions a copy of the bounds was made at.</summary>
+    private struct SeenVersions
+    {
+        private int transform, shape;
+        private bool valid;
+
+        /// <summary>True (and remembers the new versions) when the bounds must be made again.</summary>
+        public bool Changed(Collider c)
+        {
+            int t = c.Transform.version;
+            if (valid && t == transform && c.shapeVersion == shape) return false;
+            transform = t;
+            shape = c.shapeVersion;
+            valid = true;
+            return true;
+        }
+    }
 
     /// <summary>The rigid body that carries this collider (on its object or an ancestor), if any.</summary>
     public Rigidbody? AttachedRigidbody => (world != null ? body : FindBody()) as Rigidbody;
@@ -72,14 +79,7 @@ public abstract class Collider : Behaviour, IRunningAware
     /// <summary>World bounds, recomputed only when the transform chain or the shape changed since the last call.</summary>
     internal Bounds CurrentBounds()
     {
-        var t = Transform;
-        if (!seen || t.version != seenTransformVersion || shapeVersion != seenShapeVersion)
-        {
-            cachedBounds = ComputeBounds();
-            seenTransformVersion = t.version;
-            seenShapeVersion = shapeVersion;
-            seen = true;
-        }
+        if (broadPhaseSeen.Changed(this)) cachedBounds = ComputeBounds();
         return cachedBounds;
     }
 

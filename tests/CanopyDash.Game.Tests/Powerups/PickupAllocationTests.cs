@@ -68,14 +68,8 @@ public class PickupAllocationTests
     [InlineData("last fruit", 144)]
     public void The_first_bomb_or_complete_set_of_a_game_allocates_nothing(string kind, int fps)
     {
-        var run = new PowerupRun(tutorialDone: true);
         float frame = 1f / fps;
-        run.Seconds(1f);
-        foreach (string everyday in new[] { "coin", "letter", "fruit", "vacuum" })
-        {
-            Pickup(Prepare(run, everyday));
-            PlayOut(run, frame);
-        }
+        var run = AfterEverydayPickups(frame);
 
         Assert.Equal(0, BytesOfPickup(run, kind, frame));
         switch (kind)
@@ -98,14 +92,8 @@ public class PickupAllocationTests
     [InlineData(40, 30)]
     public void The_first_combat_zone_to_beat_a_count_allocates_nothing(int beaten, int fps)
     {
-        var run = new PowerupRun(tutorialDone: true);
         float frame = 1f / fps;
-        run.Seconds(1f);
-        foreach (string everyday in new[] { "coin", "letter", "fruit", "vacuum" })
-        {
-            Pickup(Prepare(run, everyday));
-            PlayOut(run, frame);
-        }
+        var run = AfterEverydayPickups(frame);
         // One zone before: the kick, its flash and sounds, a reward counted in.
         CombatZone(run, 1, frame);
         int points = run.Scores.currentPoints;
@@ -147,6 +135,19 @@ public class PickupAllocationTests
         villain.doDeactive();
         go.SetActive(false);
         record.positioned = false;
+    }
+
+    /// <summary>A game a second in, that has met each everyday pickup once and played it out.</summary>
+    private static PowerupRun AfterEverydayPickups(float frame)
+    {
+        var run = new PowerupRun(tutorialDone: true);
+        run.Seconds(1f);
+        foreach (string everyday in new[] { "coin", "letter", "fruit", "vacuum" })
+        {
+            Pickup(Prepare(run, everyday));
+            PlayOut(run, frame);
+        }
+        return run;
     }
 
     /// <summary>Bytes allocated by picking up one object of the kind and playing out what it sets off.</summary>
