@@ -82,4 +82,39 @@ public class SoundBankTests
             else Assert.True(clip.Length < (cue.Group == SoundGroup.Musics ? 6f : 2.5f), $"{cue.Name} lasts {clip.Length} s");
         }
     }
+
+    /// <summary>
+    /// A process that ends while writing the bank leaves its temporary file (4–5 MB): the next writer
+    /// removes those left long ago and keeps the ones another process may still be writing, and the bank.
+    /// </summary>
+    [Fact]
+    public void Writing_the_bank_removes_temporaries_that_ended_processes_left()
+    {
+        string dir = Directory.CreateTempSubdirectory("canopydash-bank-").FullName;
+        try
+        {
+            var now = DateTime.UtcNow;
+            string Make(string name, TimeSpan age)
+            {
+                string path = Path.Combine(dir, name);
+                File.WriteAllText(path, "x");
+                File.SetLastWriteTimeUtc(path, now - age);
+                return path;
+            }
+            string left = Make("sounds-aa.bin.101.tmp", TimeSpan.FromHours(3));
+            string justOld = Make("sounds-bb.bin.102.tmp", SoundBankCache.StaleAfter + TimeSpan.FromSeconds(5));
+            string writing = Make("sounds-aa.bin.103.tmp", TimeSpan.FromSeconds(1));
+            string bank = Make("sounds-aa.bin", TimeSpan.FromDays(2));
+            string other = Make("notes.tmp", TimeSpan.FromDays(2));
+
+            SoundBankCache.RemoveStaleTemporaries(dir, now);
+
+            Assert.False(File.Exists(left));
+            Assert.False(File.Exists(justOld));
+            Assert.True(File.Exists(writing));
+            Assert.True(File.Exists(bank));
+            Assert.True(File.Exists(other));
+        }
+        finally { Directory.Delete(dir, recursive: true); }
+    }
 }

@@ -64,10 +64,13 @@ internal static class SoundBankCache
         if (path == null) return;
         try
         {
-            System.IO.Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            string dir = Path.GetDirectoryName(path)!;
+            System.IO.Directory.CreateDirectory(dir);
             string temp = path + "." + Environment.ProcessId + ".tmp";
-            using (var writer = new BinaryWriter(File.Create(temp), Encoding.UTF8))
+            RemoveStaleTemporaries(dir, DateTime.UtcNow);
+            try
             {
+                using var writer = new BinaryWriter(File.Create(temp), Encoding.UTF8);
                 writer.Write(Magic);
                 writer.Write(clips.Length);
                 foreach (var clip in clips)
@@ -79,13 +82,38 @@ internal static class SoundBankCache
                     writer.Write(System.Runtime.InteropServices.MemoryMarshal.AsBytes(pcm.AsSpan()));
                 }
             }
+            catch
+            {
+                // A full disk or a cut write leaves nothing behind (4–5 MB a time).
+                File.Delete(temp);
+                throw;
+            }
             File.Move(temp, path, overwrite: true);
-            foreach (string old in System.IO.Directory.GetFiles(Path.GetDirectoryName(path)!, "sounds-*.bin"))
+            foreach (string old in System.IO.Directory.GetFiles(dir, "sounds-*.bin"))
                 if (old != path) File.Delete(old);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // A cache that cannot be written only costs the next start its synthesis again.
+        }
+    }
+
+    /// <summary>Temporaries older than this were left by a process that ended while writing; a write takes well under a second.</summary>
+    internal static readonly TimeSpan StaleAfter = TimeSpan.FromMinutes(10);
+
+    /// <summary>Deletes the half-written banks that ended processes left in the folder; those of writers still at work are kept.</summary>
+    internal static void RemoveStaleTemporaries(string dir, DateTime utcNow)
+    {
+        foreach (string temp in System.IO.Directory.GetFiles(dir, "sounds-*.tmp"))
+        {
+            try
+            {
+                if (utcNow - File.GetLastWriteTimeUtc(temp) > StaleAfter) File.Delete(temp);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // Another process removed it first, or it is not ours to remove: leave it.
+            }
         }
     }
 }
