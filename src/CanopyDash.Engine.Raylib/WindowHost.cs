@@ -164,7 +164,7 @@ public sealed partial class WindowHost : IDisposable, IWindowControl
         long rendered = Pipeline!.FramesRendered;
         context.HostFrame(delta, sample);
         // A scene waiting for its first fixed step keeps the last picture up; the window still reads its events.
-        if (Pipeline.FramesRendered == rendered && Pipeline.HeldLastFrame) RL.PollInputEvents();
+        if (Pipeline.FramesRendered == rendered && context.Scenes.Active != null && Pipeline.HeldLastFrame) RL.PollInputEvents();
         // Without an active scene nothing drew: still swap, so the window keeps handling its events.
         else if (Pipeline.FramesRendered == rendered)
         {

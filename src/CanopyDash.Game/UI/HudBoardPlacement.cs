@@ -122,7 +122,7 @@ public sealed class HudBoardPlacement : Behaviour
         }
         glideTime += slide.IgnoreTimeScale ? Time.UnscaledDeltaTime : Time.FrameDeltaTime;
         float f = MathF.Min(glideTime / GlideSeconds, 1f);
-        Transform.LocalPosition = f >= 1f ? slide.To : Vector3.Lerp(glideFrom, slide.To, f * f * (3f - 2f * f));
+        Transform.LocalPosition = f >= 1f ? slide.To : Vector3.Lerp(glideFrom, slide.To, Tweener.Apply(Ease.EaseInOut, f));
         if (f >= 1f) glideTime = -1f;
     }
 
