@@ -50,7 +50,9 @@ public class ObstacleLookWindowTests
         var violet = Find(image, Violet);
         var coin = Coins(image);
         string counts = $"{asks}: red {red.Count}, violet {violet.Count}, coin {coin.Count}, white {Find(image, White).Count}, dark {Find(image, Dark).Count}, straw {Find(image, Straw).Count}";
-        Assert.True(coin.Count > 5, "No coins to compare with. " + counts);
+        // At the "either" lesson the next coins stand far down the road: in the frame the log line comes
+        // with, five pixels of their colour, enough for the mean colour the checks below compare with.
+        Assert.True(coin.Count >= 5, "No coins to compare with. " + counts);
         switch (asks)
         {
             case "jump":
