@@ -15,7 +15,7 @@ public class ObstacleLookWindowTests
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(150);
     private static readonly string Shots = Environment.GetEnvironmentVariable("CANOPYDASH_TEST_SHOTS") ?? Path.Combine(AppContext.BaseDirectory, "obstacle-shots");
 
-    // Enough coin pixels for a mean colour of the coins' own: the frames show 28 or more (the roll lesson's coins stand edge-on).
+    // Enough coin pixels for a mean colour of the coins' own: the frames show 28 and more (the fewest at the roll lesson, whose coins turn behind the hand).
     private const int MinCoinPixels = 12;
 
     private const int X0 = LessonX0, X1 = LessonX1, Y0 = LessonY0, Y1 = LessonY1;
@@ -24,16 +24,17 @@ public class ObstacleLookWindowTests
 
     /// <summary>
     /// The volume whose log line shows the obstacle, what it asks for, and the volume whose frame shows
-    /// coins near enough to take their colour from. The bar to take either way has its coins behind it,
-    /// far down the road as its lesson begins (a pixel or two of them): they are pictured in a run of
-    /// their own, as the runner comes up to them past the bar.
+    /// the coins to take their colour from. The bar to take either way has its coins behind it, some
+    /// 40 m down the road as its lesson begins, a pixel or two in the haze: the coins before the jump
+    /// fences stand in for them, pictured in a run of their own as the jump lesson opens, at about the
+    /// bar's distance. (Past the bar they soon pass into the runner's part of the frame, which the count leaves out.)
     /// </summary>
     public static TheoryData<string, string, string> Lessons() => new()
     {
         { "handSwipe", "round", "handSwipe" },
         { "handRoll", "roll", "handRoll" },
         { "handJump", "jump", "handJump" },
-        { "great3", "either", "great4" },
+        { "great3", "either", "jumpInfo" },
     };
 
     [Theory]
