@@ -15,7 +15,7 @@ public class ObstacleLookWindowTests
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(150);
     private static readonly string Shots = Environment.GetEnvironmentVariable("CANOPYDASH_TEST_SHOTS") ?? Path.Combine(AppContext.BaseDirectory, "obstacle-shots");
 
-    // Enough coin pixels for a mean colour of the coins' own: the frames show 28 and more (the fewest at the roll lesson, whose coins turn behind the hand).
+    // Enough coin pixels for a mean colour of the coins' own: the frames show 27 and more (the fewest at the roll lesson, whose coins turn behind the hand).
     private const int MinCoinPixels = 12;
 
     private const int X0 = LessonX0, X1 = LessonX1, Y0 = LessonY0, Y1 = LessonY1;
