@@ -13,6 +13,7 @@ internal sealed class AppCommandLine
     private readonly Option<double?> seconds = new("--seconds") { Description = "Quit cleanly after S seconds of game-clock time (unscaled).", HelpName = "S" };
     private readonly Option<int?> seed = new("--seed") { Description = "Seed of the game's random source (default: taken from the clock and printed in the log).", HelpName = "N" };
     private readonly Option<string?> settings = new("--settings") { Description = "Settings file (default: $CANOPYDASH_SETTINGS, else the user's config folder: canopydash/settings.txt).", HelpName = "PATH" };
+    private readonly Option<string?> data = new("--data") { Description = "Folder for the game's saved data besides its settings: the replays of runs and their ghosts go to its folder \"replays\" (default: $CANOPYDASH_REPLAYS for the replays, else the user's data folder: canopydash).", HelpName = "FOLDER" };
     private readonly Option<string?> screenshot = new("--screenshot") { Description = "Write the last frame to this PNG file before quitting (needs a window).", HelpName = "PATH" };
     private readonly Option<bool> mute = new("--mute") { Description = "Start with sound muted." };
     private readonly Option<bool> play = new("--play") { Description = "Start a run at once, as a click on Play would." };
@@ -61,13 +62,14 @@ internal sealed class AppCommandLine
             if (Value<string?>(r) is { } text && ParseSize(text) == null)
                 r.AddError($"--size must be WIDTHxHEIGHT in pixels, each from {MinWindowSide} to {MaxWindowSide}, e.g. 800x600.");
         });
-        foreach (var path in new[] { settings, screenshot, log, replay })
+        foreach (var path in new[] { settings, data, screenshot, log, replay })
         {
             var option = path;
+            string kind = option == data ? "folder" : "file";
             option.Validators.Add(r =>
             {
                 if (Value<string?>(r) is { } p && (string.IsNullOrWhiteSpace(p) || p.IndexOfAny(Path.GetInvalidPathChars()) >= 0))
-                    r.AddError($"{option.Name} needs a valid file path.");
+                    r.AddError($"{option.Name} needs a valid {kind} path.");
             });
         }
         Root.Options.Add(headless);
@@ -75,6 +77,7 @@ internal sealed class AppCommandLine
         Root.Options.Add(seconds);
         Root.Options.Add(seed);
         Root.Options.Add(settings);
+        Root.Options.Add(data);
         Root.Options.Add(screenshot);
         Root.Options.Add(mute);
         Root.Options.Add(play);
@@ -114,6 +117,7 @@ internal sealed class AppCommandLine
         Seconds = result.GetValue(seconds),
         Seed = result.GetValue(seed) ?? defaultSeed,
         SettingsPath = SettingsPathOrNull(result.GetValue(settings)),
+        DataFolder = result.GetValue(data) is { } d ? Path.GetFullPath(d) : null,
         ScreenshotPath = result.GetValue(screenshot) is { } s ? Path.GetFullPath(s) : null,
         Mute = result.GetValue(mute),
         Play = result.GetValue(play),

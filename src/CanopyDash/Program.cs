@@ -76,7 +76,7 @@ internal static class Program
             if (replay != null) context.SetService(replay);
             else
             {
-                var replays = new ReplayStore(ReplayStore.ResolveFolder(), log);
+                var replays = new ReplayStore(ReplayStore.ResolveFolder(options.DataFolder), log);
                 context.SetService(replays);
                 log.Info($"Replays folder: {replays.Folder}.");
             }

@@ -26,6 +26,7 @@ public class ExecutableTests
     [InlineData("--size", "800x")]
     [InlineData("--size", "100x600")]
     [InlineData("--size", "-800x600")]
+    [InlineData("--data", " ")]
     public void A_bad_value_is_a_usage_error(string option, string value)
     {
         using var game = GameProcess.Start([option, value, "--headless"], bare: true);
@@ -39,7 +40,7 @@ public class ExecutableTests
     {
         using var game = GameProcess.Start(["--help"], bare: true);
         Assert.Equal(0, game.WaitForExit(Timeout));
-        foreach (var option in new[] { "--headless", "--frames", "--seconds", "--seed", "--settings", "--screenshot", "--mute", "--log" })
+        foreach (var option in new[] { "--headless", "--frames", "--seconds", "--seed", "--settings", "--data", "--screenshot", "--mute", "--log" })
             Assert.Contains(option, game.Stdout);
     }
 

@@ -7,7 +7,8 @@ namespace CanopyDash.Window.Tests;
 
 /// <summary>
 /// The built game executable run as a child process (`dotnet CanopyDash.dll …`) with its own temporary
-/// settings file, log file and configuration folder, so that runs never touch the user's settings.
+/// settings file, log file, configuration folder and replays folder (bare runs too), so that runs never
+/// touch the user's settings or saved data.
 /// </summary>
 internal sealed partial class GameProcess : IDisposable
 {

@@ -15,44 +15,46 @@ public class ObstacleLookWindowTests
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(150);
     private static readonly string Shots = Environment.GetEnvironmentVariable("CANOPYDASH_TEST_SHOTS") ?? Path.Combine(AppContext.BaseDirectory, "obstacle-shots");
 
+    // Enough coin pixels for a mean colour of the coins' own: the frames show 27 and more (the fewest at the roll lesson, whose coins turn behind the hand).
+    private const int MinCoinPixels = 12;
+
     private const int X0 = LessonX0, X1 = LessonX1, Y0 = LessonY0, Y1 = LessonY1;
 
     private static List<(int X, int Y)> Find(PngImage image, Func<(byte R, byte G, byte B), bool> match) => TrackPixels.Find(image, X0, Y0, X1, Y1, match);
 
-    public static TheoryData<string, string> Lessons() => new()
+    /// <summary>
+    /// The volume whose log line shows the obstacle, what it asks for, and the volume whose frame shows
+    /// the coins to take their colour from. The bar to take either way has its coins behind it, some
+    /// 40 m down the road as its lesson begins, a pixel or two in the haze: the coins before the jump
+    /// fences stand in for them, pictured in a run of their own as the jump lesson opens, at about the
+    /// bar's distance. (Past the bar they soon pass into the runner's part of the frame, which the count leaves out.)
+    /// </summary>
+    public static TheoryData<string, string, string> Lessons() => new()
     {
-        { "handSwipe", "round" },
-        { "handRoll", "roll" },
-        { "handJump", "jump" },
-        { "great3", "either" },
+        { "handSwipe", "round", "handSwipe" },
+        { "handRoll", "roll", "handRoll" },
+        { "handJump", "jump", "handJump" },
+        { "great3", "either", "jumpInfo" },
     };
 
     [Theory]
     [MemberData(nameof(Lessons))]
-    public void Each_obstacle_says_by_colour_shape_and_outline_what_it_asks_for(string lesson, string asks)
+    public void Each_obstacle_says_by_colour_shape_and_outline_what_it_asks_for(string lesson, string asks, string coinsAt)
     {
         TestDisplay.Require();
         Directory.CreateDirectory(Shots);
-        string shot = Path.Combine(Shots, $"obstacle-{asks}.png");
-        File.Delete(shot);
-        // A first start: the run begins on the tutorial track, whose lessons come in a fixed order.
-        using (var game = GameProcess.Start(["--play", "--autoplay", "--mute", "--seed", "3", "--screenshot", shot]))
-        {
-            game.WaitForLog($"Tutorial volume \"{lesson}\" entered.", Timeout);
-            game.Terminate();
-            Assert.True(game.WaitForExit(Timeout) == 0, game.Describe());
-        }
-        var image = PngImage.Load(shot);
+        var image = Picture(lesson, Path.Combine(Shots, $"obstacle-{asks}.png"));
         foreach (var kind in Enum.GetValues<ColourDeficiency>())
             ColourVision.WriteSimulated(image, kind, Path.Combine(Shots, $"obstacle-{asks}-{kind.ToString().ToLowerInvariant()}.png"));
+        var coinImage = coinsAt == lesson ? image : Picture(coinsAt, Path.Combine(Shots, $"obstacle-{asks}-coins.png"));
 
         var red = Find(image, Red);
         var violet = Find(image, Violet);
-        var coin = Coins(image);
-        string counts = $"{asks}: red {red.Count}, violet {violet.Count}, coin {coin.Count}, white {Find(image, White).Count}, dark {Find(image, Dark).Count}, straw {Find(image, Straw).Count}";
-        // At the "either" lesson the next coins stand far down the road: in the frame the log line comes
-        // with, five pixels of their colour, enough for the mean colour the checks below compare with.
-        Assert.True(coin.Count >= 5, "No coins to compare with. " + counts);
+        var coin = Coins(coinImage);
+        string counts = $"{asks}: red {red.Count}, violet {violet.Count}, coin {coin.Count}{(coinsAt == lesson ? "" : $" (at \"{coinsAt}\")")}, white {Find(image, White).Count}, dark {Find(image, Dark).Count}, straw {Find(image, Straw).Count}";
+        File.WriteAllText(Path.Combine(Shots, $"obstacle-{asks}.txt"), counts + "\n");
+        Assert.True(coin.Count >= MinCoinPixels, "No coins to compare with. " + counts);
+        var coinColour = Mean(coinImage, coin);
         switch (asks)
         {
             case "jump":
@@ -62,13 +64,13 @@ public class ObstacleLookWindowTests
                 Assert.True(red.Count > 150 && violet.Count(p => jumpTop.TryGetValue(p.X, out int top) && p.Y < top && p.Y >= top - 15) < 10,
                     "The jump barrier has something violet over it. " + counts);
                 Assert.True(Alternations(image, red, Red) >= 4, "The jump barrier's bands do not alternate red and white. " + counts);
-                AssertApartFromCoins(image, red, coin);
+                AssertApartFromCoins(image, red, coinColour);
                 break;
             case "roll":
                 Assert.True(violet.Count > 150 && red.Count < 20, counts);
                 Assert.True(Alternations(image, violet, Violet) >= 4, "The roll barrier's bands do not alternate violet and white. " + counts);
                 AssertGapBelow(image, violet, counts);
-                AssertApartFromCoins(image, violet, coin);
+                AssertApartFromCoins(image, violet, coinColour);
                 break;
             case "either":
                 Assert.True(red.Count > 100 && violet.Count > 100, counts);
@@ -79,8 +81,8 @@ public class ObstacleLookWindowTests
                 Assert.True(both.Count > 40 && both.Count(x => redTop[x] < violetTop[x]) > both.Count * 0.8,
                     "The red top does not sit over the violet underside. " + counts);
                 AssertGapBelow(image, violet, counts);
-                AssertApartFromCoins(image, red, coin);
-                AssertApartFromCoins(image, violet, coin);
+                AssertApartFromCoins(image, red, coinColour);
+                AssertApartFromCoins(image, violet, coinColour);
                 break;
             default:
                 var straw = Find(image, Straw);
@@ -92,9 +94,25 @@ public class ObstacleLookWindowTests
                     for (int y = by0 - 3; y <= by1 + 3; y++)
                         if ((x < bx0 + 3 || x > bx1 - 3 || y < by0 + 3 || y > by1 - 3) && Dark(image[x, y])) rim++;
                 Assert.True(rim > 40, $"The bale has no dark outline ({rim} dark rim pixels). " + counts);
-                AssertApartFromCoins(image, straw, coin);
+                AssertApartFromCoins(image, straw, coinColour);
                 break;
         }
+    }
+
+    /// <summary>
+    /// The frame on screen as the runner enters the tutorial volume: a first start, so the run begins
+    /// on the tutorial track, whose lessons come in a fixed order.
+    /// </summary>
+    private static PngImage Picture(string volume, string shot)
+    {
+        File.Delete(shot);
+        using (var game = GameProcess.Start(["--play", "--autoplay", "--mute", "--seed", "3", "--screenshot", shot]))
+        {
+            game.WaitForLog($"Tutorial volume \"{volume}\" entered.", Timeout);
+            game.Terminate();
+            Assert.True(game.WaitForExit(Timeout) == 0, game.Describe());
+        }
+        return PngImage.Load(shot);
     }
 
     /// <summary>Along the busiest row of the coloured band, how often it turns from the colour to white and back.</summary>
@@ -140,10 +158,9 @@ public class ObstacleLookWindowTests
     }
 
     /// <summary>The obstacle's colour and the coins' colour, as each kind of eye sees them, stay well apart.</summary>
-    private static void AssertApartFromCoins(PngImage image, List<(int X, int Y)> obstacle, List<(int X, int Y)> coins)
+    private static void AssertApartFromCoins(PngImage image, List<(int X, int Y)> obstacle, (byte R, byte G, byte B) b)
     {
         var a = Mean(image, obstacle);
-        var b = Mean(image, coins);
         Assert.True(ColourVision.Distance(a, b) > 45, $"obstacle {a} vs coin {b}");
         foreach (var kind in Enum.GetValues<ColourDeficiency>())
         {

@@ -72,6 +72,24 @@ public class ReplayOptionTests
         finally { Directory.Delete(folder, recursive: true); }
     }
 
+    [Fact]
+    public void Data_keeps_the_runs_replays_in_its_folder_before_the_environments()
+    {
+        string data = Directory.CreateTempSubdirectory("canopydash-data-").FullName;
+        try
+        {
+            // GameProcess names a replays folder of its own in the environment: the command line goes first.
+            using var game = GameProcess.Start(["--headless", "--autoplay", "--autoplay-give-up", "5", "--seed", "9", "--seconds", "30", "--data", data],
+                display: TestDisplay.Missing(), storedInts: new Dictionary<string, int> { ["firstStart"] = 1, ["tutorial"] = 1 });
+            Assert.True(game.WaitForExit(Timeout) == 0, game.Describe());
+            string replays = Path.Combine(data, "replays");
+            Assert.Contains($"Replays folder: {replays}.", game.Log);
+            Assert.True(File.Exists(Path.Combine(replays, "last.cdreplay")), game.Describe());
+            Assert.False(Directory.Exists(Path.Combine(game.WorkDir, "replays")));
+        }
+        finally { Directory.Delete(data, recursive: true); }
+    }
+
     [Theory]
     [InlineData("--autoplay", "cannot be used with --play or --autoplay")]
     [InlineData("--play", "cannot be used with --play or --autoplay")]

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Runtime.InteropServices;
+using CanopyDash.Game.Replay;
 
 namespace CanopyDash.Bench.Startup;
 
@@ -49,7 +50,7 @@ public static partial class StartupBenchmark
         {
             for (int i = 0; i < runs; i++)
             {
-                var r = StartOnce(exe, Path.Combine(dir, "settings.txt"), noSoundServer);
+                var r = StartOnce(exe, dir, noSoundServer);
                 if (r == null) continue;
                 start.Add(r.Value.Start);
                 reported.Add(r.Value.Reported);
@@ -70,7 +71,7 @@ public static partial class StartupBenchmark
 
     private readonly record struct Result(double Start, double Reported, double Quit, bool Sound);
 
-    private static Result? StartOnce(string exe, string settings, bool noSoundServer)
+    private static Result? StartOnce(string exe, string dir, bool noSoundServer)
     {
         var info = new ProcessStartInfo(exe)
         {
@@ -78,7 +79,9 @@ public static partial class StartupBenchmark
             RedirectStandardOutput = true,
             UseShellExecute = false,
         };
-        foreach (var a in new[] { "--settings", settings, "--seed", "1" }) info.ArgumentList.Add(a);
+        foreach (var a in new[] { "--settings", Path.Combine(dir, "settings.txt"), "--seed", "1" }) info.ArgumentList.Add(a);
+        // A folder of the benchmark's own for replays: the menu's attract mode would read the player's best run.
+        info.Environment[ReplayStore.EnvironmentVariable] = Path.Combine(dir, "replays");
         if (noSoundServer)
         {
             info.Environment["PULSE_SERVER"] = "unix:/nonexistent/canopydash-no-sound";

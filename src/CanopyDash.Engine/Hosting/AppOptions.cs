@@ -31,6 +31,8 @@ public sealed record AppOptions
     /// </summary>
     public int? FrameRate { get; init; }
     public string? SettingsPath { get; init; }
+    /// <summary>The folder of the game's saved data other than its settings (the replays), if set; else the user's data folder.</summary>
+    public string? DataFolder { get; init; }
     public string? ScreenshotPath { get; init; }
     public string? LogPath { get; init; }
     /// <summary>A replay file to re-simulate instead of playing.</summary>

@@ -36,9 +36,13 @@ public sealed class ReplayStore
     /// <summary>Replays kept in the folder, the last and the best included.</summary>
     public int MaxFiles { get; }
 
-    /// <summary>$CANOPYDASH_REPLAYS, else $XDG_DATA_HOME/canopydash/replays, else ~/.local/share/canopydash/replays.</summary>
-    public static string ResolveFolder()
+    /// <summary>
+    /// "replays" in the game's data folder from the command line, else $CANOPYDASH_REPLAYS, else
+    /// $XDG_DATA_HOME/canopydash/replays, else ~/.local/share/canopydash/replays.
+    /// </summary>
+    public static string ResolveFolder(string? dataFolder = null)
     {
+        if (!string.IsNullOrWhiteSpace(dataFolder)) return Path.Combine(Path.GetFullPath(dataFolder), "replays");
         string? overridden = Environment.GetEnvironmentVariable(EnvironmentVariable);
         if (!string.IsNullOrWhiteSpace(overridden)) return Path.GetFullPath(overridden);
         // A relative XDG path is invalid and ignored, as the base-directory rules say.

@@ -107,25 +107,28 @@ public sealed class ReplayStoreTests : IDisposable
     }
 
     [Fact]
-    public void The_folder_follows_the_override_then_xdg_data_home_then_the_home_folder()
+    public void The_folder_follows_the_command_line_then_the_override_then_xdg_data_home_then_the_home_folder()
     {
         string? oldOverride = Environment.GetEnvironmentVariable(ReplayStore.EnvironmentVariable);
         string? oldXdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
         try
         {
             string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-            (string? over, string? xdg, string expected)[] cases =
+            (string? data, string? over, string? xdg, string expected)[] cases =
             [
-                (folder, "/data", folder),
-                (null, "/data", "/data/canopydash/replays"),
-                (null, "relative/data", Path.Combine(home, ".local/share/canopydash/replays")),
-                (null, null, Path.Combine(home, ".local/share/canopydash/replays")),
+                ("/run/own", folder, "/data", "/run/own/replays"),
+                ("relative/own", null, null, Path.Combine(Path.GetFullPath("relative/own"), "replays")),
+                (" ", folder, "/data", folder),
+                (null, folder, "/data", folder),
+                (null, null, "/data", "/data/canopydash/replays"),
+                (null, null, "relative/data", Path.Combine(home, ".local/share/canopydash/replays")),
+                (null, null, null, Path.Combine(home, ".local/share/canopydash/replays")),
             ];
-            foreach (var (over, xdg, expected) in cases)
+            foreach (var (data, over, xdg, expected) in cases)
             {
                 Environment.SetEnvironmentVariable(ReplayStore.EnvironmentVariable, over);
                 Environment.SetEnvironmentVariable("XDG_DATA_HOME", xdg);
-                Assert.Equal(expected, ReplayStore.ResolveFolder());
+                Assert.Equal(expected, ReplayStore.ResolveFolder(data));
             }
         }
         finally
