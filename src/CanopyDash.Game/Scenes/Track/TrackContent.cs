@@ -16,13 +16,48 @@ public static class TrackContent
         GameObject Tutorial, GameObject Fix, GameObject Test);
 
     private static readonly Lazy<Set> content = new(Build);
-    private static readonly Lazy<Task> preparing = new(() => Task.Run(Prepare));
+    private static readonly Lazy<Task> preparing = new(() => Task.Run(() =>
+    {
+        Prepare();
+        copies = MakeCopies(content.Value);
+    }));
+    // The generator's pool clones, copied on the thread pool for the first load of the game scene.
+    private static TemplateCopies? copies;
 
     /// <summary>Builds the templates now (the first load of the game scene pays for it once).</summary>
     public static void Prepare() => _ = content.Value;
 
-    /// <summary>Builds the templates on the thread pool; every call returns the same task.</summary>
+    /// <summary>
+    /// Builds the templates on the thread pool, then copies them for the generator's pools (the biggest
+    /// part of activating the game scene); every call returns the same task.
+    /// </summary>
     public static Task PrepareAsync() => preparing.Value;
+
+    /// <summary>
+    /// Hands the copies made for the pools to a game scene being built, once: the first load of it clones
+    /// its pools by taking them. Later loads (and one that comes before they are made) copy as they go.
+    /// </summary>
+    public static void HandCopies(Scene scene)
+    {
+        if (Interlocked.Exchange(ref copies, null) is { } made) scene.UseCopies(made);
+    }
+
+    // What the generator clones as it is created: each piece once (the tutorial's whether or not it is
+    // played, as the settings may say otherwise by then), each object as often as its pool holds, one
+    // of each injected piece.
+    private static TemplateCopies MakeCopies(Set set)
+    {
+        var templates = new List<GameObject>();
+        templates.Add(set.Tutorial);
+        templates.AddRange(set.StartTracks);
+        templates.AddRange(set.Tracks);
+        foreach (var template in set.TrackObjects)
+            for (int i = TrackGenerator.PoolCountOf(template); i > 0; i--) templates.Add(template);
+        templates.AddRange(set.Injections);
+        var made = new TemplateCopies();
+        Parallel.For(0, templates.Count, i => made.Make(templates[i]));
+        return made;
+    }
 
     private static Set Build()
     {
