@@ -317,8 +317,41 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
         clipping = true;
     }
 
+    /// <summary>
+    /// Readies the world drawing before a scene needs it: at the end of the next frame, draws a triangle
+    /// that covers no pixel through each shader, with and without blending. Software GL compiles the code
+    /// for each such combination at its first draw (7–9 ms for the instanced one here), which would
+    /// otherwise fall into a scene's first picture. Done once; later calls do nothing.
+    /// </summary>
+    public void WarmUp()
+    {
+        if (warmUp == WarmUpState.None) warmUp = WarmUpState.Requested;
+    }
+
+    private enum WarmUpState : byte { None, Requested, Done }
+    private WarmUpState warmUp;
+
+    private void DrawWarmUp()
+    {
+        warmUp = WarmUpState.Done;
+        var triangle = new Mesh("warm-up", [Vector3.Zero, Vector3.UnitX, Vector3.UnitY], [Vector3.UnitZ, Vector3.UnitZ, Vector3.UnitZ],
+            [Color.White, Color.White, Color.White], [0, 1, 2]);
+        var opaque = new Material("warm-up", Color.White);
+        var blended = new Material("warm-up", new Color(1f, 1f, 1f, 0.5f));
+        // Scaled to nothing: every vertex lands on one point, so no pixel is covered.
+        Span<Matrix4x4> none = [Matrix4x4.CreateScale(0f), Matrix4x4.CreateScale(0f)];
+        BeginWorld(Matrix4x4.Identity, Matrix4x4.CreateScale(-1f, 1f, 1f), Vector3.Zero, new RenderSettings(), clearDepth: false);
+        foreach (var material in new[] { opaque, blended })
+        {
+            DrawMesh(triangle, none[0], material);
+            DrawMeshInstanced(triangle, none, material);
+        }
+        EndWorld();
+    }
+
     public void EndFrame()
     {
+        if (warmUp == WarmUpState.Requested) DrawWarmUp();
         if (clipping) { RL.EndScissorMode(); clipping = false; }
         Rlgl.DrawRenderBatchActive();
         if (overdrawFrame)

@@ -163,6 +163,9 @@ public sealed partial class WindowHost : IDisposable, IWindowControl
         context.ScreenHeight = RL.GetRenderHeight();
         TrackFocus();
 
+        // A load waiting on the thread pool leaves the loading frames time to spare: the world's shaders
+        // are readied in one of them, rather than in the next scene's first picture.
+        if (context.Scenes.LoadIsWaiting) Device!.WarmUp();
         long rendered = Pipeline!.FramesRendered;
         context.HostFrame(delta, sample);
         // A scene waiting for its first fixed step keeps the last picture up; the window still reads its events.

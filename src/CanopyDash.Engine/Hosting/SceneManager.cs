@@ -17,6 +17,12 @@ public sealed class SceneManager
 
     public Scene? Active { get; private set; }
 
+    /// <summary>
+    /// A background load is waiting on work elsewhere (its build asked for the next frame): the frames
+    /// until then have time to spare, which a host can spend on getting ready for the scene.
+    /// </summary>
+    public bool LoadIsWaiting { get; private set; }
+
     /// <summary>Real seconds a background load may spend per frame.</summary>
     public float LoadBudgetSeconds { get; set; } = 0.008f;
 
@@ -62,11 +68,16 @@ public sealed class SceneManager
 
     internal void EndFrame()
     {
+        LoadIsWaiting = false;
         if (loading == null) return;
         var start = System.Diagnostics.Stopwatch.GetTimestamp();
         while (!loading.BuildDone)
         {
-            if (!loading.Step()) break;
+            if (!loading.Step())
+            {
+                LoadIsWaiting = true;
+                break;
+            }
             if (System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalSeconds > LoadBudgetSeconds) break;
         }
         if (loading.BuildDone && loading.AllowSceneActivation)

@@ -37,11 +37,13 @@ public sealed class SceneLoadingTests
         // The whole wait fits in one frame's budget many times over: only the yield ends the frame's share.
         ctx.Scenes.LoadBudgetSeconds = 10f;
         var op = ctx.Scenes.LoadAsync("next");
+        Assert.False(ctx.Scenes.LoadIsWaiting);
 
         for (int frame = 1; frame <= 5; frame++)
         {
             ctx.Frame(1f / fps);
             Assert.Equal(frame, build.Polls);
+            Assert.True(ctx.Scenes.LoadIsWaiting);
             Assert.Equal(0.45f, op.Progress, 3);
             Assert.Equal("loading", ctx.Scenes.Active!.Name);
         }
@@ -50,6 +52,7 @@ public sealed class SceneLoadingTests
         ctx.Frame(1f / fps);
         ctx.Frame(1f / fps);
         Assert.Equal(5, build.Polls);
+        Assert.False(ctx.Scenes.LoadIsWaiting);
         Assert.True(op.IsDone);
         Assert.Equal("next", ctx.Scenes.Active!.Name);
         Assert.NotNull(ctx.Scenes.Active.Find("last"));
