@@ -18,17 +18,22 @@ public static class TrackContent
     private static readonly Lazy<Set> content = new(Build);
     private static readonly Lazy<Task> preparing = new(() => Task.Run(() =>
     {
+        var made = new TemplateCopies();
+        copying = made;
         Prepare();
-        copies = MakeCopies(content.Value);
+        // Unless the templates were built at once before (then the first load copies as it goes).
+        if (made.Count > 0) copies = made;
     }));
-    // The generator's pool clones, copied on the thread pool for the first load of the game scene.
+    // The generator's pool clones, copied on the thread pool for the first load of the game scene: each
+    // template's right after it is built, in the same job.
+    private static volatile TemplateCopies? copying;
     private static TemplateCopies? copies;
 
     /// <summary>Builds the templates now (the first load of the game scene pays for it once).</summary>
     public static void Prepare() => _ = content.Value;
 
     /// <summary>
-    /// Builds the templates on the thread pool, then copies them for the generator's pools (the biggest
+    /// Builds the templates on the thread pool and copies each for the generator's pools (the biggest
     /// part of activating the game scene); every call returns the same task.
     /// </summary>
     public static Task PrepareAsync() => preparing.Value;
@@ -44,19 +49,16 @@ public static class TrackContent
 
     // What the generator clones as it is created: each piece once (the tutorial's whether or not it is
     // played, as the settings may say otherwise by then), each object as often as its pool holds, one
-    // of each injected piece.
-    private static TemplateCopies MakeCopies(Set set)
+    // of each injected piece; none of the fallback and test pieces.
+    private static Func<GameObject> Copied(Func<GameObject> builder, TemplateCopies? made, bool piece)
     {
-        var templates = new List<GameObject>();
-        templates.Add(set.Tutorial);
-        templates.AddRange(set.StartTracks);
-        templates.AddRange(set.Tracks);
-        foreach (var template in set.TrackObjects)
-            for (int i = TrackGenerator.PoolCountOf(template); i > 0; i--) templates.Add(template);
-        templates.AddRange(set.Injections);
-        var made = new TemplateCopies();
-        Parallel.For(0, templates.Count, i => made.Make(templates[i]));
-        return made;
+        if (made == null) return builder;
+        return () =>
+        {
+            var template = builder();
+            for (int i = piece ? 1 : TrackGenerator.PoolCountOf(template); i > 0; i--) made.Make(template);
+            return template;
+        };
     }
 
     private static Set Build()
@@ -64,12 +66,13 @@ public static class TrackContent
         var start = TrackPieces.StartPieces();
         var regular = TrackPieces.Regular();
         var objects = TrackObjectTemplates.Builders();
+        var made = copying;
         var jobs = new List<Func<GameObject>>(start.Count + regular.Count + objects.Count + 4);
-        jobs.AddRange(start);
-        jobs.AddRange(regular);
-        jobs.AddRange(objects);
-        jobs.Add(TrackPieces.Bonus);
-        jobs.Add(TrackPieces.Tutorial);
+        jobs.AddRange(start.Select(b => Copied(b, made, piece: true)));
+        jobs.AddRange(regular.Select(b => Copied(b, made, piece: true)));
+        jobs.AddRange(objects.Select(b => Copied(b, made, piece: false)));
+        jobs.Add(Copied(TrackPieces.Bonus, made, piece: true));
+        jobs.Add(Copied(TrackPieces.Tutorial, made, piece: true));
         jobs.Add(TrackPieces.FixTrack);
         jobs.Add(TrackPieces.TestTrack);
         var built = BuildSideBySide(jobs);
