@@ -21,6 +21,8 @@ public static class TrackContent
         var made = new TemplateCopies();
         copying = made;
         Prepare();
+        // The scene drops what it leaves once it is active; nothing here keeps them.
+        copying = null;
         // Unless the templates were built at once before (then the first load copies as it goes).
         if (made.Count > 0) copies = made;
     }));
