@@ -83,16 +83,26 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
     /// <summary>Where the last requested screenshot was written, or null if it failed.</summary>
     public string? LastScreenshot { get; private set; }
 
-    public RaylibRenderDevice(Log log)
+    /// <param name="fonts">The interface's font, rasterised ahead (<see cref="RasteriseFonts"/>); rasterised here when not given.</param>
+    internal RaylibRenderDevice(Log log, InterfaceFonts? fonts)
     {
         this.log = log;
         lit = new LitShader(LitShaderSource.Vertex, instancedModel: false);
         instanced = new LitShader(LitShaderSource.VertexInstanced, instancedModel: true);
         if (!lit.IsValid || !instanced.IsValid) log.Error("The lit shader did not compile; meshes fall back to raylib's default shader.");
-        LoadFont();
+        LoadFont(fonts ?? RasteriseFonts());
     }
 
-    private void LoadFont()
+    public RaylibRenderDevice(Log log) : this(log, null) { }
+
+    /// <summary>The interface's font at its two sizes.</summary>
+    internal sealed record InterfaceFonts(FontRaster? Large, FontRaster? Small);
+
+    /// <summary>
+    /// Finds the system font and rasterises it at both sizes. Needs no window, so it can run on a worker
+    /// while the window opens; the device uploads the atlases.
+    /// </summary>
+    internal static InterfaceFonts RasteriseFonts()
     {
         string? path = FontCandidates.FirstOrDefault(File.Exists);
         if (path == null && Directory.Exists("/usr/share/fonts"))
@@ -100,22 +110,35 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
             try { path = Directory.EnumerateFiles("/usr/share/fonts", "DejaVuSans.ttf", SearchOption.AllDirectories).FirstOrDefault(); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         }
-        if (path != null)
+        if (path == null) return new InterfaceFonts(null, null);
+        var codepoints = new int[224];
+        for (int i = 0; i < codepoints.Length; i++) codepoints[i] = 32 + i;
+        var large = FontRaster.Rasterise(path, FontBaseSize, codepoints, withShapesPatch: true);
+        return new InterfaceFonts(large, large != null ? FontRaster.Rasterise(path, SmallFontBaseSize, codepoints, withShapesPatch: false) : null);
+    }
+
+    private void LoadFont(InterfaceFonts fonts)
+    {
+        if (fonts.Large != null)
         {
-            var codepoints = new int[224];
-            for (int i = 0; i < codepoints.Length; i++) codepoints[i] = 32 + i;
-            font = RL.LoadFontEx(path, FontBaseSize, codepoints, codepoints.Length);
+            font = fonts.Large.Upload();
             if (RL.IsFontValid(font) && font.Texture.Id != 0)
             {
                 ownFont = true;
                 RL.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
                 fontSpacing = 0f;
-                shapes = ShapesOnFontTexture.TryInstall(ref font, log);
-                smallFont = RL.LoadFontEx(path, SmallFontBaseSize, codepoints, codepoints.Length);
-                hasSmallFont = RL.IsFontValid(smallFont) && smallFont.Texture.Id != 0;
-                if (hasSmallFont) RL.SetTextureFilter(smallFont.Texture, TextureFilter.Bilinear);
+                if (fonts.Large.HasShapesPatch) shapes = ShapesOnFontTexture.Install(font.Texture, fonts.Large.GlyphRows);
+                else log.Info("The font atlas has no room for the shapes' patch; interface shapes keep raylib's texture (more draw calls).");
+                if (fonts.Small != null)
+                {
+                    smallFont = fonts.Small.Upload();
+                    hasSmallFont = RL.IsFontValid(smallFont) && smallFont.Texture.Id != 0;
+                    if (hasSmallFont) RL.SetTextureFilter(smallFont.Texture, TextureFilter.Bilinear);
+                    else RL.UnloadFont(smallFont);
+                }
                 return;
             }
+            RL.UnloadFont(font);
         }
         log.Info("No system font (DejaVu Sans) was found; text uses raylib's built-in font.");
         font = RL.GetFontDefault();
@@ -294,8 +317,41 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
         clipping = true;
     }
 
+    /// <summary>
+    /// Readies the world drawing before a scene needs it: at the end of the next frame, draws a triangle
+    /// that covers no pixel through each shader, with and without blending. Software GL compiles the code
+    /// for each such combination at its first draw (7–9 ms for the instanced one here), which would
+    /// otherwise fall into a scene's first picture. Done once; later calls do nothing.
+    /// </summary>
+    public void WarmUp()
+    {
+        if (warmUp == WarmUpState.None) warmUp = WarmUpState.Requested;
+    }
+
+    private enum WarmUpState : byte { None, Requested, Done }
+    private WarmUpState warmUp;
+
+    private void DrawWarmUp()
+    {
+        warmUp = WarmUpState.Done;
+        var triangle = new Mesh("warm-up", [Vector3.Zero, Vector3.UnitX, Vector3.UnitY], [Vector3.UnitZ, Vector3.UnitZ, Vector3.UnitZ],
+            [Color.White, Color.White, Color.White], [0, 1, 2]);
+        var opaque = new Material("warm-up", Color.White);
+        var blended = new Material("warm-up", new Color(1f, 1f, 1f, 0.5f));
+        // Scaled to nothing: every vertex lands on one point, so no pixel is covered.
+        Span<Matrix4x4> none = [Matrix4x4.CreateScale(0f), Matrix4x4.CreateScale(0f)];
+        BeginWorld(Matrix4x4.Identity, Matrix4x4.CreateScale(-1f, 1f, 1f), Vector3.Zero, new RenderSettings(), clearDepth: false);
+        foreach (var material in new[] { opaque, blended })
+        {
+            DrawMesh(triangle, none[0], material);
+            DrawMeshInstanced(triangle, none, material);
+        }
+        EndWorld();
+    }
+
     public void EndFrame()
     {
+        if (warmUp == WarmUpState.Requested) DrawWarmUp();
         if (clipping) { RL.EndScissorMode(); clipping = false; }
         Rlgl.DrawRenderBatchActive();
         if (overdrawFrame)

@@ -1,4 +1,3 @@
-using CanopyDash.Engine.Diagnostics;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
@@ -30,39 +29,23 @@ internal sealed unsafe class ShapesOnFontTexture : IDisposable
     }
 
     /// <summary>
-    /// Replaces the font's texture with a copy of its atlas plus the white patch and points the shapes at
-    /// it; null (font and shapes untouched) when the atlas cannot be read back or uploaded again.
+    /// Points the shapes at the white patch of a font whose atlas was uploaded with one
+    /// (<see cref="AddWhitePatch"/>) below its glyph rows.
     /// </summary>
-    public static ShapesOnFontTexture? TryInstall(ref Font font, Log log)
+    public static ShapesOnFontTexture Install(Texture2D patched, int glyphRows)
     {
-        Image atlas = RL.LoadImageFromTexture(font.Texture);
-        if (atlas.Data == null || atlas.Width < PatchSize + 2 * Gap || atlas.Height <= 0)
-        {
-            RL.UnloadImage(atlas);
-            log.Info("The font atlas could not be read back; interface shapes keep raylib's texture (more draw calls).");
-            return null;
-        }
-        RL.ImageFormat(ref atlas, PixelFormat.UncompressedGrayAlpha);
-        int glyphRows = atlas.Height;
-        AddWhitePatch(ref atlas);
-        Texture2D texture = RL.LoadTextureFromImage(atlas);
-        RL.UnloadImage(atlas);
-        if (texture.Id == 0)
-        {
-            log.Info("The patched font atlas could not be uploaded; interface shapes keep raylib's texture (more draw calls).");
-            return null;
-        }
-        RL.SetTextureFilter(texture, TextureFilter.Bilinear);
         var installed = new ShapesOnFontTexture(RL.GetShapesTexture(), RL.GetShapesTextureRectangle());
-        RL.UnloadTexture(font.Texture);
-        font.Texture = texture;
-        RL.SetShapesTexture(texture, new Rectangle(Gap + 1, glyphRows + Gap + 1, PatchSize - 2, PatchSize - 2));
+        RL.SetShapesTexture(patched, new Rectangle(Gap + 1, glyphRows + Gap + 1, PatchSize - 2, PatchSize - 2));
         return installed;
     }
 
-    /// <summary>Grows a grey-and-alpha atlas by <see cref="AddedRows"/> transparent rows holding an opaque white square.</summary>
-    private static void AddWhitePatch(ref Image atlas)
+    /// <summary>
+    /// Grows a grey-and-alpha atlas by <see cref="AddedRows"/> transparent rows holding an opaque white
+    /// square; false (atlas untouched) when it is of another format or too narrow. Needs no GL context.
+    /// </summary>
+    public static bool AddWhitePatch(ref Image atlas)
     {
+        if (atlas.Data == null || atlas.Format != PixelFormat.UncompressedGrayAlpha || atlas.Width < PatchSize + 2 * Gap || atlas.Height <= 0) return false;
         const int bytesPerPixel = 2;
         int width = atlas.Width, oldRows = atlas.Height, rows = oldRows + AddedRows;
         long oldBytes = (long)width * oldRows * bytesPerPixel;
@@ -81,6 +64,7 @@ internal sealed unsafe class ShapesOnFontTexture : IDisposable
         RL.MemFree(atlas.Data);
         atlas.Data = data;
         atlas.Height = rows;
+        return true;
     }
 
     public void Dispose()

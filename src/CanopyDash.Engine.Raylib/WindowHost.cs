@@ -86,6 +86,8 @@ public sealed partial class WindowHost : IDisposable, IWindowControl
             device.Open();
             return device;
         });
+        // And the interface's font is rasterised beside it: only its upload needs the window.
+        var fonts = Task.Run(RaylibRenderDevice.RasteriseFonts);
         var (width, height) = StartSize();
         RL.InitWindow(Math.Max(1, width), Math.Max(1, height), options.Title);
         if (!RL.IsWindowReady())
@@ -106,7 +108,7 @@ public sealed partial class WindowHost : IDisposable, IWindowControl
         if (options.Resizable) RL.SetWindowMinSize(WindowSettings.MinShortSide, WindowSettings.MinShortSide);
         PlaceAtStart();
 
-        Device = new RaylibRenderDevice(context.Log);
+        Device = new RaylibRenderDevice(context.Log, fonts.Result);
         Pipeline = new RenderPipeline(context, Device) { HoldUntilFirstStep = true };
         context.SetService(Pipeline);
         if (Audio != null) context.SetService(Audio.Output);
@@ -161,6 +163,9 @@ public sealed partial class WindowHost : IDisposable, IWindowControl
         context.ScreenHeight = RL.GetRenderHeight();
         TrackFocus();
 
+        // A load waiting on the thread pool leaves the loading frames time to spare: the world's shaders
+        // are readied in one of them, rather than in the next scene's first picture.
+        if (context.Scenes.LoadIsWaiting) Device!.WarmUp();
         long rendered = Pipeline!.FramesRendered;
         context.HostFrame(delta, sample);
         // A scene waiting for its first fixed step keeps the last picture up; the window still reads its events.

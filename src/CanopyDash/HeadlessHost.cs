@@ -39,6 +39,9 @@ internal sealed class HeadlessHost
             if (options.Seconds is double s && context.Time.UnscaledTimeAsDouble >= s) break;
             context.HostFrame(Step);
             frames++;
+            // Frames here run as fast as they can: a load waiting on the thread pool would spin through
+            // seconds of game time (and take a core from the workers) instead of waiting as it did.
+            if (context.Scenes.LoadIsWaiting) Thread.Sleep(10);
         }
         context.Log.Info($"Headless run ended after {frames} frames ({context.Time.UnscaledTimeAsDouble:0.###} s of game time).");
         context.Scenes.Shutdown();

@@ -11,6 +11,12 @@ public sealed class SceneLoadOperation
     private readonly IEnumerator<float> build;
     private float buildProgress;
 
+    /// <summary>
+    /// What a builder yields instead of a progress while it waits on work elsewhere (the thread pool):
+    /// the build goes on at the next frame, and the frame goes on meanwhile.
+    /// </summary>
+    public const float NextFrame = -1f;
+
     internal Scene Scene { get; }
     internal bool BuildDone { get; private set; }
     public bool AllowSceneActivation { get; set; } = true;
@@ -24,11 +30,20 @@ public sealed class SceneLoadOperation
         this.build = build;
     }
 
-    internal void Step()
+    /// <summary>Runs the build up to its next yield; false when it asked to wait for the next frame.</summary>
+    internal bool Step()
     {
-        if (BuildDone) return;
-        if (build.MoveNext()) buildProgress = Math.Clamp(build.Current, buildProgress, 1f);
-        else { BuildDone = true; buildProgress = 1f; build.Dispose(); }
+        if (BuildDone) return true;
+        if (!build.MoveNext())
+        {
+            BuildDone = true;
+            buildProgress = 1f;
+            build.Dispose();
+            return true;
+        }
+        if (build.Current == NextFrame) return false;
+        buildProgress = Math.Clamp(build.Current, buildProgress, 1f);
+        return true;
     }
 
     internal void MarkActivated() => IsDone = true;

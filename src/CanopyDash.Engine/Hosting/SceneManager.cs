@@ -5,7 +5,8 @@ namespace CanopyDash.Engine;
 /// <summary>
 /// Scenes by name, built by registered builders. A builder is a routine that creates the scene's
 /// objects and yields its progress (0 to 1) between chunks, so that a background load can spread the
-/// work over frames behind a progress bar. Exactly one scene is active at a time.
+/// work over frames behind a progress bar, or <see cref="SceneLoadOperation.NextFrame"/> while it waits on
+/// work elsewhere. Exactly one scene is active at a time.
 /// </summary>
 public sealed class SceneManager
 {
@@ -15,6 +16,12 @@ public sealed class SceneManager
     private Scene? pendingActivation;
 
     public Scene? Active { get; private set; }
+
+    /// <summary>
+    /// A background load is waiting on work elsewhere (its build asked for the next frame): the frames
+    /// until then have time to spare, which a host can spend on getting ready for the scene.
+    /// </summary>
+    public bool LoadIsWaiting { get; private set; }
 
     /// <summary>Real seconds a background load may spend per frame.</summary>
     public float LoadBudgetSeconds { get; set; } = 0.008f;
@@ -32,7 +39,9 @@ public sealed class SceneManager
     public Scene Load(string name)
     {
         var scene = new Scene(name, context);
-        foreach (var _ in Builder(name)(scene)) { }
+        // No frames to go on with here: a build waiting on the thread pool waits a little at a time.
+        foreach (float progress in Builder(name)(scene))
+            if (progress == SceneLoadOperation.NextFrame) Thread.Sleep(1);
         Switch(scene);
         return scene;
     }
@@ -59,11 +68,16 @@ public sealed class SceneManager
 
     internal void EndFrame()
     {
+        LoadIsWaiting = false;
         if (loading == null) return;
         var start = System.Diagnostics.Stopwatch.GetTimestamp();
         while (!loading.BuildDone)
         {
-            loading.Step();
+            if (!loading.Step())
+            {
+                LoadIsWaiting = true;
+                break;
+            }
             if (System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalSeconds > LoadBudgetSeconds) break;
         }
         if (loading.BuildDone && loading.AllowSceneActivation)

@@ -15,7 +15,8 @@ internal static class ObjectCloner
 {
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> fieldCache = new();
 
-    public static GameObject CloneHierarchy(GameObject original, Scene scene)
+    /// <summary>A copy in the scene, or with no scene a copy that is a template itself.</summary>
+    public static GameObject CloneHierarchy(GameObject original, Scene? scene)
     {
         var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         var copy = CopyStructure(original, scene, null, map);
@@ -25,7 +26,7 @@ internal static class ObjectCloner
         return copy;
     }
 
-    private static GameObject CopyStructure(GameObject src, Scene scene, Transform? parent, Dictionary<object, object> map)
+    private static GameObject CopyStructure(GameObject src, Scene? scene, Transform? parent, Dictionary<object, object> map)
     {
         var dst = new GameObject(src.Name, scene) { Tag = src.Tag, Layer = src.Layer };
         if (!src.ActiveSelf) dst.SetActive(false);

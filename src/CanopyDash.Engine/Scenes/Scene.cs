@@ -29,6 +29,7 @@ public sealed class Scene
     private readonly Dictionary<string, GameObject?> pathCache = new(StringComparer.Ordinal);
     private readonly Dictionary<Type, object?> componentCache = new();
     private readonly List<Type> cachedTypes = new();
+    private TemplateCopies? copies;
 
     public string Name { get; }
     public EngineContext Context { get; }
@@ -150,6 +151,18 @@ public sealed class Scene
         IsActivated = true;
         foreach (var root in roots.ToArray())
             if (root.ActiveInHierarchy) ActivateSubtree(root);
+        // They were made for what the scene builds as it starts; any left would only hold memory.
+        copies = null;
+    }
+
+    /// <summary>
+    /// Copies of templates, made ahead (perhaps still being made on the thread pool), that instantiations
+    /// take from until the scene's creation hooks have run; a template without a copy left is copied then.
+    /// </summary>
+    public void UseCopies(TemplateCopies made)
+    {
+        if (IsActivated) throw new InvalidOperationException("Copies serve a scene that is still being built.");
+        copies = made;
     }
 
     // ---- lookups ----
@@ -255,7 +268,7 @@ public sealed class Scene
 
     private GameObject CloneUnder(GameObject original, Transform? parent)
     {
-        var copy = ObjectCloner.CloneHierarchy(original, this);
+        var copy = original.IsTemplate && copies?.Take(original) is { } made ? Adopt(made) : ObjectCloner.CloneHierarchy(original, this);
         copy.Name = original.Name + "(Clone)";
         if (parent != null)
         {
@@ -265,6 +278,14 @@ public sealed class Scene
         }
         else roots.Add(copy);
         SubtreeChanged(copy);
+        return copy;
+    }
+
+    // A copy made outside every scene joins this one as a fresh clone would be made in it.
+    private GameObject Adopt(GameObject copy)
+    {
+        copy.Scene = this;
+        foreach (var child in copy.Transform.children) Adopt(child.GameObject);
         return copy;
     }
 

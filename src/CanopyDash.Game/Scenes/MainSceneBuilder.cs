@@ -1,4 +1,5 @@
 using System.Numerics;
+using CanopyDash.Engine;
 using CanopyDash.Engine.Physics;
 using CanopyDash.Engine.Rendering;
 using CanopyDash.Engine.Scenes;
@@ -33,7 +34,8 @@ public static class MainSceneBuilder
         scene.CreateObject("TrackObjectsRoot");
         scene.CreateObject("EffetcsRoot");
         // The road and the jungle come with the track pieces, laid by the generator. They are built on
-        // the thread pool since the scenes were registered; everything else is built while they are.
+        // the thread pool since the scenes were registered, and copied there for the generator's pools;
+        // everything else is built while they are.
         var content = TrackContent.PrepareAsync();
         yield return 0.05f;
 
@@ -76,15 +78,12 @@ public static class MainSceneBuilder
         Shop.ScoreBoardBuilder.Build(scene);
         yield return 0.9f;
 
-        // A short wait at a time, so that the loading screen's frames go on meanwhile.
-        while (!content.IsCompleted)
-        {
-            ((IAsyncResult)content).AsyncWaitHandle.WaitOne(10);
-            yield return 0.9f;
-        }
+        // Asked once a frame: the loading screen's frames go on at their own rate meanwhile.
+        while (!content.IsCompleted) yield return SceneLoadOperation.NextFrame;
         // A failed build throws its own error here, as it did when it ran on the main thread.
         content.GetAwaiter().GetResult();
         TrackContent.Author(generator);
+        TrackContent.HandCopies(scene);
         yield return 1f;
     }
 }

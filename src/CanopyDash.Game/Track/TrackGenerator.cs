@@ -65,10 +65,23 @@ public sealed class TrackGenerator : Behaviour
     // runner like any other piece, and their objects go back to the pool.
     [NonSerialized] private readonly List<GameObject> fallbackTracks = new();
 
-    public int getMaxCountPerTrackObject(TrackObject trackObject)
+    public int getMaxCountPerTrackObject(TrackObject trackObject) => MaxCountOf(trackObject.objectType);
+
+    private static int MaxCountOf(TrackObject.ObjectType objectType)
     {
-        int type = (int)trackObject.objectType;
+        int type = (int)objectType;
         return type >= 1 && type <= maxCountPerType.Length ? maxCountPerType[type - 1] : 0;
+    }
+
+    /// <summary>
+    /// How many clones of an object template the pools hold: none of villains, which are placed by their
+    /// own means, nor of a template without a record.
+    /// </summary>
+    public static int PoolCountOf(GameObject template)
+    {
+        if (template.GetComponent<CharacterObstacle>() != null) return 0;
+        var record = template.GetComponent<TrackObject>();
+        return record == null ? 0 : MaxCountOf(record.objectType);
     }
 
     private float PlayerZ => player != null ? player.Transform.Position.Z : 0f;
@@ -98,11 +111,7 @@ public sealed class TrackGenerator : Behaviour
         foreach (var template in trackObjects)
         {
             if (template == null) continue;
-            // Villains are placed by their own means; their templates get no clones.
-            if (template.GetComponent<CharacterObstacle>() != null) continue;
-            var record = template.GetComponent<TrackObject>();
-            if (record == null) continue;
-            int count = getMaxCountPerTrackObject(record);
+            int count = PoolCountOf(template);
             for (int i = 0; i < count; i++)
             {
                 var clone = scene.Instantiate(template, Vector3.Zero, Quaternion.Identity, trackObjectsRoot?.Transform);

@@ -24,7 +24,13 @@ internal sealed class MainSceneFixture
         if (throughLoadingScene)
         {
             Context.Scenes.Load(GameScenes.Loading);
-            for (int i = 0; i < 600 && Context.Scenes.Active!.Name != GameScenes.Main; i++) Frame();
+            // The load waits on the thread pool in real time, asking once a frame.
+            var deadline = DateTime.UtcNow.AddSeconds(60);
+            while (Context.Scenes.Active!.Name != GameScenes.Main && DateTime.UtcNow < deadline)
+            {
+                Frame();
+                Thread.Sleep(1);
+            }
         }
         else Context.Scenes.Load(GameScenes.Main);
         Frame();

@@ -1,3 +1,4 @@
+using CanopyDash.Engine;
 using CanopyDash.Engine.Audio;
 using CanopyDash.Engine.Scenes;
 using CanopyDash.Game.Audio;
@@ -15,12 +16,17 @@ public static class SoundBankBuilder
 
     /// <summary>
     /// Builds the groups once the clips are ready. Rendering runs on worker threads; while it does,
-    /// a background load yields frames (progress stays at <paramref name="progress"/>).
+    /// a background load lets its frames go on (progress stays at <paramref name="progress"/>).
     /// </summary>
     public static IEnumerable<float> Build(GameObject core, float progress)
     {
         var clips = SoundBank.RenderAsync();
-        while (!clips.Wait(10)) yield return progress;
+        if (!clips.IsCompleted)
+        {
+            yield return progress;
+            // Asked once a frame, so that the loading screen's frames go on at their own rate meanwhile.
+            while (!clips.IsCompleted) yield return SceneLoadOperation.NextFrame;
+        }
 
         var sounds = core.Scene!.CreateObject(SoundsRoot, core.Transform);
         var groups = new GameObject[Enum.GetValues<SoundGroup>().Length];

@@ -16,25 +16,65 @@ public static class TrackContent
         GameObject Tutorial, GameObject Fix, GameObject Test);
 
     private static readonly Lazy<Set> content = new(Build);
-    private static readonly Lazy<Task> preparing = new(() => Task.Run(Prepare));
+    private static readonly Lazy<Task> preparing = new(() => Task.Run(() =>
+    {
+        var made = new TemplateCopies();
+        copying = made;
+        Prepare();
+        // The scene drops what it leaves once it is active; nothing here keeps them.
+        copying = null;
+        // Unless the templates were built at once before (then the first load copies as it goes).
+        if (made.Count > 0) copies = made;
+    }));
+    // The generator's pool clones, copied on the thread pool for the first load of the game scene: each
+    // template's right after it is built, in the same job.
+    private static volatile TemplateCopies? copying;
+    private static TemplateCopies? copies;
 
     /// <summary>Builds the templates now (the first load of the game scene pays for it once).</summary>
     public static void Prepare() => _ = content.Value;
 
-    /// <summary>Builds the templates on the thread pool; every call returns the same task.</summary>
+    /// <summary>
+    /// Builds the templates on the thread pool and copies each for the generator's pools (the biggest
+    /// part of activating the game scene); every call returns the same task.
+    /// </summary>
     public static Task PrepareAsync() => preparing.Value;
+
+    /// <summary>
+    /// Hands the copies made for the pools to a game scene being built, once: the first load of it clones
+    /// its pools by taking them. Later loads (and one that comes before they are made) copy as they go.
+    /// </summary>
+    public static void HandCopies(Scene scene)
+    {
+        if (Interlocked.Exchange(ref copies, null) is { } made) scene.UseCopies(made);
+    }
+
+    // What the generator clones as it is created: each piece once (the tutorial's whether or not it is
+    // played, as the settings may say otherwise by then), each object as often as its pool holds, one
+    // of each injected piece; none of the fallback and test pieces.
+    private static Func<GameObject> Copied(Func<GameObject> builder, TemplateCopies? made, bool piece)
+    {
+        if (made == null) return builder;
+        return () =>
+        {
+            var template = builder();
+            for (int i = piece ? 1 : TrackGenerator.PoolCountOf(template); i > 0; i--) made.Make(template);
+            return template;
+        };
+    }
 
     private static Set Build()
     {
         var start = TrackPieces.StartPieces();
         var regular = TrackPieces.Regular();
         var objects = TrackObjectTemplates.Builders();
+        var made = copying;
         var jobs = new List<Func<GameObject>>(start.Count + regular.Count + objects.Count + 4);
-        jobs.AddRange(start);
-        jobs.AddRange(regular);
-        jobs.AddRange(objects);
-        jobs.Add(TrackPieces.Bonus);
-        jobs.Add(TrackPieces.Tutorial);
+        jobs.AddRange(start.Select(b => Copied(b, made, piece: true)));
+        jobs.AddRange(regular.Select(b => Copied(b, made, piece: true)));
+        jobs.AddRange(objects.Select(b => Copied(b, made, piece: false)));
+        jobs.Add(Copied(TrackPieces.Bonus, made, piece: true));
+        jobs.Add(Copied(TrackPieces.Tutorial, made, piece: true));
         jobs.Add(TrackPieces.FixTrack);
         jobs.Add(TrackPieces.TestTrack);
         var built = BuildSideBySide(jobs);
