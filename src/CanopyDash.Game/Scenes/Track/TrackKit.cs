@@ -79,10 +79,7 @@ internal static class TrackKit
     public const float ModelFarDistance = 150f;
 
     /// <summary>The models' far stand-ins: their spheres as blobs of the same size on screen; the rest as it is.</summary>
-    public static Mesh? ModelStandIn(Mesh mesh) =>
-        mesh == ModelKit.LowSphere ? ModelKit.FarBall
-        : mesh == ModelKit.RoundSphere ? ModelKit.FarRoundBall
-        : mesh;
+    public static Mesh? ModelStandIn(Mesh mesh) => mesh == ModelKit.LowSphere ? ModelKit.FarBall : mesh;
 
     /// <summary>Dark bars along the twelve edges of a box, so that its shape reads against the road and the jungle.</summary>
     public static void Outline(GameObject parent, Color color, Vector3 center, Vector3 size, float thickness = 0.12f)
