@@ -110,6 +110,10 @@ public static class CharacterModels
             Box(leg, "shin", Fur, new Vector3(0, -0.26f, 0), new Vector3(0.26f, 0.46f, 0.28f));
             Dot(leg, "hindPaw", FurLight, new Vector3(0, -0.56f, 0.1f), new Vector3(0.34f, 0.22f, 0.52f));
         }
+        // The head's and the chest's parts wear colours of their own (nose, ears, snout; collar, tag): one draw
+        // each merged, and what the skull and the chest hide of them is left out. The limbs share theirs.
+        RigBones.MergePartsOf(chest);
+        RigBones.MergePartsOf(head);
         return RunnerModel.Finish(root);
     }
 }
