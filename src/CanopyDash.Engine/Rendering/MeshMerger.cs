@@ -15,7 +15,9 @@ namespace CanopyDash.Engine.Rendering;
 /// slice, such as a road, triangle by triangle), so that the renderer can still cull what lies behind
 /// the camera or past the fog. Parts with their own draw distance, and coarser stand-ins from a far
 /// distance on, become distance levels of the merged renderer (<see cref="MeshRenderer.Lods"/>) rather
-/// than draws of their own.
+/// than draws of their own. What no camera outside the parts could see is left out: the triangles that lie
+/// inside another opaque part of the same mesh that is a closed convex solid (a box, a sphere …), or against
+/// one of its faces facing into it, at each level where that part is drawn.
 /// </summary>
 public static class MeshMerger
 {
@@ -99,8 +101,13 @@ public static class MeshMerger
         if (farStandIn != null && farDistance > 0f) starts.Add(farDistance);
 
         var levels = new List<MeshLod>();
-        // Most parts look the same at several levels: each is placed once per mesh it shows.
-        var placed = new Dictionary<(int Piece, Mesh Mesh), MeshBuilder>();
+        // Most parts look the same at several levels: each is placed once per mesh it shows and solids around it.
+        var placed = new Dictionary<(int Piece, Mesh Mesh, string Around), MeshBuilder>();
+        var solids = new Dictionary<(int Piece, Mesh Mesh), ConvexSolid.Placed?>();
+        var boxes = new Dictionary<(int Piece, Mesh Mesh), (Vector3 Min, Vector3 Max)>();
+        var occluders = new List<(int Piece, Mesh Mesh, ConvexSolid.Placed Solid)>();
+        var around = new List<ConvexSolid.Placed>();
+        var signature = new System.Text.StringBuilder();
         List<(int Piece, Mesh Mesh)>? previous = null;
         foreach (float start in starts)
         {
@@ -115,13 +122,35 @@ public static class MeshMerger
             }
             if (previous != null && drawn.SequenceEqual(previous)) continue;
             previous = drawn;
+
+            // The opaque solids drawn at this level hide what lies inside them.
+            occluders.Clear();
+            foreach (var (i, mesh) in drawn)
+            {
+                if (pieces[i].Part.Material.IsTransparent) continue;
+                if (!solids.TryGetValue((i, mesh), out var solid))
+                    solids[(i, mesh)] = solid = ConvexSolid.Of(mesh)?.Place(pieces[i].Placed);
+                if (solid is { } s) occluders.Add((i, mesh, s));
+            }
+
             var builder = new MeshBuilder();
             foreach (var (i, mesh) in drawn)
             {
-                if (!placed.TryGetValue((i, mesh), out var part))
+                if (!boxes.TryGetValue((i, mesh), out var box))
+                    boxes[(i, mesh)] = box = ConvexSolid.Box(mesh.BoundsMin, mesh.BoundsMax, pieces[i].Placed);
+                around.Clear();
+                signature.Clear();
+                foreach (var (j, other, solid) in occluders)
                 {
-                    placed[(i, mesh)] = part = new MeshBuilder();
-                    Append(part, mesh, pieces[i].Part.Material.Color, pieces[i].Placed, pieces[i].Triangles, hidden);
+                    if (j == i || !solid.Overlaps(box.Min, box.Max)) continue;
+                    around.Add(solid);
+                    signature.Append(j).Append(':').Append(other.Id).Append(',');
+                }
+                var key = (i, mesh, signature.ToString());
+                if (!placed.TryGetValue(key, out var part))
+                {
+                    placed[key] = part = new MeshBuilder();
+                    Append(part, mesh, pieces[i].Part.Material.Color, pieces[i].Placed, pieces[i].Triangles, hidden, around);
                 }
                 builder.AddAll(part);
             }
@@ -165,6 +194,16 @@ public static class MeshMerger
         return bySlice;
     }
 
+    private static bool InsideSolid(List<ConvexSolid.Placed> around, Vector3 a, Vector3 b, Vector3 c, float outward)
+    {
+        var min = Vector3.Min(a, Vector3.Min(b, c));
+        var max = Vector3.Max(a, Vector3.Max(b, c));
+        var facing = Vector3.Cross(b - a, c - a) * outward;
+        foreach (var solid in around)
+            if (solid.Contains(min, max) && solid.Hides(a, b, c, facing)) return true;
+        return false;
+    }
+
     /// <summary>Opaque merged parts share one white material per emission, so that equal models group.</summary>
     private static Material MergedMaterial(Color emission)
     {
@@ -187,8 +226,9 @@ public static class MeshMerger
     }
 
     /// <param name="triangles">The first index of each triangle to take; null takes them all.</param>
+    /// <param name="around">Solids of the same merge that may hide some of the part's triangles.</param>
     private static void Append(MeshBuilder builder, Mesh mesh, Color tint, Matrix4x4 toRoot, List<int>? triangles,
-        Func<Vector3, Vector3, Vector3, bool>? hidden)
+        Func<Vector3, Vector3, Vector3, bool>? hidden, List<ConvexSolid.Placed> around)
     {
         Matrix4x4.Invert(toRoot, out var inverse);
         var normalMatrix = Matrix4x4.Transpose(inverse);
@@ -196,6 +236,8 @@ public static class MeshMerger
         var positions = new Vector3[mesh.VertexCount];
         for (int i = 0; i < positions.Length; i++) positions[i] = Vector3.Transform(mesh.Positions[i], toRoot);
         // Vertices are added as the taken triangles first use them.
+        // A mirroring placement turns the winding, and with it which side of a triangle is its front.
+        float outward = toRoot.GetDeterminant() < 0f ? -1f : 1f;
         var remap = new int[mesh.VertexCount];
         Array.Fill(remap, -1);
         int Vertex(int i)
@@ -210,7 +252,9 @@ public static class MeshMerger
         for (int k = 0; k < count; k++)
         {
             int t = triangles?[k] ?? k * 3;
-            if (hidden != null && hidden(positions[idx[t]], positions[idx[t + 1]], positions[idx[t + 2]])) continue;
+            Vector3 pa = positions[idx[t]], pb = positions[idx[t + 1]], pc = positions[idx[t + 2]];
+            if (hidden != null && hidden(pa, pb, pc)) continue;
+            if (around.Count > 0 && InsideSolid(around, pa, pb, pc, outward)) continue;
             int a = Vertex(idx[t]), b = Vertex(idx[t + 1]), c = Vertex(idx[t + 2]);
             builder.AddTriangle(a, b, c);
         }

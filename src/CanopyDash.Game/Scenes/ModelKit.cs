@@ -48,6 +48,13 @@ public static class ModelKit
     public static readonly Mesh FarStandingTrunk = Primitives.Cylinder(0.5f, 1f, Color.White, 4, bottomCap: false);
     public static readonly Mesh FarTrunk = Primitives.Cylinder(0.5f, 1f, Color.White, 4);
     public static readonly Mesh FarFrond = FlatFrond();
+
+    /// <summary>
+    /// The far stand-in for the round parts of the models along the track: the blob's 36 triangles, grown
+    /// so that its outline covers on average as many pixels as <see cref="LowSphere"/>'s (the blob's is a
+    /// tenth smaller): a fruit or a sign far ahead keeps its size, and so its colour, on screen.
+    /// </summary>
+    public static readonly Mesh FarBall = Primitives.Sphere(0.5f * 1.047f, Color.White, 6, 4);
     private static readonly object gate = new();
 
     public static Material Mat(Color color)

@@ -175,4 +175,68 @@ public class MeshMergerTests
         // Parts that all stop at a distance leave a last level with no mesh.
         Assert.Equal([(40f, (int?)null)], MergeOf((Vector3.Zero, 40f), (new Vector3(3, 0, 0), 40f)).Levels);
     }
+
+    [Fact]
+    public void Triangles_inside_an_opaque_solid_part_or_against_its_faces_are_left_out_where_that_part_is_drawn()
+    {
+        var box = Primitives.Box(Color.White);
+        var plain = new Material("Plain", Color.White);
+        var glass = new Material("Glass", Color.White.WithAlpha(0.5f));
+        // The triangles drawn near, then at each level.
+        static string Counts(GameObject root)
+        {
+            var merged = Assert.Single(root.GetComponents<MeshRenderer>());
+            return string.Join(" ", new[] { merged.Mesh!.TriangleCount }.Concat(merged.Lods?.Select(l => l.Mesh!.TriangleCount) ?? []));
+        }
+        GameObject Root() => GameObject.CreateTemplate("Model");
+
+        // A box, a sphere and a capped cylinder wholly inside a big box: only the big box's 12 triangles are drawn.
+        var root = Root();
+        Part(root, "Hull", Vector3.Zero, new Vector3(4, 4, 4), box, plain);
+        Part(root, "Crate", new Vector3(1, 0, 0), Vector3.One, box, plain);
+        Part(root, "Ball", new Vector3(-1, 0, 0), Vector3.One, Primitives.Sphere(Color.White), plain);
+        Part(root, "Can", new Vector3(0, 1, 1), Vector3.One, Primitives.Cylinder(Color.White), plain);
+        MeshMerger.Merge(root);
+        Assert.Equal("12", Counts(root));
+
+        // Boxes side by side lose the faces they share; a box poking out of another keeps all but its buried face;
+        // a plane lying on a box's top, facing up with it, stays (a decal), and so does the top under it.
+        root = Root();
+        Part(root, "Left", Vector3.Zero, Vector3.One, box, plain);
+        Part(root, "Right", new Vector3(1, 0, 0), Vector3.One, box, plain);
+        Part(root, "Knob", new Vector3(0, 0, 0.5f), new Vector3(0.4f, 0.4f, 0.4f), box, plain);
+        Part(root, "Decal", new Vector3(0, 0.5f, 0), new Vector3(0.5f, 1, 0.5f), Primitives.Plane(Color.White), plain);
+        MeshMerger.Merge(root);
+        Assert.Equal($"{10 + 10 + 10 + 2}", Counts(root));
+
+        // Mirrored, the hull still hides what it holds; an open solid (a cylinder without its bottom) hides nothing.
+        root = Root();
+        Part(root, "Hull", Vector3.Zero, new Vector3(-4, 4, 4), box, plain);
+        Part(root, "Crate", Vector3.Zero, Vector3.One, box, plain);
+        Part(root, "Stump", new Vector3(10, 0, 0), new Vector3(4, 4, 4), Primitives.Cylinder(0.5f, 1f, Color.White, 8, bottomCap: false), plain);
+        Part(root, "Seed", new Vector3(10, 0, 0), Vector3.One, box, plain);
+        MeshMerger.Merge(root);
+        Assert.Equal($"{12 + 24 + 12}", Counts(root));
+
+        // A see-through hull hides nothing behind it.
+        root = Root();
+        Part(root, "Hull", Vector3.Zero, new Vector3(4, 4, 4), box, glass);
+        Part(root, "Crate", Vector3.Zero, Vector3.One, box, plain);
+        Part(root, "Other", new Vector3(5, 0, 0), Vector3.One, box, plain);
+        MeshMerger.Merge(root);
+        Assert.Equal(24, root.GetComponents<MeshRenderer>().Single(r => !r.Material.IsTransparent).Mesh!.TriangleCount);
+
+        // Where the hull stops at its own draw distance, what it held is drawn from there on; where the part
+        // inside stops first, the levels still follow it; a far stand-in hides with its own shape.
+        root = Root();
+        Part(root, "Hull", Vector3.Zero, new Vector3(4, 4, 4), box, plain).DrawDistance = 50f;
+        Part(root, "Crate", Vector3.Zero, Vector3.One, box, plain);
+        Part(root, "Bead", new Vector3(1.5f, 1.5f, 1.5f), new Vector3(0.5f, 0.5f, 0.5f), box, plain).DrawDistance = 30f;
+        var ball = Primitives.Sphere(Color.White);
+        Part(root, "Cloud", new Vector3(20, 0, 0), new Vector3(4, 4, 4), ball, plain);
+        Part(root, "Core", new Vector3(21, 0.5f, 0), new Vector3(0.5f, 0.5f, 0.5f), box, plain);
+        MeshMerger.Merge(root, farDistance: 40f, farStandIn: m => m == ball ? box : m);
+        // The core's farthest corner is 1.48 off the sphere's centre, inside its facets (radius 2) and inside the far box.
+        Assert.Equal($"{12 + ball.TriangleCount} {12 + ball.TriangleCount} {12 + 12} {12 + 12}", Counts(root));
+    }
 }

@@ -128,7 +128,7 @@ public class ShopWindowTests
         var shop = Shop(f);
         // First start: the dog is chosen, and it is what the runner wears.
         Assert.Equal("3", shop.getSelectedCharacter()!.ID);
-        Assert.NotNull(f.Scene.Find("player/playerController")!.Transform.Find("mixamorig:Hips/mixamorig:Spine/mixamorig:Spine1/mixamorig:Neck/mixamorig:Head/snout"));
+        Assert.NotNull(f.Scene.Find("player/playerController")!.Transform.Find("mixamorig:Hips/mixamorig:LeftUpLeg/mixamorig:LeftLeg/hindPaw"));
         OpenShop(f);
 
         for (int i = 0; i < 3; i++) f.ClickButton("Alex/TopAnchor/btnAction");

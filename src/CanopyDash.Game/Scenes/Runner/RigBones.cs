@@ -54,6 +54,12 @@ public sealed class RigBones
         foreach (var bone in bones) ModelKit.Merge(bone, IsBone);
     }
 
+    /// <summary>
+    /// Bakes the parts of one bone into one mesh, its child bones left out: for a bone whose parts wear
+    /// colours no other bone wears (a face, a hat), one draw instead of one per colour.
+    /// </summary>
+    public static void MergePartsOf(GameObject bone) => ModelKit.Merge(bone, IsBone);
+
     private static bool IsBone(GameObject go) => go.Name.StartsWith("mixamorig:", StringComparison.Ordinal);
 
     private static void Collect(GameObject go, List<GameObject> bones)

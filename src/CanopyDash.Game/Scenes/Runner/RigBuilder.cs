@@ -37,6 +37,13 @@ public static class RigBuilder
     public static GameObject Ball(GameObject bone, string name, Color color, Vector3 position, Vector3 scale) =>
         ModelKit.Part(bone, name, ModelKit.RoundSphere, color, position, scale);
 
+    /// <summary>
+    /// A small round part (an eye, a nose, a hand): a few pixels on screen, so the coarse sphere, as the
+    /// vertex work of a frame is done on the CPU.
+    /// </summary>
+    public static GameObject Dot(GameObject bone, string name, Color color, Vector3 position, Vector3 scale) =>
+        ModelKit.Part(bone, name, ModelKit.LowSphere, color, position, scale);
+
     public static GameObject Disc(GameObject bone, string name, Color color, Vector3 position, Vector3 scale) =>
         ModelKit.Part(bone, name, Primitives.Cylinder(Color.White), color, position, scale);
 

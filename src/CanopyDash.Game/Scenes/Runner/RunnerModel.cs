@@ -41,7 +41,7 @@ public static class RunnerModel
         var neck = Bone(chest, Neck, new Vector3(0, 0.72f, 0));
         var head = Bone(neck, Head, new Vector3(0, 0.08f, 0));
         Ball(head, "face", Skin, new Vector3(0, 0.3f, 0.02f), new Vector3(0.64f, 0.7f, 0.64f));
-        Ball(head, "nose", Skin, new Vector3(0, 0.28f, 0.34f), new Vector3(0.12f, 0.14f, 0.12f));
+        Dot(head, "nose", Skin, new Vector3(0, 0.28f, 0.34f), new Vector3(0.12f, 0.14f, 0.12f));
         Disc(head, "hatBrim", Hat, new Vector3(0, 0.56f, 0), new Vector3(1.1f, 0.06f, 1.1f));
         Disc(head, "hatBand", HatBand, new Vector3(0, 0.63f, 0), new Vector3(0.64f, 0.08f, 0.64f));
         Disc(head, "hatTop", Hat, new Vector3(0, 0.74f, 0), new Vector3(0.6f, 0.2f, 0.6f));
@@ -51,7 +51,7 @@ public static class RunnerModel
             Box(arm, "sleeve", Shirt, new Vector3(0, -0.22f, 0), new Vector3(0.28f, 0.48f, 0.3f));
             var fore = Bone(arm, ForeArm(side), new Vector3(0, -0.48f, 0));
             Box(fore, "forearm", Skin, new Vector3(0, -0.2f, 0), new Vector3(0.22f, 0.42f, 0.24f));
-            Ball(fore, "hand", Skin, new Vector3(0, -0.46f, 0), new Vector3(0.24f, 0.24f, 0.24f));
+            Dot(fore, "hand", Skin, new Vector3(0, -0.46f, 0), new Vector3(0.24f, 0.24f, 0.24f));
             var up = Bone(hips, UpLeg(side), new Vector3(side * 0.22f, -0.17f, 0));
             Box(up, "thigh", Shorts, new Vector3(0, -0.3f, 0), new Vector3(0.32f, 0.62f, 0.34f));
             var leg = Bone(up, Leg(side), new Vector3(0, -0.63f, 0));

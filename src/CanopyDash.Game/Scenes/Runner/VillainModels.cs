@@ -41,8 +41,8 @@ public static class VillainModels
         Ball(head, "skull", Fur, new Vector3(0, 0.25f, 0.05f), new Vector3(0.8f, 0.75f, 0.8f));
         Ball(head, "muzzle", ApeFace, new Vector3(0, 0.12f, 0.38f), new Vector3(0.55f, 0.4f, 0.35f));
         Box(head, "brow", Fur, new Vector3(0, 0.45f, 0.36f), new Vector3(0.7f, 0.12f, 0.2f));
-        Ball(head, "eyeL", EyeRed, new Vector3(-0.17f, 0.33f, 0.42f), new Vector3(0.1f, 0.1f, 0.06f));
-        Ball(head, "eyeR", EyeRed, new Vector3(0.17f, 0.33f, 0.42f), new Vector3(0.1f, 0.1f, 0.06f));
+        Dot(head, "eyeL", EyeRed, new Vector3(-0.17f, 0.33f, 0.42f), new Vector3(0.1f, 0.1f, 0.06f));
+        Dot(head, "eyeR", EyeRed, new Vector3(0.17f, 0.33f, 0.42f), new Vector3(0.1f, 0.1f, 0.06f));
         foreach (int side in new[] { -1, 1 })
         {
             var arm = Bone(chest, Arm(side), new Vector3(side * 1.05f, 0.7f, 0));
@@ -83,7 +83,7 @@ public static class VillainModels
             Box(arm, "sleeve", Khaki, new Vector3(0, -0.22f, 0), new Vector3(0.26f, 0.48f, 0.28f));
             var fore = Bone(arm, ForeArm(side), new Vector3(0, -0.48f, 0));
             Box(fore, "forearm", PoacherSkin, new Vector3(0, -0.2f, 0), new Vector3(0.2f, 0.42f, 0.22f));
-            Ball(fore, "hand", PoacherSkin, new Vector3(0, -0.46f, 0), new Vector3(0.22f, 0.22f, 0.22f));
+            Dot(fore, "hand", PoacherSkin, new Vector3(0, -0.46f, 0), new Vector3(0.22f, 0.22f, 0.22f));
             // A club in the right hand.
             if (side > 0) Box(fore, "club", Beard, new Vector3(0, -0.55f, 0.35f), new Vector3(0.14f, 0.14f, 0.9f));
             var up = Bone(hips, UpLeg(side), new Vector3(side * 0.2f, -0.17f, 0));

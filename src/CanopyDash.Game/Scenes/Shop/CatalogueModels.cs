@@ -13,10 +13,6 @@ namespace CanopyDash.Game.Scenes.Shop;
 /// </summary>
 public static class CatalogueModels
 {
-    // Small parts use the coarse sphere: they are a few pixels on screen and the frame is drawn on the CPU.
-    private static GameObject Dot(GameObject bone, string name, Color color, Vector3 position, Vector3 scale) =>
-        ModelKit.Part(bone, name, ModelKit.LowSphere, color, position, scale);
-
     private static GameObject Rod(GameObject bone, string name, Color color, Vector3 position, Vector3 scale, Vector3 euler = default) =>
         ModelKit.Part(bone, name, ModelKit.LowCylinder, color, position, scale, euler);
 

@@ -46,7 +46,7 @@ public static class CharacterModels
         var chest = Bone(spine, Spine1, new Vector3(0, 0.42f, 0));
         Box(chest, "torso", Steel, new Vector3(0, 0.32f, 0), new Vector3(1.05f, 0.8f, 0.62f));
         Box(chest, "panel", SteelDark, new Vector3(0, 0.32f, 0.32f), new Vector3(0.5f, 0.36f, 0.04f));
-        Ball(chest, "core", Visor, new Vector3(0, 0.34f, 0.35f), new Vector3(0.16f, 0.16f, 0.06f));
+        Dot(chest, "core", Visor, new Vector3(0, 0.34f, 0.35f), new Vector3(0.16f, 0.16f, 0.06f));
         Box(chest, "exhaust", SteelDark, new Vector3(0, 0.36f, -0.38f), new Vector3(0.5f, 0.5f, 0.16f));
         var neck = Bone(chest, Neck, new Vector3(0, 0.72f, 0));
         Disc(neck, "neckRing", SteelDark, new Vector3(0, 0.04f, 0), new Vector3(0.3f, 0.1f, 0.3f));
@@ -56,11 +56,11 @@ public static class CharacterModels
         Box(head, "earL", SteelDark, new Vector3(-0.34f, 0.3f, 0), new Vector3(0.08f, 0.2f, 0.2f));
         Box(head, "earR", SteelDark, new Vector3(0.34f, 0.3f, 0), new Vector3(0.08f, 0.2f, 0.2f));
         Disc(head, "antenna", SteelDark, new Vector3(0, 0.68f, 0), new Vector3(0.04f, 0.26f, 0.04f));
-        Ball(head, "antennaTip", Bolt, new Vector3(0, 0.84f, 0), new Vector3(0.12f, 0.12f, 0.12f));
+        Dot(head, "antennaTip", Bolt, new Vector3(0, 0.84f, 0), new Vector3(0.12f, 0.12f, 0.12f));
         foreach (int side in new[] { -1, 1 })
         {
             var arm = Bone(chest, Arm(side), new Vector3(side * 0.64f, 0.56f, 0));
-            Ball(arm, "shoulder", SteelDark, Vector3.Zero, new Vector3(0.3f, 0.3f, 0.3f));
+            Dot(arm, "shoulder", SteelDark, Vector3.Zero, new Vector3(0.3f, 0.3f, 0.3f));
             Disc(arm, "upperArm", Steel, new Vector3(0, -0.24f, 0), new Vector3(0.22f, 0.44f, 0.22f));
             var fore = Bone(arm, ForeArm(side), new Vector3(0, -0.48f, 0));
             Disc(fore, "forearm", Steel, new Vector3(0, -0.2f, 0), new Vector3(0.2f, 0.4f, 0.2f));
@@ -68,7 +68,7 @@ public static class CharacterModels
             var up = Bone(hips, UpLeg(side), new Vector3(side * 0.22f, -0.17f, 0));
             Disc(up, "thigh", Steel, new Vector3(0, -0.3f, 0), new Vector3(0.26f, 0.6f, 0.26f));
             var leg = Bone(up, Leg(side), new Vector3(0, -0.63f, 0));
-            Ball(leg, "knee", SteelDark, Vector3.Zero, new Vector3(0.24f, 0.24f, 0.24f));
+            Dot(leg, "knee", SteelDark, Vector3.Zero, new Vector3(0.24f, 0.24f, 0.24f));
             Disc(leg, "shin", Steel, new Vector3(0, -0.26f, 0), new Vector3(0.24f, 0.46f, 0.24f));
             Box(leg, "foot", SteelDark, new Vector3(0, -0.55f, 0.08f), new Vector3(0.36f, 0.2f, 0.54f));
         }
@@ -87,14 +87,14 @@ public static class CharacterModels
         var chest = Bone(spine, Spine1, new Vector3(0, 0.42f, 0));
         Ball(chest, "chest", Fur, new Vector3(0, 0.3f, 0), new Vector3(0.92f, 0.74f, 0.6f));
         Disc(chest, "collar", Collar, new Vector3(0, 0.64f, 0), new Vector3(0.56f, 0.1f, 0.5f));
-        Ball(chest, "tag", Tag, new Vector3(0, 0.56f, 0.27f), new Vector3(0.12f, 0.12f, 0.05f));
+        Dot(chest, "tag", Tag, new Vector3(0, 0.56f, 0.27f), new Vector3(0.12f, 0.12f, 0.05f));
         var neck = Bone(chest, Neck, new Vector3(0, 0.72f, 0));
         var head = Bone(neck, Head, new Vector3(0, 0.08f, 0));
         Ball(head, "skull", Fur, new Vector3(0, 0.32f, 0), new Vector3(0.7f, 0.66f, 0.66f));
         Box(head, "snout", FurLight, new Vector3(0, 0.22f, 0.36f), new Vector3(0.34f, 0.26f, 0.34f));
-        Ball(head, "nose", Nose, new Vector3(0, 0.3f, 0.54f), new Vector3(0.14f, 0.11f, 0.1f));
-        Ball(head, "eyeL", Nose, new Vector3(-0.15f, 0.42f, 0.3f), new Vector3(0.08f, 0.1f, 0.05f));
-        Ball(head, "eyeR", Nose, new Vector3(0.15f, 0.42f, 0.3f), new Vector3(0.08f, 0.1f, 0.05f));
+        Dot(head, "nose", Nose, new Vector3(0, 0.3f, 0.54f), new Vector3(0.14f, 0.11f, 0.1f));
+        Dot(head, "eyeL", Nose, new Vector3(-0.15f, 0.42f, 0.3f), new Vector3(0.08f, 0.1f, 0.05f));
+        Dot(head, "eyeR", Nose, new Vector3(0.15f, 0.42f, 0.3f), new Vector3(0.08f, 0.1f, 0.05f));
         Box(head, "earL", FurDark, new Vector3(-0.38f, 0.3f, -0.02f), new Vector3(0.14f, 0.5f, 0.3f), new Vector3(0, 0, -12));
         Box(head, "earR", FurDark, new Vector3(0.38f, 0.3f, -0.02f), new Vector3(0.14f, 0.5f, 0.3f), new Vector3(0, 0, 12));
         foreach (int side in new[] { -1, 1 })
@@ -103,13 +103,17 @@ public static class CharacterModels
             Box(arm, "upperArm", Fur, new Vector3(0, -0.22f, 0), new Vector3(0.26f, 0.46f, 0.28f));
             var fore = Bone(arm, ForeArm(side), new Vector3(0, -0.46f, 0));
             Box(fore, "forearm", Fur, new Vector3(0, -0.18f, 0), new Vector3(0.22f, 0.38f, 0.24f));
-            Ball(fore, "paw", FurLight, new Vector3(0, -0.42f, 0.02f), new Vector3(0.28f, 0.24f, 0.3f));
+            Dot(fore, "paw", FurLight, new Vector3(0, -0.42f, 0.02f), new Vector3(0.28f, 0.24f, 0.3f));
             var up = Bone(hips, UpLeg(side), new Vector3(side * 0.22f, -0.17f, 0));
             Box(up, "thigh", Fur, new Vector3(0, -0.3f, 0), new Vector3(0.34f, 0.62f, 0.38f));
             var leg = Bone(up, Leg(side), new Vector3(0, -0.63f, 0));
             Box(leg, "shin", Fur, new Vector3(0, -0.26f, 0), new Vector3(0.26f, 0.46f, 0.28f));
-            Ball(leg, "hindPaw", FurLight, new Vector3(0, -0.56f, 0.1f), new Vector3(0.34f, 0.22f, 0.52f));
+            Dot(leg, "hindPaw", FurLight, new Vector3(0, -0.56f, 0.1f), new Vector3(0.34f, 0.22f, 0.52f));
         }
+        // The head's and the chest's parts wear colours of their own (nose, ears, snout; collar, tag): one draw
+        // each merged, and what the skull and the chest hide of them is left out. The limbs share theirs.
+        RigBones.MergePartsOf(chest);
+        RigBones.MergePartsOf(head);
         return RunnerModel.Finish(root);
     }
 }

@@ -61,10 +61,25 @@ internal static class TrackKit
     public static GameObject Pill(GameObject parent, string name, Color color, Vector3 center, Vector3 size, Vector3 euler = default) =>
         ModelKit.Part(parent, name, ModelKit.LowCapsule, color, center, size, euler);
 
-    /// <summary>Merges a template's parts into one mesh (see <see cref="ModelKit.Merge"/>).</summary>
+    /// <summary>
+    /// Merges a template's parts into one mesh (see <see cref="ModelKit.Merge"/>). A model merged without
+    /// stand-ins of its own is drawn from <see cref="ModelFarDistance"/> on with <see cref="ModelStandIn"/>.
+    /// </summary>
     public static void Merge(GameObject template, Func<GameObject, bool>? exclude = null, float sliceLength = 0f,
-        float farDistance = 0f, Func<Mesh, Mesh?>? farStandIn = null, Func<Vector3, Vector3, Vector3, bool>? hidden = null) =>
+        float farDistance = 0f, Func<Mesh, Mesh?>? farStandIn = null, Func<Vector3, Vector3, Vector3, bool>? hidden = null)
+    {
+        if (farStandIn == null) (farDistance, farStandIn) = (ModelFarDistance, ModelStandIn);
         ModelKit.Merge(template, exclude, sliceLength, farDistance, farStandIn, hidden);
+    }
+
+    /// <summary>
+    /// From this far on (to a model's nearest point) the models along the track (obstacles, pickups, living
+    /// decor) are a few pixels across, in haze that leaves them less than a fifth of their own colour.
+    /// </summary>
+    public const float ModelFarDistance = 150f;
+
+    /// <summary>The models' far stand-ins: their spheres as blobs of the same size on screen; the rest as it is.</summary>
+    public static Mesh? ModelStandIn(Mesh mesh) => mesh == ModelKit.LowSphere ? ModelKit.FarBall : mesh;
 
     /// <summary>Dark bars along the twelve edges of a box, so that its shape reads against the road and the jungle.</summary>
     public static void Outline(GameObject parent, Color color, Vector3 center, Vector3 size, float thickness = 0.12f)

@@ -97,8 +97,8 @@ internal static class VillainTemplates
         var head = Bone(neck, Head, new Vector3(0, 0.08f, 0));
         Ball(head, "face", Skin, new Vector3(0, 0.3f, 0.02f), new Vector3(0.62f, 0.66f, 0.62f));
         Box(head, "mask", Mask, new Vector3(0, 0.34f, 0.05f), new Vector3(0.66f, 0.2f, 0.62f));
-        Ball(head, "eyeL", Eye, new Vector3(-0.13f, 0.35f, 0.33f), new Vector3(0.1f, 0.07f, 0.05f));
-        Ball(head, "eyeR", Eye, new Vector3(0.13f, 0.35f, 0.33f), new Vector3(0.1f, 0.07f, 0.05f));
+        Dot(head, "eyeL", Eye, new Vector3(-0.13f, 0.35f, 0.33f), new Vector3(0.1f, 0.07f, 0.05f));
+        Dot(head, "eyeR", Eye, new Vector3(0.13f, 0.35f, 0.33f), new Vector3(0.1f, 0.07f, 0.05f));
         Box(head, "knotL", Mask, new Vector3(-0.1f, 0.36f, -0.38f), new Vector3(0.08f, 0.08f, 0.3f), new Vector3(20, -20, 0));
         Box(head, "knotR", Mask, new Vector3(0.1f, 0.36f, -0.38f), new Vector3(0.08f, 0.08f, 0.3f), new Vector3(20, 20, 0));
         foreach (int side in new[] { -1, 1 })
@@ -108,7 +108,7 @@ internal static class VillainTemplates
             var fore = Bone(arm, ForeArm(side), new Vector3(0, -0.5f, 0));
             Box(fore, "forearm", Skin, new Vector3(0, -0.2f, 0), new Vector3(0.22f, 0.44f, 0.24f));
             Box(fore, "wrap", GiLight, new Vector3(0, -0.36f, 0), new Vector3(0.25f, 0.1f, 0.27f));
-            Ball(fore, "fist", Skin, new Vector3(0, -0.5f, 0), new Vector3(0.28f, 0.28f, 0.28f));
+            Dot(fore, "fist", Skin, new Vector3(0, -0.5f, 0), new Vector3(0.28f, 0.28f, 0.28f));
             var up = Bone(hips, UpLeg(side), new Vector3(side * 0.24f, -0.18f, 0));
             Box(up, "thigh", Gi, new Vector3(0, -0.3f, 0), new Vector3(0.36f, 0.64f, 0.4f));
             var leg = Bone(up, Leg(side), new Vector3(0, -0.62f, 0));
