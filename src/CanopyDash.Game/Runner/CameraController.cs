@@ -183,6 +183,7 @@ public sealed class CameraController : Behaviour
     // The shake draws every frame: from the game's random source it took as many numbers as the machine
     // drew frames, and the track laid after a stumble depended on the frame rate. It only moves the view.
     [NonSerialized] private readonly RandomSource shakeRandom = new(0x5AC3);
+    private const float ShakeStepsPerSecond = 60f;
 
     /// <summary>A short random shake that fades out over 0.3 s.</summary>
     public void Shake()
@@ -193,10 +194,13 @@ public sealed class CameraController : Behaviour
             shake = Vector3.Zero;
             return;
         }
+        // A random walk with one unit step per 1/60 s: each frame's step is scaled by the square root of its
+        // share of that span, so that the walk spreads as far in 0.3 s at any frame rate (a whole step per
+        // frame wandered 1.4 times as far at 30 fps as at 60); at 60 fps it is the walk it always was.
         shakeStep ??= t =>
         {
-            diff += shakeRandom.InsideUnitSphere();
-            shake = (1f - t) * diff * 100f * Time.DeltaTime;
+            diff += shakeRandom.InsideUnitSphere() * MathF.Sqrt(Time.DeltaTime * ShakeStepsPerSecond);
+            shake = (1f - t) * diff * 100f / ShakeStepsPerSecond;
         };
         StartRoutine(ShortTween.Play(Context, 0.3f, shakeStep));
     }

@@ -72,6 +72,35 @@ public class CameraAndEffectsTests
     }
 
     [Fact]
+    public void Shake_wanders_as_far_at_every_frame_rate()
+    {
+        // The mean distance of the shaken view from its place over a shake, averaged over many shakes.
+        static double Spread(int fps)
+        {
+            var f = new RunnerFixture();
+            float dt = 1f / fps;
+            double sum = 0;
+            int samples = 0;
+            for (int shakes = 0; shakes < 60; shakes++)
+            {
+                f.Camera.Shake();
+                for (float t = 0f; t < 0.3f; t += dt)
+                {
+                    f.Frame(1, dt);
+                    sum += f.Camera.shake.Length() * dt;
+                    samples++;
+                }
+                f.Frame((int)(0.1f * fps) + 1, dt);
+            }
+            return sum / 60;
+        }
+        double at60 = Spread(60);
+        Assert.True(at60 > 0.05, $"A shake hardly moved the view ({at60:0.000}).");
+        foreach (int fps in new[] { 30, 50, 144, 240 })
+            Assert.InRange(Spread(fps) / at60, 0.85, 1.15);
+    }
+
+    [Fact]
     public void At_most_five_effects_live_but_a_quick_score_always_shows()
     {
         var f = new RunnerFixture();
