@@ -205,9 +205,13 @@ public sealed class CameraController : Behaviour
         StartRoutine(ShortTween.Play(Context, 0.3f, shakeStep));
     }
 
-    /// <summary>Sets the shake offset once; it stays until the next <see cref="Shake()"/>.</summary>
+    /// <summary>
+    /// Sets the shake offset once, up to <paramref name="intensity"/> times the 1/60 s the walk above steps
+    /// by; it stays until the next <see cref="Shake()"/>. (Scaled by the frame's own time it came out twice
+    /// as far at 30 fps as at 60.)
+    /// </summary>
     public void Shake(float intensity) =>
-        shake = GameOptions.ReducedMotion(Context) ? Vector3.Zero : shakeRandom.InsideUnitSphere() * intensity * Time.DeltaTime;
+        shake = GameOptions.ReducedMotion(Context) ? Vector3.Zero : shakeRandom.InsideUnitSphere() * intensity / ShakeStepsPerSecond;
 
     /// <summary>Moves the camera to its duck-place height and back to its own after.</summary>
     public void duckCamera(DuckState state) => height = state == DuckState.duckStart ? duckHeight : deftHeight;
